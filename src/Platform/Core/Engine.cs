@@ -1,0 +1,148 @@
+using Ragdrag.Platform.Hosting;
+using Ragdrag.Platform.Input;
+using Ragdrag.Platform.Scene;
+
+namespace Ragdrag.Platform;
+
+/// <summary>
+/// Everything one running game owns: clock, log, input, screen, data directory, services, the
+/// current scene and the frame loop. Creating an engine makes it current on this thread (the
+/// static views <see cref="Time"/>, <see cref="Log"/> and <see cref="Screen"/> read it); disposing
+/// it restores the one before. Code that runs without a host gets a default headless engine.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] private static Engine? current;
+    private readonly Engine? previous;
+    private readonly Dictionary<Type, object> services = new();
+    private readonly List<object> destroyQueue = new();
+    private bool disposed;
+
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        DataDirectory = Path.GetFullPath(Options.DataDirectory ?? Platform.DataDirectory.Default());
+        Log = new Logger { WriteToConsole = Options.LogToConsole };
+        if (Options.LogToFile) Log.OpenFile(Path.Combine(DataDirectory, "log.txt"));
+        Input = new InputState { IsDevelopmentBuild = Options.IsDevelopmentBuild };
+        Screen = new ScreenInfo { Width = Options.ScreenWidth, Height = Options.ScreenHeight };
+        Random = new Random(Options.RandomSeed);
+        Scene = new Scene.Scene("Main");
+        Loop = new FrameLoop(this);
+        previous = current;
+        current = this;
+    }
+
+    /// <summary>The engine of this thread.</summary>
+    public static Engine Current => current ??= new Engine(new EngineOptions { LogToConsole = false });
+
+    /// <summary>True when an engine was made current on this thread.</summary>
+    public static bool HasCurrent => current is not null;
+
+    public EngineOptions Options { get; }
+    public EngineTime Time { get; } = new();
+    public Logger Log { get; }
+    public InputState Input { get; }
+    public ScreenInfo Screen { get; }
+
+    /// <summary>Absolute path of the per-application data directory (created on first write by its users).</summary>
+    public string DataDirectory { get; }
+
+    /// <summary>The shared random generator (seeded by <see cref="EngineOptions.RandomSeed"/>).</summary>
+    public Random Random { get; set; }
+
+    /// <summary>The scene the frame loop runs.</summary>
+    public Scene.Scene Scene { get; private set; }
+
+    public FrameLoop Loop { get; }
+
+    /// <summary>Replaces the running scene; the old one's objects are destroyed at the end of this frame.</summary>
+    public void LoadScene(Scene.Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var old = Scene;
+        Scene = scene;
+        for (int i = old.RootObjects.Count - 1; i >= 0; i--) Destroy(old.RootObjects[i]);
+    }
+
+    /// <summary>A service of the platform (renderer info, SDK simulators, the resource store), or null.</summary>
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    /// <summary>Queues an object (and its subtree) for removal at the end of the frame; it stays counted until then.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.IsDestroyQueued) return;
+        obj.IsDestroyQueued = true;
+        destroyQueue.Add(obj);
+    }
+
+    /// <summary>Queues one component for removal at the end of the frame. Transforms go only with their object.</summary>
+    public void Destroy(Component component)
+    {
+        if (component is Transform) throw new InvalidOperationException("A transform is removed with its scene object; destroy the object instead.");
+        if (component.IsDestroyed || component.IsDestroyQueued) return;
+        component.IsDestroyQueued = true;
+        destroyQueue.Add(component);
+    }
+
+    /// <summary>Finishes every queued destruction (the frame loop calls this last in each frame).</summary>
+    public void FlushDestroyed()
+    {
+        // Destroy hooks may queue more; walk by index so those go in the same flush.
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            switch (destroyQueue[i])
+            {
+                case SceneObject obj: DestroyNow(obj); break;
+                case Component c: DestroyComponentNow(c); break;
+            }
+        }
+        destroyQueue.Clear();
+    }
+
+    private static void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var scene = obj.Scene;
+        DestroySubtree(obj);
+        obj.Transform.DetachFromParentForDestroy(scene);
+    }
+
+    private static void DestroySubtree(SceneObject obj)
+    {
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) DestroySubtree(t.GetChild(i).SceneObject);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++) MarkComponentDestroyed(components[i]);
+        obj.MarkDestroyed();
+    }
+
+    private static void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        MarkComponentDestroyed(c);
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    private static void MarkComponentDestroyed(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.IsDestroyed = true;
+        if (c is Behaviour b)
+        {
+            b.RefreshLive();
+            HookInvoker.Invoke(b, HookKind.OnDestroy);
+        }
+        c.OnDestroyedInternal();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Log.Dispose();
+        if (current == this) current = previous;
+    }
+}

@@ -1,0 +1,26 @@
+namespace Ragdrag.Platform;
+
+/// <summary>How an engine starts. Defaults suit a headless test.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>The per-application data directory; <see cref="DataDirectory.Default"/> when null.</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>Debug keys and tools on.</summary>
+    public bool IsDevelopmentBuild { get; set; }
+
+    /// <summary>Window or virtual screen size in pixels.</summary>
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+
+    public bool LogToConsole { get; set; } = true;
+
+    /// <summary>Writes "log.txt" into the data directory.</summary>
+    public bool LogToFile { get; set; }
+
+    /// <summary>Folder that holds the templates ("content/"); found from the working directory upward when null.</summary>
+    public string? ContentRoot { get; set; }
+
+    /// <summary>Seed of <see cref="Engine.Random"/>; a fixed default keeps runs repeatable.</summary>
+    public int RandomSeed { get; set; } = 12345;
+}

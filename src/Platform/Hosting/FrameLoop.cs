@@ -1,0 +1,121 @@
+using Ragdrag.Platform.Input;
+using Ragdrag.Platform.Rendering;
+using Ragdrag.Platform.Scene;
+
+namespace Ragdrag.Platform.Hosting;
+
+/// <summary>
+/// The one owner of the frame order. Each <see cref="RunFrame"/> runs, in this order:
+/// input → pointer events → fixed steps (physics-step hooks, world step, physics hooks) → start
+/// hooks → frame hooks → late-frame hooks → render → deferred destruction. Game code relies on it:
+/// pointer events arrive before the main manager's frame hook, and one-frame flags are cleared in
+/// late-frame hooks. Main thread only; allocates nothing per frame.
+/// </summary>
+public sealed class FrameLoop
+{
+    private readonly Engine engine;
+
+    internal FrameLoop(Engine engine) => this.engine = engine;
+
+    /// <summary>Raised as each phase begins (tests pin the order with it).</summary>
+    public event Action<FramePhase>? PhaseStarting;
+
+    /// <summary>Runs one frame that lasted <paramref name="unscaledDeltaSeconds"/>.</summary>
+    public void RunFrame(float unscaledDeltaSeconds, IInputSource? input = null, IRenderer? renderer = null)
+    {
+        var time = engine.Time;
+        var scene = engine.Scene;
+        var hooks = scene.HookRegistry;
+        time.BeginFrame(unscaledDeltaSeconds);
+
+        Begin(FramePhase.Input);
+        engine.Input.BeginFrame();
+        input?.Poll(engine.Input);
+
+        Begin(FramePhase.PointerEvents);
+        scene.PointerEvents?.Dispatch(engine.Input);
+
+        Begin(FramePhase.FixedSteps);
+        RunFixedSteps(scene, hooks, time);
+
+        Begin(FramePhase.Start);
+        RunStarts(hooks.PendingStart);
+
+        Begin(FramePhase.Frame);
+        Walk(hooks.Frame, HookKind.OnFrame);
+
+        Begin(FramePhase.LateFrame);
+        Walk(hooks.LateFrame, HookKind.OnLateFrame);
+
+        Begin(FramePhase.Render);
+        renderer?.Render(scene);
+
+        Begin(FramePhase.Destroy);
+        engine.FlushDestroyed();
+    }
+
+    private void Begin(FramePhase phase) => PhaseStarting?.Invoke(phase);
+
+    private static void RunFixedSteps(Scene.Scene scene, HookRegistry hooks, EngineTime time)
+    {
+        float step = time.FixedDeltaTime;
+        int steps = 0;
+        // A tiny tolerance keeps a frame of exactly one step from being split by rounding.
+        while (time.FixedAccumulator >= step * 0.9999f)
+        {
+            time.FixedAccumulator -= step;
+            if (++steps > time.MaxFixedStepsPerFrame)
+            {
+                time.FixedAccumulator = 0f;
+                break;
+            }
+            time.IsInPhysicsStep = true;
+            try
+            {
+                Walk(hooks.PhysicsStep, HookKind.OnPhysicsStep);
+                if (scene.Physics is { } physics)
+                {
+                    physics.Step(step);
+                    physics.DispatchEvents();
+                }
+            }
+            finally
+            {
+                time.IsInPhysicsStep = false;
+            }
+        }
+        if (time.FixedAccumulator < 0f) time.FixedAccumulator = 0f;
+    }
+
+    private static void RunStarts(List<Behaviour> pending)
+    {
+        // Start hooks may enable more behaviours; those start in this same phase.
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var b = pending[i];
+            b.IsStartPending = false;
+            if (!b.IsActiveAndEnabled || b.HasStarted) continue;
+            b.HasStarted = true;
+            HookInvoker.Invoke(b, HookKind.OnStart);
+        }
+        pending.Clear();
+    }
+
+    private static void Walk(HookList list, HookKind hook)
+    {
+        list.BeginWalk();
+        try
+        {
+            int count = list.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var b = list[i];
+                if (b.IsActiveAndEnabled && b.HasStarted) HookInvoker.Invoke(b, hook);
+            }
+        }
+        finally
+        {
+            list.EndWalk();
+        }
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace Ragdrag.Platform.Input;
+
+/// <summary>
+/// An input source fed by code: what is queued is applied at the next poll, in queue order.
+/// Tests and input replays use it in place of a window.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly Queue<(Kind Kind, Vector2 Position, Key Key)> queued = new();
+
+    private enum Kind { Move, Press, Release, KeyDown, KeyUp }
+
+    /// <summary>Moves the pointer and presses it (pixels, bottom-left origin).</summary>
+    public void PointerDown(Vector2 position)
+    {
+        queued.Enqueue((Kind.Move, position, Key.None));
+        queued.Enqueue((Kind.Press, position, Key.None));
+    }
+
+    public void PointerMove(Vector2 position) => queued.Enqueue((Kind.Move, position, Key.None));
+
+    /// <summary>Moves the pointer and releases it.</summary>
+    public void PointerUp(Vector2 position)
+    {
+        queued.Enqueue((Kind.Move, position, Key.None));
+        queued.Enqueue((Kind.Release, position, Key.None));
+    }
+
+    public void PointerUp() => queued.Enqueue((Kind.Release, default, Key.None));
+
+    /// <summary>The key goes down in the next frame (and is released at the frame after unless held on purpose).</summary>
+    public void KeyDown(Key key) => queued.Enqueue((Kind.KeyDown, default, key));
+
+    public void KeyUp(Key key) => queued.Enqueue((Kind.KeyUp, default, key));
+
+    public void Poll(InputState state)
+    {
+        while (queued.TryDequeue(out var e))
+        {
+            switch (e.Kind)
+            {
+                case Kind.Move: state.SetPointerPosition(e.Position); break;
+                case Kind.Press: state.SetPointerHeld(true); break;
+                case Kind.Release: state.SetPointerHeld(false); break;
+                case Kind.KeyDown: state.PressKey(e.Key); break;
+                case Kind.KeyUp: state.ReleaseKey(e.Key); break;
+            }
+        }
+    }
+}
