@@ -1,0 +1,11 @@
+global using System.Numerics;
+global using Ragdrag.Platform;
+global using Ragdrag.Platform.Hosting;
+global using Ragdrag.Platform.Scene;
+global using Ragdrag.Platform.Mathematics;
+global using Ragdrag.Platform.Physics;
+global using Ragdrag.Platform.Rendering;
+global using Ragdrag.Platform.UI;
+global using Ragdrag.Platform.Input;
+global using Routine = System.Collections.IEnumerator;
+global using Color = Ragdrag.Platform.Color;
