@@ -26,11 +26,16 @@ public class AdKeys
     /// <summary>The install-attribution SDK's app token.</summary>
     public virtual string? TalloAppToken => null;
 
-    /// <summary>A new instance of the build's key provider, or a base <see cref="AdKeys"/> (with an error line) when the build has none.</summary>
+    /// <summary>
+    /// A new instance of the build's key provider, or a base <see cref="AdKeys"/> (with an error line)
+    /// when the build has none. The candidates are the types of this module in declaration order, or
+    /// the <see cref="AdKeysRegistration"/> of the current engine when one is registered.
+    /// </summary>
     public static AdKeys Instantiate() => InstantiateDerivative<AdKeys>();
 
     private static TBase InstantiateDerivative<TBase>() where TBase : class, new()
-        => InstantiateDerivative<TBase>(TypesInDeclarationOrder(typeof(TBase).Module));
+        => InstantiateDerivative<TBase>(Engine.Current.GetService<AdKeysRegistration>()?.ProviderTypes
+                                        ?? TypesInDeclarationOrder(typeof(TBase).Module));
 
     /// <summary>
     /// The first of <paramref name="types"/> that derives from <typeparamref name="TBase"/> and is not
