@@ -1,7 +1,8 @@
 /// <summary>
 /// A stack of routines advanced explicitly by its owner, one <see cref="MoveNext"/> per frame.
 /// The top routine runs; a routine it yields is pushed and runs to its end first; a yielded int
-/// or float becomes a <see cref="CoWait"/>. Main thread only; advancing allocates nothing.
+/// or float becomes a <see cref="CoWait"/>. Main thread only; advancing the routines already on
+/// the stack allocates nothing (a pushed wait is one small object).
 /// </summary>
 public class ManualCoroutine
 {

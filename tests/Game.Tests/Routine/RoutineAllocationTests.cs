@@ -20,7 +20,7 @@ public class RoutineAllocationTests
         else yield return CoNested(depth - 1);
     }
 
-    public static TheoryData<string> Shapes => new() { "pause", "wait", "nested" };
+    public static TheoryData<string> Shapes => new() { "pause", "wait", "nested", "waitAll" };
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -31,6 +31,7 @@ public class RoutineAllocationTests
         {
             "pause" => CoPauseForever(),
             "wait" => CoWaitLong(),
+            "waitAll" => ManualCoroutine.CoWaitAll(new List<Routine> { CoPauseForever(), CoWaitLong() }),
             _ => CoNested(5),
         };
         var runner = new ManualCoroutine(routine);
