@@ -1,4 +1,4 @@
-namespace Ragdrag.Platform.Tests.Scene;
+namespace Ragdrag.Platform.Tests.SceneGraph;
 
 public sealed class InstantiateTests : IDisposable
 {
