@@ -7,13 +7,16 @@ namespace Orvane;
 /// inside the screen adds one digit to a sliding window as long as <see cref="password"/>, and
 /// <see cref="onMatch"/> is called whenever the window equals it.
 /// </summary>
-public class HiddenCommand : Behaviour
+public class HiddenCommand : BaseRaycaster
 {
     /// <summary>Stands in for an empty pattern: nine non-digits, which no tap sequence produces.</summary>
     internal const string DefaultPassword = "xxxxxxxxx";
 
     /// <summary>What the window holds before any tap: not a digit, and not the default pattern's character.</summary>
     internal const char EmptyTap = '-';
+
+    /// <summary>Reported as the event camera; the scene's main camera when not set.</summary>
+    public Camera? camera;
 
     /// <summary>The pattern of digits "1" to "9"; its length is the length of the tap window.</summary>
     public string password = "";
@@ -25,7 +28,14 @@ public class HiddenCommand : Behaviour
 
     private bool down;
 
+    /// <summary>The raycaster's event camera: <see cref="camera"/> when set, otherwise the scene's main camera.</summary>
+    public Camera? EventCamera => camera is { IsDestroyed: false } ? camera : Camera.Main;
+
     protected override void OnEnable() => Prepare();
+
+    /// <summary>Watches the pointer and reports no hit.</summary>
+    public override void Raycast(PointerEventData eventData, List<RaycastResult> results)
+        => WatchPointer(eventData.IsPressed && eventData.EligibleForClick, eventData.Position);
 
     /// <summary>Empty pattern → the inert default; a window of the pattern's length, filled with non-digits.</summary>
     private void Prepare()
