@@ -48,7 +48,7 @@ public class HiddenCommand : BaseRaycaster
     /// One look at a pointer: <paramref name="pressed"/> is its press state (pressed and still eligible
     /// for a click), <paramref name="position"/> its pixels from the bottom-left corner.
     /// </summary>
-    internal void WatchPointer(bool pressed, Vector2 position)
+    private void WatchPointer(bool pressed, Vector2 position)
     {
         if (!down && pressed) AddTap(position);
         down = pressed;
