@@ -12,14 +12,14 @@ namespace Ragdrag.Platform.Raylib;
 /// <summary>
 /// Draws the scene's canvases over the 3D image: canvases in ascending sorting order, graphics in
 /// hierarchy order, images as filled or textured rects, labels as glyph quads from
-/// <see cref="TextLayout"/>. Call <see cref="Draw"/> inside the frame's drawing, after the 3D pass
-/// (outside any 3D mode, so no depth test applies). Texture lookups go through the resolver given
+/// <see cref="TextLayout"/>. Add it to <see cref="RaylibRenderer.Overlays"/>, which calls it inside
+/// the frame's drawing after every camera (outside any 3D mode, so no depth test applies). Texture lookups go through the resolver given
 /// at construction (the renderer's own texture store); it must return a GPU texture in which
 /// texture coordinate (0, 0) samples the bottom-left pixel of the platform texture, as the glyph
 /// coordinates of fonts assume. Without one, textures with CPU pixels are uploaded here.
 /// Main thread only; allocates nothing per frame once its lists have grown.
 /// </summary>
-public sealed class UiRenderer : IDisposable
+public sealed class UiRenderer : IOverlayRenderer, IDisposable
 {
     private readonly Func<PlatformTexture, Texture2D?> resolveTexture;
     private readonly UiTextureCache? ownTextures;
@@ -38,8 +38,8 @@ public sealed class UiRenderer : IDisposable
         this.resolveTexture = resolveTexture;
     }
 
-    /// <summary>Draws every live root canvas of <paramref name="scene"/> for a window <paramref name="screenHeight"/> pixels tall.</summary>
-    public void Draw(Scene.Scene scene, int screenHeight)
+    /// <summary>Draws every live root canvas of <paramref name="scene"/> for a window of that size in pixels.</summary>
+    public void Draw(Scene.Scene scene, int screenWidth, int screenHeight)
     {
         ArgumentNullException.ThrowIfNull(scene);
         Canvas.CollectRootCanvases(scene, canvases);

@@ -1,3 +1,4 @@
+using Ragdrag.Platform.Rendering;
 using Ragdrag.Platform.Scene;
 
 namespace Ragdrag.Platform.CameraFollow;
@@ -5,8 +6,9 @@ namespace Ragdrag.Platform.CameraFollow;
 /// <summary>
 /// Put beside the main camera: every frame it picks the live <see cref="VirtualCamera"/> of the
 /// scene with the highest priority (equal priorities: the most recently enabled; cameras queued for
-/// destruction are passed over), advances it and copies its pose onto this object's transform and
-/// its field of view into <see cref="FieldOfView"/>. It runs in the late-frame phase after every
+/// destruction are passed over), advances it for the aspect of the <see cref="Camera"/> on this
+/// object (the screen's without one) and copies its pose onto this object's transform and its field
+/// of view into <see cref="FieldOfView"/> and the camera. It runs in the late-frame phase after every
 /// other late-frame hook, so it sees where physics and frame hooks left the targets, and the render
 /// of the same frame shows the result. A switch to another virtual camera is a cut.
 /// With no live virtual camera the transform is left alone.
@@ -46,12 +48,14 @@ public sealed class CameraDriver : Behaviour
         }
         if (best is null) return;
 
+        var camera = SceneObject.GetComponent<Camera>();
         var screen = Engine.Current.Screen;
-        float aspect = screen.Height > 0 ? (float)screen.Width / screen.Height : 1f;
+        float aspect = camera is not null ? camera.Aspect : screen.Height > 0 ? (float)screen.Width / screen.Height : 1f;
         best.UpdateState(deltaSeconds, aspect);
         var t = best.Transform;
         Transform.SetPositionAndRotation(t.Position, t.Rotation);
         FieldOfView = best.CurrentFieldOfView;
+        if (camera is not null) camera.fieldOfView = FieldOfView;
     }
 
     /// <summary>True when the camera or an ancestor object is queued for destruction at the end of this frame (an old level).</summary>

@@ -1,4 +1,5 @@
 using Ragdrag.Platform.CameraFollow;
+using Ragdrag.Platform.Rendering;
 
 namespace Ragdrag.Platform.Tests.CameraFollow;
 
@@ -34,7 +35,8 @@ public class FollowCameraTests
         Assert.Equal(0f, c.Y, 3);
         // Tight, not loose: the sphere's silhouette spans the framing share of the narrow (horizontal) side.
         float silhouette = MathF.Tan(MathF.Asin(radius / Vector3.Distance(rig.Camera.Position, center)));
-        float halfWidth = MathF.Tan(rig.Driver.FieldOfView * MathF.PI / 360f) * Aspect;
+        Assert.Equal(rig.Driver.FieldOfView, rig.Lens.fieldOfView);
+        float halfWidth = MathF.Tan(rig.Lens.fieldOfView * MathF.PI / 360f) * Aspect;
         Assert.Equal(rig.Virtual.framingSize, silhouette / halfWidth, 3);
         Assert.Equal(Quaternion.Identity, rig.Camera.Rotation);
     }
@@ -183,6 +185,7 @@ public class FollowCameraTests
             Host = new HeadlessHost(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960, LogToConsole = false });
             var scene = Host.Engine.Scene;
             var cameraObject = scene.CreateObject("MainCamera");
+            Lens = cameraObject.AddComponent<Camera>();
             Driver = cameraObject.AddComponent<CameraDriver>();
             var groupObject = scene.CreateObject("TargetGroup");
             Group = groupObject.AddComponent<TargetGroup>();
@@ -193,6 +196,7 @@ public class FollowCameraTests
         }
 
         public HeadlessHost Host { get; }
+        public Camera Lens { get; }
         public CameraDriver Driver { get; }
         public TargetGroup Group { get; }
         public VirtualCamera Virtual { get; }
@@ -209,9 +213,9 @@ public class FollowCameraTests
         /// <summary>Normalised device coordinates (-1..1 across the screen) of a world point seen by the driven camera.</summary>
         public Vector2 Project(Vector3 world)
         {
-            var local = Vector3.Transform(world - Camera.Position, Quaternion.Inverse(Camera.Rotation));
-            float tanHalf = MathF.Tan(Driver.FieldOfView * MathF.PI / 360f);
-            return new Vector2(local.X / (local.Z * tanHalf * Aspect), local.Y / (local.Z * tanHalf));
+            var screen = Lens.WorldToScreenPoint(world);
+            Assert.True(screen.Z > 0f, $"{world} is behind the camera");
+            return new Vector2(screen.X / 540f * 2f - 1f, screen.Y / 960f * 2f - 1f);
         }
 
         public void Dispose() => Host.Dispose();
