@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragdrag.Platform.Rendering;
 using Ragdrag.Platform.Scene;
 
 namespace Ragdrag.Platform.UI;
@@ -41,6 +42,18 @@ public sealed class Canvas : Behaviour
 
     /// <summary>A screen point (pixels, bottom-left origin) in canvas units from the canvas's bottom-left corner.</summary>
     public Vector2 ScreenToCanvasPoint(Vector2 screenPoint) => screenPoint / ScaleFactor;
+
+    /// <summary>
+    /// Where <paramref name="camera"/> shows a world point, in canvas units from the canvas's
+    /// bottom-left corner (the point may lie off the canvas; check <see cref="Camera.WorldToScreenPoint"/>'s
+    /// z for points behind the camera).
+    /// </summary>
+    public Vector2 WorldToCanvasPoint(Camera camera, Vector3 worldPoint)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var screen = camera.WorldToScreenPoint(worldPoint);
+        return ScreenToCanvasPoint(new Vector2(screen.X, screen.Y));
+    }
 
     protected internal override void OnEnable() => RectTransform.Of(SceneObject);
 

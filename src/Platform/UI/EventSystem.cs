@@ -49,9 +49,6 @@ public sealed class EventSystem : Behaviour, IPointerEventDispatcher
 
     private enum EventKind { Down, Up, Click, BeginDrag, Drag, EndDrag, AnyDrag }
 
-    /// <summary>The pointer as the last dispatch left it (for inspection; do not keep references into it).</summary>
-    public PointerEventData Pointer => pointer;
-
     protected internal override void OnEnable()
     {
         var scene = SceneObject.Scene!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragdrag.Platform.Rendering;
 using Ragdrag.Platform.Scene;
 
 namespace Ragdrag.Platform.UI;
@@ -100,6 +101,22 @@ public sealed class RectTransform : Component
         }
         localPoint = (screenPoint - offset) / scale;
         return true;
+    }
+
+    /// <summary>
+    /// Maps a world point, as <paramref name="camera"/> sees it, into this rect's local space. False,
+    /// with (0, 0), when the point is not in front of the camera or the rect is scaled to zero.
+    /// </summary>
+    public bool TryWorldPointToLocalPoint(Camera camera, Vector3 worldPoint, out Vector2 localPoint)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var screen = camera.WorldToScreenPoint(worldPoint);
+        if (!(screen.Z > 0f))
+        {
+            localPoint = Vector2.Zero;
+            return false;
+        }
+        return TryScreenPointToLocalPoint(new Vector2(screen.X, screen.Y), out localPoint);
     }
 
     /// <summary>Maps a point of this rect's local space (pivot at the origin) to screen pixels.</summary>

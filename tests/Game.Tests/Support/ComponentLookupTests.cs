@@ -2,19 +2,19 @@ namespace Ragdrag.Game.Tests.Support;
 
 public class ComponentLookupTests
 {
-    private static Probe AddProbe(SceneObject obj, string label)
+    private static LookupProbe AddLookupProbe(SceneObject obj, string label)
     {
-        var probe = obj.AddComponent<Probe>();
+        var probe = obj.AddComponent<LookupProbe>();
         probe.label = label;
         return probe;
     }
 
     [Theory]
-    [InlineData("component", "Body/Arm", "[component.Find<Ragdrag.Game.Tests.Support.Probe>(Body/Arm)]")]
-    [InlineData("component", "Body/Leg", "[component.Find<Ragdrag.Game.Tests.Support.Probe>(Body/Leg)]")]
-    [InlineData("component", "Arm", "[component.Find<Ragdrag.Game.Tests.Support.Probe>(Arm)]")]
-    [InlineData("sceneObject", "Body/Arm", "[Transform.FindComponent] Ragdrag.Game.Tests.Support.Probe Body/Arm")]
-    [InlineData("sceneObject", "Body/Leg", "[Transform.FindComponent] Ragdrag.Game.Tests.Support.Probe Body/Leg")]
+    [InlineData("component", "Body/Arm", "[component.Find<Ragdrag.Game.Tests.Support.LookupProbe>(Body/Arm)]")]
+    [InlineData("component", "Body/Leg", "[component.Find<Ragdrag.Game.Tests.Support.LookupProbe>(Body/Leg)]")]
+    [InlineData("component", "Arm", "[component.Find<Ragdrag.Game.Tests.Support.LookupProbe>(Arm)]")]
+    [InlineData("sceneObject", "Body/Arm", "[Transform.FindComponent] Ragdrag.Game.Tests.Support.LookupProbe Body/Arm")]
+    [InlineData("sceneObject", "Body/Leg", "[Transform.FindComponent] Ragdrag.Game.Tests.Support.LookupProbe Body/Leg")]
     public void FindLogsOneErrorLineWhenThePathOrTheComponentIsMissing(string receiver, string path, string expectedLine)
     {
         using var host = TestHost.Create();
@@ -22,7 +22,7 @@ public class ComponentLookupTests
         var body = host.Engine.Scene.CreateObject("Body", root.Transform);
         host.Engine.Scene.CreateObject("Arm", body.Transform); // exists, without a probe
 
-        var found = receiver == "component" ? root.Transform.Find<Probe>(path) : root.Find<Probe>(path);
+        var found = receiver == "component" ? root.Transform.Find<LookupProbe>(path) : root.Find<LookupProbe>(path);
 
         Assert.Null(found);
         Assert.Equal([new LogLine(LogLevel.Error, expectedLine)], host.Lines());
@@ -36,11 +36,11 @@ public class ComponentLookupTests
         var body = host.Engine.Scene.CreateObject("Body", root.Transform);
         var arm = host.Engine.Scene.CreateObject("Arm", body.Transform);
         var hand = host.Engine.Scene.CreateObject("Hand", arm.Transform);
-        AddProbe(hand, "hand");
-        var armProbe = AddProbe(arm, "arm");
+        AddLookupProbe(hand, "hand");
+        var armProbe = AddLookupProbe(arm, "arm");
 
-        Assert.Same(armProbe, root.Transform.Find<Probe>("Body/Arm"));
-        Assert.Same(armProbe, root.Find<Probe>("Body/Arm"));
+        Assert.Same(armProbe, root.Transform.Find<LookupProbe>("Body/Arm"));
+        Assert.Same(armProbe, root.Find<LookupProbe>("Body/Arm"));
         Assert.Same(arm.Transform, body.Transform.Find<Transform>("Arm"));
         Assert.Empty(host.Lines());
     }
@@ -65,11 +65,11 @@ public class ComponentLookupTests
     {
         using var engine = new Engine(new EngineOptions { LogToConsole = false });
         var (root, a, _, _, _, _) = Tree(engine.Scene);
-        AddProbe(a, "a");
-        var own = AddProbe(root, "root");
+        AddLookupProbe(a, "a");
+        var own = AddLookupProbe(root, "root");
         root.SetActive(rootActive);
 
-        Assert.Same(own, root.Transform.Get<Probe>());
+        Assert.Same(own, root.Transform.Get<LookupProbe>());
     }
 
     [Fact]
@@ -77,13 +77,13 @@ public class ComponentLookupTests
     {
         using var engine = new Engine(new EngineOptions { LogToConsole = false });
         var (root, _, a1, b, _, c1) = Tree(engine.Scene);
-        var hidden = AddProbe(c1, "c1");
-        Assert.Null(root.Transform.Get<Probe>());
-        Assert.Same(hidden, root.Transform.Get<Probe>(includeInactive: true));
+        var hidden = AddLookupProbe(c1, "c1");
+        Assert.Null(root.Transform.Get<LookupProbe>());
+        Assert.Same(hidden, root.Transform.Get<LookupProbe>(includeInactive: true));
 
-        AddProbe(b, "b");
-        var deep = AddProbe(a1, "a1");
-        Assert.Same(deep, root.Transform.Get<Probe>());
+        AddLookupProbe(b, "b");
+        var deep = AddLookupProbe(a1, "a1");
+        Assert.Same(deep, root.Transform.Get<LookupProbe>());
     }
 
     [Fact]
@@ -91,22 +91,22 @@ public class ComponentLookupTests
     {
         using var engine = new Engine(new EngineOptions { LogToConsole = false });
         var (root, a, a1, b, c, c1) = Tree(engine.Scene);
-        AddProbe(c1, "c1");
-        AddProbe(c, "c");
-        AddProbe(b, "b");
-        AddProbe(a1, "a1");
-        AddProbe(a, "a");
-        AddProbe(root, "root");
+        AddLookupProbe(c1, "c1");
+        AddLookupProbe(c, "c");
+        AddLookupProbe(b, "b");
+        AddLookupProbe(a1, "a1");
+        AddLookupProbe(a, "a");
+        AddLookupProbe(root, "root");
 
-        Assert.Equal(["root", "a", "a1", "b"], root.Transform.Gets<Probe>().Select(p => p.label));
+        Assert.Equal(["root", "a", "a1", "b"], root.Transform.Gets<LookupProbe>().Select(p => p.label));
         var visited = new List<string>();
-        root.Transform.ForEach<Probe>(p => visited.Add(p.label));
+        root.Transform.ForEach<LookupProbe>(p => visited.Add(p.label));
         Assert.Equal(["root", "a", "a1", "b"], visited);
         visited.Clear();
-        root.ForEach<Probe>(p => visited.Add(p.label));
+        root.ForEach<LookupProbe>(p => visited.Add(p.label));
         Assert.Equal(["root", "a", "a1", "b"], visited);
 
-        Assert.Empty(c.Transform.Gets<Probe>());
+        Assert.Empty(c.Transform.Gets<LookupProbe>());
         Assert.Empty(root.Transform.Gets<Behaviour>());
     }
 
@@ -118,19 +118,19 @@ public class ComponentLookupTests
         using var engine = new Engine(new EngineOptions { LogToConsole = false });
         var obj = engine.Scene.CreateObject("Obj");
         var child = engine.Scene.CreateObject("Child", obj.Transform);
-        AddProbe(child, "child");
+        AddLookupProbe(child, "child");
         bool onComponent = receiver == "component";
 
-        Assert.False(onComponent ? obj.Transform.Has<Probe>() : obj.Has<Probe>());
-        var first = onComponent ? obj.Transform.TryAdd<Probe>() : obj.TryAdd<Probe>();
-        var second = onComponent ? obj.Transform.TryAdd<Probe>() : obj.TryAdd<Probe>();
+        Assert.False(onComponent ? obj.Transform.Has<LookupProbe>() : obj.Has<LookupProbe>());
+        var first = onComponent ? obj.Transform.TryAdd<LookupProbe>() : obj.TryAdd<LookupProbe>();
+        var second = onComponent ? obj.Transform.TryAdd<LookupProbe>() : obj.TryAdd<LookupProbe>();
         Assert.Same(first, second);
-        Assert.Single(obj.GetComponents<Probe>());
-        Assert.True(onComponent ? obj.Transform.Has<Probe>() : obj.Has<Probe>());
+        Assert.Single(obj.GetComponents<LookupProbe>());
+        Assert.True(onComponent ? obj.Transform.Has<LookupProbe>() : obj.Has<LookupProbe>());
 
-        var added = onComponent ? obj.Transform.Add<Probe>() : obj.Add<Probe>();
+        var added = onComponent ? obj.Transform.Add<LookupProbe>() : obj.Add<LookupProbe>();
         Assert.NotSame(first, added);
-        Assert.Equal(2, obj.GetComponents<Probe>().Length);
+        Assert.Equal(2, obj.GetComponents<LookupProbe>().Length);
     }
 
     [Fact]

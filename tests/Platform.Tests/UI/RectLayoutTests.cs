@@ -1,3 +1,4 @@
+using Ragdrag.Platform.Rendering;
 using Ragdrag.Platform.UI;
 
 namespace Ragdrag.Platform.Tests.UI;
@@ -138,6 +139,25 @@ public class RectLayoutTests
         Assert.Equal(new Vector2(lx, ly), local);
         Assert.Equal(new Vector2(sx, sy), rect.LocalPointToScreenPoint(local));
         Assert.Equal(new Vector2(sx * 2, sy * 2), canvas.ScreenToCanvasPoint(new Vector2(sx, sy)));
+    }
+
+    [Fact]
+    public void World_points_map_through_a_camera_onto_the_canvas_and_into_a_rect()
+    {
+        using var host = UiTestScene.Host();
+        var canvas = UiTestScene.Canvas(host.Engine.Scene);
+        var camera = host.Engine.Scene.CreateObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        var rect = UiTestScene.Image(canvas.Transform, "Full", 0, 0, 1, 1).RectTransform;
+
+        // The origin sits in the middle of the screen: 270x480 px, 540x960 canvas units, (0, 0) in a centred full-screen rect.
+        Assert.Equal(new Vector2(540, 960), canvas.WorldToCanvasPoint(camera, Vector3.Zero));
+        Assert.True(rect.TryWorldPointToLocalPoint(camera, Vector3.Zero, out var local));
+        Assert.True(local.Length() < 1e-3f, $"got {local}");
+        // Right of the origin maps right of the centre; behind the camera does not map.
+        Assert.True(rect.TryWorldPointToLocalPoint(camera, new Vector3(1, 0, 0), out var right) && right.X > 0f);
+        Assert.False(rect.TryWorldPointToLocalPoint(camera, new Vector3(0, 0, -20), out var behind));
+        Assert.Equal(Vector2.Zero, behind);
     }
 
     [Fact]

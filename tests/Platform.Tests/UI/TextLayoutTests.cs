@@ -40,10 +40,46 @@ public class TextLayoutTests
         if (text.Length > 0) Assert.Contains(20, font.RequestedSizes);
     }
 
+    [Fact]
+    public void Laying_out_labels_and_walking_canvases_allocates_nothing_after_warm_up()
+    {
+        using var host = UiTestScene.Host();
+        var canvas = UiTestScene.Canvas(host.Engine.Scene);
+        var font = new FixedFont { RecordRequests = false };
+        for (int i = 0; i < 3; i++)
+        {
+            var obj = new SceneObject("Label" + i);
+            obj.Transform.SetParent(canvas.Transform, false);
+            var label = obj.AddComponent<Text>();
+            label.font = font;
+            label.text = "Level 12\nBreak him!";
+            label.alignment = (TextAlignment)(i * 4);
+        }
+        var canvases = new List<Canvas>();
+        var graphics = new List<Graphic>();
+        var quads = new List<GlyphQuad>();
+        void Walk()
+        {
+            Canvas.CollectRootCanvases(host.Engine.Scene, canvases);
+            graphics.Clear();
+            canvases[0].CollectGraphics(graphics);
+            quads.Clear();
+            foreach (var g in graphics) TextLayout.Layout((Text)g, quads);
+        }
+        Walk();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Walk();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3 * 16, quads.Count);
+    }
+
     /// <summary>Every letter and "■" has the same box; other characters are missing.</summary>
     private sealed class FixedFont() : Font("Fixed")
     {
         public List<int> RequestedSizes { get; } = new();
+        public bool RecordRequests { get; init; } = true;
 
         public override int LineHeight => 12;
         public override Texture Texture { get; } = new("Glyphs", 64, 64);
@@ -66,6 +102,8 @@ public class TextLayoutTests
             return true;
         }
 
-        public override void RequestCharactersInTexture(string characters, int size, FontStyle style = FontStyle.Normal) => RequestedSizes.Add(size);
+        public override void RequestCharactersInTexture(string characters, int size, FontStyle style = FontStyle.Normal) {
+            if (RecordRequests) RequestedSizes.Add(size);
+        }
     }
 }
