@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragdrag.Platform.Content;
 using Ragdrag.Platform.Rendering;
 using Ragdrag.Platform.Scene;
 using Ragdrag.Platform.UI;
@@ -26,7 +27,11 @@ public sealed class AdSimulatorOverlay : Behaviour
     private static readonly Color DebuggerColor = new(0.04f, 0.05f, 0.08f, 0.94f);
     private static readonly Color TextColor = new(0.95f, 0.95f, 0.95f, 1f);
 
+    /// <summary>The font of the labels when the options name none: the debug font, which has every glyph the screens use.</summary>
+    public const string DefaultFontPath = "Fonts/mplus-1c-heavy";
+
     private readonly List<BannerView> banners = new();
+    private Font? font;
     private readonly List<string> debuggerLines = new();
     private AdMediationSimulator? simulator;
     private SceneObject? adPanel;
@@ -55,7 +60,8 @@ public sealed class AdSimulatorOverlay : Behaviour
         if (scene.PointerEvents is null) root.AddComponent<EventSystem>();
         var overlay = root.AddComponent<AdSimulatorOverlay>();
         overlay.simulator = simulator;
-        overlay.Build(root.Transform, simulator.Options.Font);
+        overlay.font = simulator.Options.Font ?? DefaultFont();
+        overlay.Build(root.Transform, overlay.font);
         scene.AddRoot(root);
         return overlay;
     }
@@ -114,9 +120,10 @@ public sealed class AdSimulatorOverlay : Behaviour
         return null;
     }
 
+    private static Font? DefaultFont() => ContentAssets.IsRegistered(typeof(Font)) ? ContentAssets.Load<Font>(DefaultFontPath) : null;
+
     private void AddBanner(SimulatedAdUnit unit)
     {
-        var font = simulator!.Options.Font;
         var root = new SceneObject("Banner " + unit.Id);
         var rect = root.AddComponent<RectTransform>();
         rect.sizeDelta = new Vector2(0f, BannerSize.Y);
