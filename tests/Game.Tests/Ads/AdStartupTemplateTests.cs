@@ -56,4 +56,19 @@ public sealed class AdStartupTemplateTests
         ads.Host.Input.PointerUp(ads.CellCentre(digit - '0'));
         ads.Host.RunFrame();
     }
+
+    [Fact]
+    public void Once_started_the_ad_layer_allocates_nothing_per_frame()
+    {
+        using var ads = new AdTestHost(options: new Ragdrag.Platform.Services.AdSimulatorOptions { InitializationSeconds = 0.2f });
+        ResourceStore.Current.LoadScene("Scenes/Main");
+        ads.Host.RunSeconds(1f);
+        Assert.True(ads.Sdk.IsInitialized);
+        ads.Host.Input.PointerDown(ads.CellCentre(2));
+        ads.Host.RunFrames(30); // a held press is watched every frame
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ads.Host.RunFrames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -133,4 +133,17 @@ public sealed class AdSimulatorOverlayTests : IDisposable
         Assert.Null(second.SceneObject.GetComponent<EventSystem>());
         Assert.True(first.IsDestroyed);
     }
+
+    [Fact]
+    public void A_frame_with_a_banner_and_the_debugger_on_screen_allocates_nothing_once_warm()
+    {
+        sdk.CreateBanner("banner", BannerPosition.BottomCenter);
+        sdk.ShowBanner("banner");
+        sdk.ShowMediationDebugger();
+        host.RunSeconds(1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
