@@ -28,10 +28,7 @@ internal sealed class ValueEncoder(string source, IReferenceNamer? references, b
     public static readonly JsonWriterOptions CompactOptions = new()
     {
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        SkipValidation = false,
     };
-
-    public string Source => source;
 
     /// <summary>Writes the stored fields of <paramref name="obj"/> as properties of the JSON object that is open in <paramref name="writer"/>.</summary>
     public void WriteFields(Utf8JsonWriter writer, object obj, string where, int depth = 0)
