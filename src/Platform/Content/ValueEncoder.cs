@@ -189,9 +189,9 @@ internal sealed class ValueEncoder(string source, IReferenceNamer? references, b
         {
             return typeof(Component).IsAssignableFrom(type) ? ComponentFactory.Create(type) : Activator.CreateInstance(type, nonPublic: true)!;
         }
-        catch (Exception e) when (e is MissingMethodException or InvalidOperationException)
+        catch (Exception e) when (e is MemberAccessException or InvalidOperationException)
         {
-            throw Fail(where, $"{type.Name} needs a parameterless constructor to be stored");
+            throw Fail(where, $"{type.Name} needs to be concrete with a parameterless constructor to be stored");
         }
     }
 
