@@ -78,6 +78,7 @@ internal static class AppMain
         using var engine = new Engine(EngineOptionsFor(options));
         if (!LoadScene(engine, options, error)) return BadCommandLine;
         var host = new RaylibWindowHost(window, engine);
+        host.Renderer.Overlays.Add(new UiRenderer());
         host.Run(options.Frames, options.ScreenshotPath);
         return Success;
     }

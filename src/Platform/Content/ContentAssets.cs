@@ -26,9 +26,6 @@ public static class ContentAssets
         loaders[typeof(T)] = new Loader(typeof(T), path => load(path), asset => pathOf((T)asset));
     }
 
-    /// <summary>True when assets of <paramref name="type"/> (or a base type) have a loader.</summary>
-    public static bool IsRegistered(Type type) => Find(type) is not null;
-
     /// <summary>The asset of type <typeparamref name="T"/> at <paramref name="path"/>, or null when the loader finds none.</summary>
     /// <exception cref="InvalidOperationException">No loader is registered for <typeparamref name="T"/>.</exception>
     public static T? Load<T>(string path) where T : class

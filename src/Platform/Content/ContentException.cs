@@ -13,7 +13,4 @@ public class ContentException : Exception
 }
 
 /// <summary>A template that, through its instances, contains itself.</summary>
-internal sealed class TemplateCycleException(string chain) : ContentException("template cycle: " + chain)
-{
-    public string Chain { get; } = chain;
-}
+internal sealed class TemplateCycleException(string chain) : ContentException("template cycle: " + chain);

@@ -17,8 +17,9 @@ internal static class ContentTypes
 
     static ContentTypes()
     {
-        AppDomain.CurrentDomain.AssemblyLoad += (_, _) =>
+        AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
         {
+            if (!IsRagdrag(e.LoadedAssembly.GetName().Name ?? "")) return;
             lock (gate)
             {
                 generation++;

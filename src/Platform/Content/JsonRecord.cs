@@ -72,9 +72,9 @@ public static class JsonRecord
                 error = e.Message;
                 return false;
             }
-            catch (MissingMethodException)
+            catch (MemberAccessException)
             {
-                error = $"{name}: a record type needs a parameterless constructor";
+                error = $"{name}: a record type needs to be concrete with a parameterless constructor";
                 return false;
             }
         }

@@ -78,22 +78,24 @@ public static class TemplateAuthoring
                 trees.Add((file, library.Load(path)!));
             }
 
-            var changed = new List<string>();
+            // Every file is rendered before any is written, so a file that cannot be stored leaves all of them as they were.
+            var changed = new List<(string File, byte[] Bytes)>();
             foreach (var (file, tree) in trees)
             {
-                var text = TemplateWriter.Write(tree, file, library.Load);
-                var bytes = new UTF8Encoding(false).GetBytes(text);
-                var full = Path.Combine(root, file);
-                if (File.ReadAllBytes(full).AsSpan().SequenceEqual(bytes)) continue;
-                changed.Add(file);
-                if (write) File.WriteAllBytes(full, bytes);
+                var bytes = new UTF8Encoding(false).GetBytes(TemplateWriter.Write(tree, file, library.Load));
+                if (!File.ReadAllBytes(Path.Combine(root, file)).AsSpan().SequenceEqual(bytes)) changed.Add((file, bytes));
+            }
+            foreach (var (file, bytes) in changed)
+            {
+                if (write) File.WriteAllBytes(Path.Combine(root, file), bytes);
                 log.Info($"[TemplateAuthoring] {(write ? "updated" : "out of date")}: {file}");
             }
             log.Info($"[TemplateAuthoring] {trees.Count} templates, {changed.Count} {(write ? "updated" : "out of date")}");
-            return changed;
+            return changed.Select(c => c.File).ToList();
         }
         finally
         {
+            ForwardHookLines(hookLines, savedCapture, engineLog, log);
             engineLog.Captured = savedCapture;
         }
     }
@@ -116,7 +118,7 @@ public static class TemplateAuthoring
         }
     }
 
-    /// <summary>Hook errors go to the engine's log; the author command's log must show them too.</summary>
+    /// <summary>Hooks and steps log to the engine's log; the author command's log must show those lines too.</summary>
     private static void ForwardHookLines(List<LogLine> lines, List<LogLine>? savedCapture, Logger engineLog, Logger log)
     {
         foreach (var line in lines)

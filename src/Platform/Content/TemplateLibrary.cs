@@ -24,7 +24,7 @@ internal sealed class TemplateLibrary
     public string ContentRoot { get; }
 
     /// <summary>The file of a valid resource path, or null when it would lie outside the content root.</summary>
-    public string? FileOf(string path) => ResourcePath.FileOf(ContentRoot, path);
+    private string? FileOf(string path) => ResourcePath.FileOf(ContentRoot, path);
 
     /// <summary>True when a template file exists at the valid resource path <paramref name="path"/>.</summary>
     public bool Exists(string path) => FileOf(path) is { } file && File.Exists(file);

@@ -157,31 +157,31 @@ public static class TemplateReader
         {
             int colon = key.LastIndexOf(':');
             var path = colon < 0 ? "" : key[..colon];
-            var spec = colon < 0 ? key : key[(colon + 1)..];
+            var selector = colon < 0 ? key : key[(colon + 1)..];
             var target = TreeAddress.Find(instance.Transform, path)?.SceneObject
                 ?? throw decoder.Fail(where, $"no object '{path}' in template '{templatePath}'");
             if (value.ValueKind != JsonValueKind.Object) throw decoder.Fail(where, $"expected an object of fields, found {ValueDecoder.Describe(value)}");
 
-            if (spec is "SceneObject" or "Transform")
+            if (selector is "SceneObject" or "Transform")
             {
                 if (path.Length == 0) throw decoder.Fail(where, "set the instance's own active, tag, layer, position, rotation and scale on the instance itself");
                 var keys = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-                string[] allowed = spec == "SceneObject" ? ["active", "tag", "layer"] : ["position", "rotation", "scale"];
+                string[] allowed = selector == "SceneObject" ? ["active", "tag", "layer"] : ["position", "rotation", "scale"];
                 foreach (var p in decoder.UniqueProperties(value, where))
                 {
-                    if (Array.IndexOf(allowed, p.Name) < 0) throw decoder.Fail(Join(where, p.Name), $"unknown key ({spec} overrides take {string.Join(", ", allowed)})");
+                    if (Array.IndexOf(allowed, p.Name) < 0) throw decoder.Fail(Join(where, p.Name), $"unknown key ({selector} overrides take {string.Join(", ", allowed)})");
                     keys[p.Name] = p.Value;
                 }
                 ReadSettings(target, keys, where);
                 return;
             }
 
-            if (!TreeAddress.TryParseComponentSpec(spec, out var typeName, out int index))
+            if (!TreeAddress.TryParseComponentSelector(selector, out var typeName, out int index))
                 throw decoder.Fail(where, "expected a key \"ComponentType\", \"Child/Path:ComponentType\" or \"Child/Path:ComponentType[index]\"");
             if (!ContentTypes.TryResolve(typeName, allowAbstract: true, out var type, out var error)) throw decoder.Fail(where, error);
             if (type == typeof(Transform)) throw decoder.Fail(where, "a transform has no fields; use \"Child/Path:Transform\" with position, rotation and scale");
             var component = TreeAddress.FindComponent(target, type, index)
-                ?? throw decoder.Fail(where, $"no {spec} on '{(path.Length == 0 ? "(instance root)" : path)}' in template '{templatePath}'");
+                ?? throw decoder.Fail(where, $"no {selector} on '{(path.Length == 0 ? "(instance root)" : path)}' in template '{templatePath}'");
             ReadEnabled(component, value, where);
             pendingFields.Add(() => decoder.ReadFields(value, component, where, overrideReservedKeys));
         }
@@ -256,7 +256,7 @@ public static class TemplateReader
             if (expected == typeof(SceneObject)) throw decoder.Fail(where, "a SceneObject field takes a reference without \"component\"");
             if (!ContentTypes.TryResolve(name.Component, allowAbstract: true, out var type, out var error)) throw decoder.Fail(where + ".component", error);
             var component = TreeAddress.FindComponent(target.SceneObject, type, name.Index)
-                ?? throw decoder.Fail(where, $"broken reference: no {TreeAddress.ComponentSpec(name.Component, name.Index)} on '{name.Path}'");
+                ?? throw decoder.Fail(where, $"broken reference: no {TreeAddress.ComponentSelector(name.Component, name.Index)} on '{name.Path}'");
             if (!expected.IsInstanceOfType(component)) throw decoder.Fail(where, $"expected a {expected.Name}, but the reference names a {component.GetType().Name}");
             return component;
         }

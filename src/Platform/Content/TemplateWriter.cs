@@ -165,8 +165,8 @@ public static class TemplateWriter
                     var tc = templateComponents[k];
                     var where = $"{i.Path} ({ic.GetType().Name})";
                     if (!ContentTypes.TryNameOf(ic.GetType(), out var typeName, out var nameError)) throw Fail(where, nameError);
-                    var spec = TreeAddress.ComponentSpec(typeName, TreeAddress.IndexAmongSameType(ic));
-                    WriteOverride(writer, ref any, relative.Length == 0 ? spec : relative + ":" + spec, w =>
+                    var selector = TreeAddress.ComponentSelector(typeName, TreeAddress.IndexAmongSameType(ic));
+                    WriteOverride(writer, ref any, relative.Length == 0 ? selector : relative + ":" + selector, w =>
                     {
                         if (ic is Behaviour ib && tc is Behaviour tb && ib.Enabled != tb.Enabled) w.WriteBoolean("enabled", ib.Enabled);
                         foreach (var field in SerializedFields.Of(ic.GetType()))

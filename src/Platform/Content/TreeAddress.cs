@@ -62,15 +62,15 @@ internal static class TreeAddress
     }
 
     /// <summary>"Name" or "Name[1]": a component type and its index among components of that type.</summary>
-    public static string ComponentSpec(string typeName, int index) => index == 0 ? typeName : $"{typeName}[{index}]";
+    public static string ComponentSelector(string typeName, int index) => index == 0 ? typeName : $"{typeName}[{index}]";
 
-    public static bool TryParseComponentSpec(string spec, out string typeName, out int index)
+    public static bool TryParseComponentSelector(string selector, out string typeName, out int index)
     {
         index = 0;
-        typeName = spec;
-        int open = spec.IndexOf('[');
-        if (open < 0) return spec.Length > 0;
-        typeName = spec[..open];
-        return typeName.Length > 0 && spec.EndsWith(']') && int.TryParse(spec.AsSpan(open + 1, spec.Length - open - 2), System.Globalization.NumberStyles.None, null, out index);
+        typeName = selector;
+        int open = selector.IndexOf('[');
+        if (open < 0) return selector.Length > 0;
+        typeName = selector[..open];
+        return typeName.Length > 0 && selector.EndsWith(']') && int.TryParse(selector.AsSpan(open + 1, selector.Length - open - 2), System.Globalization.NumberStyles.None, null, out index);
     }
 }

@@ -156,9 +156,9 @@ internal sealed class ValueDecoder(string source, IReferenceResolver? references
                 {
                     target = Activator.CreateInstance(type, nonPublic: true)!;
                 }
-                catch (MissingMethodException)
+                catch (MemberAccessException)
                 {
-                    throw Fail(where, $"{type.Name} needs a parameterless constructor to be read");
+                    throw Fail(where, $"{type.Name} needs to be concrete with a parameterless constructor to be read");
                 }
                 return ReadFields(json, target, where, depth: depth + 1);
             }

@@ -28,10 +28,7 @@ internal sealed class ValueEncoder(string source, IReferenceNamer? references, b
     public static readonly JsonWriterOptions CompactOptions = new()
     {
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        SkipValidation = false,
     };
-
-    public string Source => source;
 
     /// <summary>Writes the stored fields of <paramref name="obj"/> as properties of the JSON object that is open in <paramref name="writer"/>.</summary>
     public void WriteFields(Utf8JsonWriter writer, object obj, string where, int depth = 0)
@@ -192,9 +189,9 @@ internal sealed class ValueEncoder(string source, IReferenceNamer? references, b
         {
             return typeof(Component).IsAssignableFrom(type) ? ComponentFactory.Create(type) : Activator.CreateInstance(type, nonPublic: true)!;
         }
-        catch (Exception e) when (e is MissingMethodException or InvalidOperationException)
+        catch (Exception e) when (e is MemberAccessException or InvalidOperationException)
         {
-            throw Fail(where, $"{type.Name} needs a parameterless constructor to be stored");
+            throw Fail(where, $"{type.Name} needs to be concrete with a parameterless constructor to be stored");
         }
     }
 
