@@ -120,7 +120,7 @@ public sealed class AdSimulatorOverlay : Behaviour
         return null;
     }
 
-    private static Font? DefaultFont() => ContentAssets.IsRegistered(typeof(Font)) ? ContentAssets.Load<Font>(DefaultFontPath) : null;
+    private static Font? DefaultFont() => ContentAssets.Find(typeof(Font)) is not null ? ContentAssets.Load<Font>(DefaultFontPath) : null;
 
     private void AddBanner(SimulatedAdUnit unit)
     {

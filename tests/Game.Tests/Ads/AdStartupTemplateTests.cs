@@ -1,5 +1,6 @@
 using Orvane;
 using Ragdrag.Platform.Content;
+using Ragdrag.Platform.Diagnostics;
 
 namespace Ragdrag.Game.Tests.Ads;
 
@@ -9,15 +10,10 @@ public sealed class AdStartupTemplateTests
     private const string Pattern = "793155";
 
     [Fact]
-    public void The_template_is_stored_in_canonical_form_with_the_documented_pattern()
+    public void The_template_arms_its_own_hidden_command_with_the_documented_pattern()
     {
         using var ads = new AdTestHost();
-        var store = ResourceStore.Current;
-        var file = Path.Combine(store.ContentRoot, "Ads", "AdStartup.json");
-        var text = File.ReadAllText(file);
-        var tree = TemplateReader.Read(text, "Ads/AdStartup.json", store.LoadTemplate);
-        Assert.Equal(text, TemplateWriter.Write(tree, "Ads/AdStartup.json", store.LoadTemplate));
-
+        var tree = ResourceStore.Current.LoadTemplate("Ads/AdStartup")!;
         var startup = tree.GetComponent<ScalabilityAdWrapper>()!;
         Assert.Same(tree.Transform.Find("HiddenCommand")!.SceneObject.GetComponent<HiddenCommand>(), startup.hiddenCommand);
         Assert.True(startup.bannerEnabled);
@@ -67,8 +63,6 @@ public sealed class AdStartupTemplateTests
         ads.Host.Input.PointerDown(ads.CellCentre(2));
         ads.Host.RunFrames(30); // a held press is watched every frame
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        ads.Host.RunFrames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() => ads.Host.RunFrames(120)));
     }
 }

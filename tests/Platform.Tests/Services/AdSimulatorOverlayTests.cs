@@ -1,3 +1,4 @@
+using Ragdrag.Platform.Diagnostics;
 using Ragdrag.Platform.Services;
 using Ragdrag.Platform.UI;
 
@@ -142,8 +143,6 @@ public sealed class AdSimulatorOverlayTests : IDisposable
         sdk.ShowMediationDebugger();
         host.RunSeconds(1f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() => host.RunFrames(120)));
     }
 }
