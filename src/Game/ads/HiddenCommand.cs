@@ -10,10 +10,10 @@ namespace Orvane;
 public class HiddenCommand : BaseRaycaster
 {
     /// <summary>Stands in for an empty pattern: nine non-digits, which no tap sequence produces.</summary>
-    internal const string DefaultPassword = "xxxxxxxxx";
+    private const string DefaultPassword = "xxxxxxxxx";
 
     /// <summary>What the window holds before any tap: not a digit, and not the default pattern's character.</summary>
-    internal const char EmptyTap = '-';
+    private const char EmptyTap = '-';
 
     /// <summary>Reported as the event camera; the scene's main camera when not set.</summary>
     public Camera? camera;

@@ -19,6 +19,9 @@ public sealed class AdSimulatorOverlay : Behaviour
     /// <summary>The highest order: an SDK's own screens lie over the whole game.</summary>
     public const int SortingOrder = 32767;
 
+    /// <summary>The font of the labels when the options name none: the debug font, which has every glyph the screens use.</summary>
+    public const string DefaultFontPath = "Fonts/mplus-1c-heavy";
+
     /// <summary>A banner of 320 × 50 density-independent points at three pixels per point.</summary>
     private static readonly Vector2 BannerSize = new(960f, 150f);
 
@@ -27,12 +30,9 @@ public sealed class AdSimulatorOverlay : Behaviour
     private static readonly Color DebuggerColor = new(0.04f, 0.05f, 0.08f, 0.94f);
     private static readonly Color TextColor = new(0.95f, 0.95f, 0.95f, 1f);
 
-    /// <summary>The font of the labels when the options name none: the debug font, which has every glyph the screens use.</summary>
-    public const string DefaultFontPath = "Fonts/mplus-1c-heavy";
-
     private readonly List<BannerView> banners = new();
-    private Font? font;
     private readonly List<string> debuggerLines = new();
+    private Font? font;
     private AdMediationSimulator? simulator;
     private SceneObject? adPanel;
     private Text? adLabel;
