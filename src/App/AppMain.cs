@@ -1,6 +1,7 @@
 using Ragdrag.Platform;
 using Ragdrag.Platform.Hosting;
 using Ragdrag.Platform.Raylib;
+using Ragdrag.Platform.Rendering;
 
 namespace Ragdrag.App;
 
@@ -66,7 +67,7 @@ internal static class AppMain
 
     private static int RunHeadless(AppOptions options, TextWriter error)
     {
-        using var host = new HeadlessHost(EngineOptionsFor(options));
+        using var host = new HeadlessHost(EngineOptionsFor(options)) { Renderer = new HeadlessRenderer() };
         if (!LoadScene(host.Engine, options, error)) return BadCommandLine;
         host.RunFrames(options.Frames);
         return Success;
@@ -77,14 +78,16 @@ internal static class AppMain
         using var window = RaylibWindow.Open(new WindowSettings { Width = options.Width, Height = options.Height });
         using var engine = new Engine(EngineOptionsFor(options));
         if (!LoadScene(engine, options, error)) return BadCommandLine;
-        var host = new RaylibWindowHost(window, engine);
+        using var renderer = new RaylibRenderer();
+        var host = new RaylibWindowHost(window, engine, renderer);
         host.Run(options.Frames, options.ScreenshotPath);
         return Success;
     }
 
     private static bool LoadScene(Engine engine, AppOptions options, TextWriter error)
     {
-        var scene = SceneSource.Load(options.SceneName, out var problem);
+        RenderPipeline.For(engine).Features.Add(new MyRenderPassFeature());
+        var scene = SceneSource.Load(options.SceneName, MeshLibrary.For(engine), out var problem);
         if (scene is null)
         {
             error.WriteLine($"Ragdrag: {problem}");
