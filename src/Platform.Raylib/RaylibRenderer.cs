@@ -208,8 +208,10 @@ public sealed class RaylibRenderer : IRenderer, IRenderBackend, IDisposable
         at = shader.Location("ambientColor");
         if (at >= 0) SetShaderValue(program, at, new Vector3(ambientColor.R, ambientColor.G, ambientColor.B), ShaderUniformDataType.Vec3);
         int unit = FirstGlobalTextureUnit;
-        foreach (var (name, texture) in pipeline!.GlobalTextures)
+        var globals = pipeline!.GlobalTextures;
+        for (int i = 0; i < globals.Count; i++)
         {
+            var (name, texture) = globals[i];
             int location = shader.Location(name);
             if (location < 0) continue;
             if (texture is RenderTexture { IsReleased: true }) continue;

@@ -7,7 +7,7 @@ namespace Ragdrag.Platform.Rendering;
 /// </summary>
 public sealed class RenderPipeline
 {
-    private readonly Dictionary<string, Texture> globalTextures = new(StringComparer.Ordinal);
+    private readonly List<KeyValuePair<string, Texture>> globalTextures = new();
     private readonly CameraRenderer cameraRenderer = new();
     private readonly RenderContext context;
     private RenderingData current;
@@ -31,8 +31,16 @@ public sealed class RenderPipeline
 
     public CommandBufferPool CommandBuffers { get; } = new();
 
-    /// <summary>Textures published to every shader, by sampler name.</summary>
-    public IReadOnlyDictionary<string, Texture> GlobalTextures => globalTextures;
+    /// <summary>Textures published to every shader, by sampler name (a list, so draws walk it without allocating).</summary>
+    public IReadOnlyList<KeyValuePair<string, Texture>> GlobalTextures => globalTextures;
+
+    /// <summary>The global texture <paramref name="name"/>, or null when none was published.</summary>
+    public Texture? GetGlobalTexture(string name)
+    {
+        for (int i = 0; i < globalTextures.Count; i++)
+            if (globalTextures[i].Key == name) return globalTextures[i].Value;
+        return null;
+    }
 
     /// <summary>Passes the features queued for the camera frame in progress.</summary>
     public IReadOnlyList<RenderPass> QueuedPasses => cameraRenderer.QueuedPasses;
@@ -40,7 +48,14 @@ public sealed class RenderPipeline
     public void SetGlobalTexture(string name, Texture texture)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        globalTextures[name] = texture ?? throw new ArgumentNullException(nameof(texture));
+        ArgumentNullException.ThrowIfNull(texture);
+        for (int i = 0; i < globalTextures.Count; i++)
+        {
+            if (globalTextures[i].Key != name) continue;
+            globalTextures[i] = new(name, texture);
+            return;
+        }
+        globalTextures.Add(new(name, texture));
     }
 
     /// <summary>Starts a camera frame: creates features not created yet, then lets each queue its passes.</summary>

@@ -35,7 +35,7 @@ public sealed class CapturePassTests : IDisposable
     {
         host.RunFrame();
         var pipeline = RenderPipeline.For(host.Engine);
-        Assert.Same(feature.screenTexture, pipeline.GlobalTextures["_ScreenTexture"]);
+        Assert.Same(feature.screenTexture, pipeline.GetGlobalTexture("_ScreenTexture"));
         Assert.Equal(RenderTargetIdentifier.CameraTarget, feature.pass!.source);
         Assert.Same(feature.screenTexture, feature.pass.screenTexture);
         Assert.Equal(ClearFlag.All, feature.pass.ClearFlags);
