@@ -30,6 +30,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     private int skinnedFrame = -1;
     private int skinnedVersion = -1;
     private int[] indexScratch = [];
+    private Color[] colorScratch = [];
+    private Vector2[] uvScratch = [];
 
     /// <summary>The deformed mesh in world space (empty until first skinned).</summary>
     public Mesh SkinnedMesh => skinned ??= CreateSkinnedMesh();
@@ -128,9 +130,6 @@ public sealed class SkinnedMeshRenderer : Renderer
         float length = v.Length();
         return length > 1e-12f ? v / length : Vector3.Zero;
     }
-
-    private Color[] colorScratch = [];
-    private Vector2[] uvScratch = [];
 
     private void CopyColors(Mesh mesh, Mesh target)
     {
