@@ -62,3 +62,18 @@ internal sealed class VelocityProbe : Behaviour
 
     protected internal override void OnPhysicsStep() => BeforeStep = SceneObject.GetComponent<Rigidbody>()!.Velocity;
 }
+
+/// <summary>Adds a force and a torque to the body before every physics step.</summary>
+internal sealed class Pusher : Behaviour
+{
+    public Vector3 Force, Torque;
+    public Vector3 ForceGrowthPerStep;
+
+    protected internal override void OnPhysicsStep()
+    {
+        var body = SceneObject.GetComponent<Rigidbody>()!;
+        body.AddForce(Force);
+        body.AddTorque(Torque);
+        Force += ForceGrowthPerStep;
+    }
+}
