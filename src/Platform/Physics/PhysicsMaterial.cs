@@ -7,10 +7,11 @@ namespace Ragdrag.Platform.Physics;
 /// </summary>
 /// <remarks>
 /// The solver knows a single friction coefficient per contact and picks the larger value of the
-/// two bodies; the physics world overrides both choices. When a contact begins and again every
-/// step, it sets the contact's coefficient to the combined static friction while the surfaces
-/// rest on each other (tangential speed below 0.05 m/s) and to the combined dynamic friction
-/// while they slide, and it sets the contact's restitution to the combined bounciness. Where the
+/// two bodies; the physics world overrides both choices. When a contact begins and again before
+/// every step, it sets the contact's coefficient to the combined static friction while the
+/// surfaces stick (static friction could stop their sliding within the step) and to the combined
+/// dynamic friction while they slide, and it sets the contact's restitution to the combined
+/// bounciness. Where the
 /// two materials ask for different combine modes, the first of Maximum, Multiply, Minimum,
 /// Average that either asks for wins.
 /// </remarks>

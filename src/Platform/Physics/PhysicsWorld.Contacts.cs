@@ -7,7 +7,7 @@ namespace Ragdrag.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Below this tangential speed (m/s) a contact counts as resting and uses static friction.</summary>
+    /// <summary>Tangential speed (m/s) below which a contact always counts as resting.</summary>
     private const float StickingSpeed = 0.05f;
 
     /// <summary>The solver bounces only approaches faster than this (m/s).</summary>
@@ -19,6 +19,9 @@ public sealed partial class PhysicsWorld
     private readonly List<ColliderPair> contactPairs = new();
     private readonly Dictionary<Arbiter, ColliderPair> arbiterPairs = new();
     private readonly Stack<ColliderPair> pairPool = new();
+
+    /// <summary>Speed gravity adds in one step, m/s (set before each step).</summary>
+    private float gravityStepSpeed;
 
     private static long PairKey(Collider a, Collider b) => ((long)a.Id << 32) | (uint)b.Id;
 
@@ -77,19 +80,24 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Sets the contact's friction and restitution from the two materials. The solver combined
     /// both by maximum when it made the contact, and it already turned the restitution into a
-    /// bounce target of its new points; those are redone with the combined value.
+    /// bounce target of its new points; those are redone with the combined value. A contact
+    /// sticks (static friction) while static friction could stop its sliding within one step:
+    /// the tangential speed is at most μs times the normal speed the step takes away (the
+    /// approach plus one step of gravity). Otherwise it slides (dynamic friction).
     /// </summary>
-    private static void ApplyMaterials(Arbiter arbiter, Collider c1, Collider c2, bool isNew)
+    private void ApplyMaterials(Arbiter arbiter, Collider c1, Collider c2, bool isNew)
     {
         ref var cd = ref arbiter.Handle.Data;
         var m1 = c1.material;
         var m2 = c2.material;
         var combine1 = m1?.frictionCombine ?? PhysicsMaterialCombine.Average;
         var combine2 = m2?.frictionCombine ?? PhysicsMaterialCombine.Average;
-        bool sliding = TangentialSpeed(arbiter, ref cd) > StickingSpeed;
-        cd.Friction = sliding
+        float staticFriction = PhysicsMaterial.Combine(m1?.staticFriction ?? PhysicsMaterial.DefaultFriction, combine1, m2?.staticFriction ?? PhysicsMaterial.DefaultFriction, combine2);
+        var (tangential, approach) = SlidingAndApproach(arbiter, ref cd);
+        float stoppable = MathF.Max(StickingSpeed, staticFriction * (approach + gravityStepSpeed));
+        cd.Friction = tangential > stoppable
             ? PhysicsMaterial.Combine(m1?.dynamicFriction ?? PhysicsMaterial.DefaultFriction, combine1, m2?.dynamicFriction ?? PhysicsMaterial.DefaultFriction, combine2)
-            : PhysicsMaterial.Combine(m1?.staticFriction ?? PhysicsMaterial.DefaultFriction, combine1, m2?.staticFriction ?? PhysicsMaterial.DefaultFriction, combine2);
+            : staticFriction;
         if (!isNew) return;
         float e = Math.Clamp(PhysicsMaterial.Combine(m1?.bounciness ?? 0f, m1?.bounceCombine ?? PhysicsMaterialCombine.Average,
             m2?.bounciness ?? 0f, m2?.bounceCombine ?? PhysicsMaterialCombine.Average), 0f, 1f);
@@ -103,17 +111,20 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static float TangentialSpeed(Arbiter arbiter, ref ContactData cd)
+    /// <summary>Sliding speed and approach speed at the contact's first point, m/s.</summary>
+    private static (float Tangential, float Approach) SlidingAndApproach(Arbiter arbiter, ref ContactData cd)
     {
+        uint slots = TouchingSlots(cd.UsageMask);
         for (int k = 0; k < 4; k++)
         {
-            if ((cd.UsageMask & (1u << k)) == 0) continue;
+            if ((slots & (1u << k)) == 0) continue;
             ref var c = ref ContactAt(ref cd, k);
             var v = PointVelocity(arbiter, c.RelativePosition1, c.RelativePosition2);
             var n = c.Normal;
-            return (v - n * JVector.Dot(v, n)).Length();
+            float vn = JVector.Dot(v, n);
+            return ((v - n * vn).Length(), MathF.Max(-vn, 0f));
         }
-        return 0f;
+        return (0f, 0f);
     }
 
     /// <summary>Velocity of body 2's point relative to body 1's point.</summary>
@@ -123,6 +134,13 @@ public sealed partial class PhysicsWorld
         var b2 = arbiter.Body2;
         return b2.Velocity + JVector.Cross(b2.AngularVelocity, r2) - (b1.Velocity + JVector.Cross(b1.AngularVelocity, r1));
     }
+
+    /// <summary>
+    /// Contact slots that took part in the last solve or are valid now. A sliding contact is often
+    /// used and then dropped at the end of the same step (valid bit clear, solver bit set); it still
+    /// touched during that step.
+    /// </summary>
+    private static uint TouchingSlots(uint usageMask) => (usageMask | (usageMask >> 4)) & 0xFu;
 
     private static ref ContactData.Contact ContactAt(ref ContactData cd, int index)
     {
@@ -135,9 +153,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Before the step, with this step's velocities: friction follows whether each contact rests or slides.</summary>
     private void BeginContactStep()
     {
-        for (int i = 0; i < contactPairs.Count; i++) contactPairs[i].ImpulseOnA = Vector3.Zero;
+        for (int i = 0; i < contactPairs.Count; i++)
+        {
+            var pair = contactPairs[i];
+            pair.ImpulseOnA = Vector3.Zero;
+            for (int a = 0; a < pair.Arbiters.Count; a++) ApplyMaterials(pair.Arbiters[a].Arbiter, pair.A, pair.B, isNew: false);
+        }
     }
 
     /// <summary>Adds each substep's contact and joint impulses; the solver keeps only the last substep's.</summary>
@@ -165,7 +189,7 @@ public sealed partial class PhysicsWorld
             if (joints[i].IsBuilt) joints[i].AccumulateSubstep();
     }
 
-    /// <summary>After the step: touching state, friction, hooks to queue.</summary>
+    /// <summary>After the step: touching state and the hooks to queue.</summary>
     private void UpdateContacts()
     {
         int write = 0;
@@ -178,10 +202,9 @@ public sealed partial class PhysicsWorld
             {
                 var arbiter = pair.Arbiters[a].Arbiter;
                 ref var cd = ref arbiter.Handle.Data;
-                if ((cd.UsageMask & 0xFu) == 0) continue;
+                if (TouchingSlots(cd.UsageMask) == 0) continue;
                 touching = true;
                 awake |= arbiter.Body1.IsActive || arbiter.Body2.IsActive;
-                ApplyMaterials(arbiter, pair.A, pair.B, isNew: false);
             }
             bool listened = HasCollisionReceivers(pair.A) || HasCollisionReceivers(pair.B);
             if (touching)
@@ -226,9 +249,10 @@ public sealed partial class PhysicsWorld
             var link = pair.Arbiters[a];
             var arbiter = link.Arbiter;
             ref var cd = ref arbiter.Handle.Data;
+            uint slots = TouchingSlots(cd.UsageMask);
             for (int k = 0; k < 4; k++)
             {
-                if ((cd.UsageMask & (1u << k)) == 0) continue;
+                if ((slots & (1u << k)) == 0) continue;
                 ref var c = ref ContactAt(ref cd, k);
                 var p1 = arbiter.Body1.Position + c.RelativePosition1;
                 var p2 = arbiter.Body2.Position + c.RelativePosition2;

@@ -113,6 +113,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
     private void ApplyWorldSettings()
     {
         world.Gravity = settings.Gravity;
+        gravityStepSpeed = settings.Gravity.Length() * stepSeconds;
         world.SolverIterations = (settings.DefaultSolverIterations, settings.RelaxationIterations);
         world.SubstepCount = settings.SubstepCount;
         world.AllowDeactivation = settings.AllowSleeping;
