@@ -52,6 +52,18 @@ internal sealed class SoftBodyWorld : IDisposable
         for (int i = 0; i < count; i++) Step();
     }
 
+    /// <summary>"body/line" of a line of this world, to compare lines across worlds.</summary>
+    public string LineName(SoftBody2DLine? line)
+    {
+        if (line is null) return "none";
+        for (int s = 0; s < shapes.Count; s++)
+        {
+            int i = shapes[s].lines.IndexOf(line);
+            if (i >= 0) return $"{s}/{i}";
+        }
+        return "foreign";
+    }
+
     public void Dispose() => engine.Dispose();
 }
 
