@@ -1,0 +1,97 @@
+using Ragdrag.Platform;
+using Ragdrag.Platform.Hosting;
+using Ragdrag.Platform.Raylib;
+
+namespace Ragdrag.App;
+
+/// <summary>What the executable does with its command line; returns the process exit code.</summary>
+internal static class AppMain
+{
+    public const int Success = 0;
+    public const int Failure = 1;
+    public const int BadCommandLine = 2;
+
+#if DEBUG
+    private const bool IsDebugBuild = true;
+#else
+    private const bool IsDebugBuild = false;
+#endif
+
+    /// <summary>Runs the App in this process; <paramref name="output"/> and <paramref name="error"/> take its messages (the engine log goes to the console).</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var options = AppOptions.Parse(args, out var problem);
+        if (options is null)
+        {
+            error.WriteLine($"Ragdrag: {problem}");
+            error.WriteLine("Run with --help for the options.");
+            return BadCommandLine;
+        }
+        if (options.ShowHelp)
+        {
+            output.WriteLine(AppOptions.Usage);
+            return Success;
+        }
+        if (options.IsAuthorCommand)
+        {
+            error.WriteLine("author: content tools not available yet");
+            return Failure;
+        }
+        if (!options.IsHeadless && !DisplayCheck.TryFindDisplay(out var displayProblem))
+        {
+            error.WriteLine($"{DisplayCheck.NoDisplayMessage} ({displayProblem})");
+            return BadCommandLine;
+        }
+        try
+        {
+            return options.IsHeadless ? RunHeadless(options, error) : RunWindow(options, error);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            error.WriteLine($"Ragdrag: {e.Message}");
+            return Failure;
+        }
+    }
+
+    private static EngineOptions EngineOptionsFor(AppOptions options) => new()
+    {
+        DataDirectory = options.DataDirectory,
+        IsDevelopmentBuild = options.IsDevelopmentBuild || IsDebugBuild,
+        ScreenWidth = options.Width,
+        ScreenHeight = options.Height,
+        LogToConsole = true,
+        LogToFile = true,
+        ContentRoot = ContentLocator.Find(),
+    };
+
+    private static int RunHeadless(AppOptions options, TextWriter error)
+    {
+        using var host = new HeadlessHost(EngineOptionsFor(options));
+        if (!LoadScene(host.Engine, options, error)) return BadCommandLine;
+        host.RunFrames(options.Frames);
+        return Success;
+    }
+
+    private static int RunWindow(AppOptions options, TextWriter error)
+    {
+        using var window = RaylibWindow.Open(new WindowSettings { Width = options.Width, Height = options.Height });
+        using var engine = new Engine(EngineOptionsFor(options));
+        if (!LoadScene(engine, options, error)) return BadCommandLine;
+        var host = new RaylibWindowHost(window, engine);
+        host.Renderer.Overlays.Add(new UiRenderer());
+        host.Run(options.Frames, options.ScreenshotPath);
+        return Success;
+    }
+
+    private static bool LoadScene(Engine engine, AppOptions options, TextWriter error)
+    {
+        var scene = SceneSource.Load(options.SceneName, out var problem);
+        if (scene is null)
+        {
+            error.WriteLine($"Ragdrag: {problem}");
+            return false;
+        }
+        engine.LoadScene(scene);
+        return true;
+    }
+}
