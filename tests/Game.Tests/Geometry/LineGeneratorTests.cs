@@ -1,3 +1,5 @@
+using Ragdrag.Platform.Diagnostics;
+
 namespace Ragdrag.Game.Tests.Geometry;
 
 public sealed class LineGeneratorTests : IDisposable
@@ -235,9 +237,7 @@ public sealed class LineGeneratorTests : IDisposable
         generator.Generate();
         generator.Generate();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        generator.Generate();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(generator.Generate));
         Assert.True(generator.GeneratedMesh!.VertexCount > 8 * 50);
     }
 }
