@@ -89,6 +89,25 @@ public class ResourceStoreTests
         Assert.Empty(log);
     }
 
+    [Fact]
+    public void LoadScene_PointsReferencesBetweenTheScenesObjectsAtTheirCopies()
+    {
+        using var content = new TempContent().With("Scenes/Linked", """
+            { "name": "Linked", "children": [
+                { "name": "A", "components": [ { "type": "ContentLinks", "target": { "ref": "B" }, "point": { "ref": "B/C", "component": "Transform" } } ] },
+                { "name": "B", "children": [ { "name": "C" } ] } ] }
+            """);
+        using var host = Host(content, new List<LogLine>());
+
+        var scene = ResourceStore.Current.LoadScene("Scenes/Linked");
+
+        var links = scene.Find("A")!.GetComponent<ContentLinks>()!;
+        Assert.Same(scene.Find("B"), links.target);
+        Assert.Same(scene.Find("B/C")!.Transform, links.point);
+        Assert.Equal(["A", "B"], scene.RootObjects.Select(o => o.Name));
+        Assert.All(scene.RootObjects, o => Assert.Null(o.Transform.Parent));
+    }
+
     [Theory]
     [InlineData("""{ "name": "S", "components": [ { "type": "ContentBox" } ], "children": [ { "name": "A" } ] }""")]
     [InlineData("""{ "name": "S", "position": [0, 1, 0], "children": [ { "name": "A" } ] }""")]
