@@ -89,6 +89,26 @@ public class ResourceStoreTests
         Assert.Empty(log);
     }
 
+    [Fact]
+    public void LoadScene_PointsReferencesBetweenTopLevelObjectsAtTheirCopies()
+    {
+        const string linked = """
+            { "name": "Linked", "children": [
+                { "name": "Manager", "components": [ { "type": "ContentLinks",
+                    "target": { "ref": "Canvas/PlayArea" }, "point": { "ref": "Canvas", "component": "Transform" } } ] },
+                { "name": "Canvas", "children": [ { "name": "PlayArea" } ] } ] }
+            """;
+        using var content = new TempContent().With("Scenes/Linked", linked);
+        using var host = Host(content, new List<LogLine>());
+
+        var scene = ResourceStore.Current.LoadScene("Scenes/Linked");
+
+        var links = scene.Find("Manager")!.GetComponent<ContentLinks>()!;
+        Assert.Same(scene.Find("Canvas/PlayArea"), links.target);
+        Assert.Same(scene.Find("Canvas")!.Transform, links.point);
+        Assert.Equal(["Manager", "Canvas"], scene.RootObjects.Select(o => o.Name));
+    }
+
     [Theory]
     [InlineData("""{ "name": "S", "components": [ { "type": "ContentBox" } ], "children": [ { "name": "A" } ] }""")]
     [InlineData("""{ "name": "S", "position": [0, 1, 0], "children": [ { "name": "A" } ] }""")]
