@@ -66,7 +66,9 @@ internal static class AppMain
 
     private static int RunHeadless(AppOptions options, TextWriter error)
     {
+        if (!LoadInputScript(options, error, out var script)) return BadCommandLine;
         using var host = new HeadlessHost(EngineOptionsFor(options));
+        host.ExtraInput = script;
         if (!LoadScene(host.Engine, options, error)) return BadCommandLine;
         host.RunFrames(options.Frames);
         return Success;
@@ -74,24 +76,34 @@ internal static class AppMain
 
     private static int RunWindow(AppOptions options, TextWriter error)
     {
+        if (!LoadInputScript(options, error, out var script)) return BadCommandLine;
         using var window = RaylibWindow.Open(new WindowSettings { Width = options.Width, Height = options.Height });
         using var engine = new Engine(EngineOptionsFor(options));
         if (!LoadScene(engine, options, error)) return BadCommandLine;
         var host = new RaylibWindowHost(window, engine);
+        // A replay stands in for the mouse and keyboard, so a real mouse cannot release its presses.
+        if (script is not null) host.Input = script;
         host.Renderer.Overlays.Add(new UiRenderer());
         host.Run(options.Frames, options.ScreenshotPath);
         return Success;
     }
 
+    private static bool LoadInputScript(AppOptions options, TextWriter error, out InputScript? script)
+    {
+        script = null;
+        if (options.InputScriptPath is null) return true;
+        script = InputScript.Load(options.InputScriptPath, out var problem);
+        if (script is not null) return true;
+        error.WriteLine($"Ragdrag: {problem}");
+        return false;
+    }
+
     private static bool LoadScene(Engine engine, AppOptions options, TextWriter error)
     {
-        var scene = SceneSource.Load(options.SceneName, out var problem);
-        if (scene is null)
-        {
-            error.WriteLine($"Ragdrag: {problem}");
-            return false;
-        }
-        engine.LoadScene(scene);
-        return true;
+        // Before the scene loads: its main manager boots (and reads the user record) as it goes live.
+        if (options.StartLevel is int level) engine.SetService(new LevelOverride(level));
+        if (SceneSource.Load(options.SceneName, out var problem) is not null) return true;
+        error.WriteLine($"Ragdrag: {problem}");
+        return false;
     }
 }

@@ -1,31 +1,40 @@
-using System.Numerics;
-using Ragdrag.Platform;
-using Ragdrag.Platform.Rendering;
+using Ragdrag.Platform.Content;
 using Scene = Ragdrag.Platform.Scene.Scene;
 
 namespace Ragdrag.App;
 
-/// <summary>Builds the scene that the App plays, by name.</summary>
+/// <summary>Makes a scene file of the content folder, <c>content/Scenes/NAME.json</c>, the engine's scene.</summary>
 internal static class SceneSource
 {
-    /// <summary>The scene called <paramref name="name"/>; null with the reason in <paramref name="error"/> when there is none.</summary>
+    public const string Folder = "Scenes";
+
+    /// <summary>Loads the scene called <paramref name="name"/>; null with the reason in <paramref name="error"/> when it is missing or broken.</summary>
     public static Scene? Load(string name, out string error)
     {
         error = "";
-        if (name == AppOptions.DefaultScene) return CreateMain();
-        error = $"scene '{name}' not found (known scenes: {AppOptions.DefaultScene})";
-        return null;
+        try
+        {
+            var store = ResourceStore.Current;
+            var path = Folder + "/" + name;
+            if (!store.Exists(path))
+            {
+                error = $"scene '{name}' not found (known scenes: {string.Join(", ", KnownScenes(store.ContentRoot))})";
+                return null;
+            }
+            return store.LoadScene(path);
+        }
+        catch (Exception e) when (e is ContentException or DirectoryNotFoundException)
+        {
+            error = e.Message;
+            return null;
+        }
     }
 
-    /// <summary>The start scene: the main camera over an empty play plane.</summary>
-    private static Scene CreateMain()
+    private static IEnumerable<string> KnownScenes(string contentRoot)
     {
-        var scene = new Scene(AppOptions.DefaultScene);
-        var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.Transform.Position = new Vector3(0f, 1.5f, -10f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.clearFlags = CameraClearFlags.Sky;
-        return scene;
+        var folder = Path.Combine(contentRoot, Folder);
+        return Directory.Exists(folder)
+            ? Directory.EnumerateFiles(folder, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal)
+            : [];
     }
 }

@@ -90,6 +90,20 @@ public class ResourceStoreTests
     }
 
     [Fact]
+    public void LoadingTheRunningSceneAgainKeepsItsObjects()
+    {
+        using var content = new TempContent().With("Scenes/Arena", Scene);
+        using var host = Host(content, new List<LogLine>());
+        var scene = ResourceStore.Current.LoadScene("Scenes/Arena");
+
+        host.Engine.LoadScene(scene);
+        host.RunFrame();
+
+        Assert.Equal(["Main Camera", "Counter"], scene.RootObjects.Select(o => o.Name));
+        Assert.All(scene.RootObjects, o => Assert.False(o.IsDestroyed));
+    }
+
+    [Fact]
     public void LoadScene_PointsReferencesBetweenTopLevelObjectsAtTheirCopies()
     {
         const string linked = """
@@ -131,7 +145,7 @@ public class ResourceStoreTests
 
         var found = ResourceStore.FindContentRoot();
         Assert.Equal("content", Path.GetFileName(found));
-        Assert.True(File.Exists(Path.Combine(found, "Scenes", "Main.json")));
+        Assert.True(File.Exists(Path.Combine(found, "Scenes", "Game.json")));
     }
 
     [Fact]

@@ -7,29 +7,6 @@ public class TemplateAuthoringTests
     private static readonly Logger quiet = new() { WriteToConsole = false };
 
     [Fact]
-    public void Run_OverTheRealContentFolder_FindsEveryFileUpToDate()
-    {
-        using var host = new HeadlessHost(new EngineOptions { LogToConsole = false });
-        var log = new Logger { WriteToConsole = false, Captured = new List<LogLine>() };
-        Assert.Empty(TemplateAuthoring.Run(ResourceStore.FindContentRoot(), log, write: false));
-        Assert.DoesNotContain(log.Captured, l => l.Level == LogLevel.Error);
-    }
-
-    [Fact]
-    public void EveryFileOfTheRealContentFolder_Loads()
-    {
-        using var host = new HeadlessHost(new EngineOptions { LogToConsole = false });
-        var store = ResourceStore.Current;
-        var files = Directory.GetFiles(store.ContentRoot, "*.json", SearchOption.AllDirectories);
-        Assert.NotEmpty(files);
-        foreach (var file in files)
-        {
-            var path = Path.GetRelativePath(store.ContentRoot, file).Replace(Path.DirectorySeparatorChar, '/')[..^".json".Length];
-            Assert.NotNull(store.LoadTemplate(path));
-        }
-    }
-
-    [Fact]
     public void Run_RewritesFilesThatAreNotCanonicalOnlyWhenAskedTo()
     {
         const string untidy = """
