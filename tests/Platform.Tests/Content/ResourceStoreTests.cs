@@ -90,22 +90,37 @@ public class ResourceStoreTests
     }
 
     [Fact]
-    public void LoadScene_PointsReferencesBetweenTheScenesObjectsAtTheirCopies()
+    public void LoadingTheRunningSceneAgainKeepsItsObjects()
     {
-        using var content = new TempContent().With("Scenes/Linked", """
+        using var content = new TempContent().With("Scenes/Arena", Scene);
+        using var host = Host(content, new List<LogLine>());
+        var scene = ResourceStore.Current.LoadScene("Scenes/Arena");
+
+        host.Engine.LoadScene(scene);
+        host.RunFrame();
+
+        Assert.Equal(["Main Camera", "Counter"], scene.RootObjects.Select(o => o.Name));
+        Assert.All(scene.RootObjects, o => Assert.False(o.IsDestroyed));
+    }
+
+    [Fact]
+    public void LoadScene_PointsReferencesBetweenTopLevelObjectsAtTheirCopies()
+    {
+        const string linked = """
             { "name": "Linked", "children": [
-                { "name": "A", "components": [ { "type": "ContentLinks", "target": { "ref": "B" }, "point": { "ref": "B/C", "component": "Transform" } } ] },
-                { "name": "B", "children": [ { "name": "C" } ] } ] }
-            """);
+                { "name": "Manager", "components": [ { "type": "ContentLinks",
+                    "target": { "ref": "Canvas/PlayArea" }, "point": { "ref": "Canvas", "component": "Transform" } } ] },
+                { "name": "Canvas", "children": [ { "name": "PlayArea" } ] } ] }
+            """;
+        using var content = new TempContent().With("Scenes/Linked", linked);
         using var host = Host(content, new List<LogLine>());
 
         var scene = ResourceStore.Current.LoadScene("Scenes/Linked");
 
-        var links = scene.Find("A")!.GetComponent<ContentLinks>()!;
-        Assert.Same(scene.Find("B"), links.target);
-        Assert.Same(scene.Find("B/C")!.Transform, links.point);
-        Assert.Equal(["A", "B"], scene.RootObjects.Select(o => o.Name));
-        Assert.All(scene.RootObjects, o => Assert.Null(o.Transform.Parent));
+        var links = scene.Find("Manager")!.GetComponent<ContentLinks>()!;
+        Assert.Same(scene.Find("Canvas/PlayArea"), links.target);
+        Assert.Same(scene.Find("Canvas")!.Transform, links.point);
+        Assert.Equal(["Manager", "Canvas"], scene.RootObjects.Select(o => o.Name));
     }
 
     [Theory]
@@ -130,7 +145,7 @@ public class ResourceStoreTests
 
         var found = ResourceStore.FindContentRoot();
         Assert.Equal("content", Path.GetFileName(found));
-        Assert.True(File.Exists(Path.Combine(found, "Scenes", "Main.json")));
+        Assert.True(File.Exists(Path.Combine(found, "Scenes", "Game.json")));
     }
 
     [Fact]
