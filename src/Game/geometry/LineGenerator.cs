@@ -238,13 +238,8 @@ public class LineGenerator : Behaviour
     private void AddProjectedRing(Vector3 direction, Vector3 planePoint, Vector3 normal, int r)
     {
         var vertices = _vertices!;
-        float along = Vector3.Dot(direction, normal);
-        for (int j = 0; j < r; j++)
-        {
-            // The list grows by one per slot, so Count − r is always slot j of the previous ring.
-            var origin = vertices[vertices.Count - r];
-            vertices.Add(origin + direction * (Vector3.Dot(planePoint - origin, normal) / along));
-        }
+        // The list grows by one per slot, so Count − r is always slot j of the previous ring.
+        for (int j = 0; j < r; j++) vertices.Add(RaycastUtil.Plane(vertices[vertices.Count - r], direction, planePoint, normal));
     }
 
     /// <summary>Drops every point that lies within <see cref="MinLength"/> of the point kept before it.</summary>
