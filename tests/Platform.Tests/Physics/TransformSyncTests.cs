@@ -83,8 +83,20 @@ public sealed class TransformSyncTests : IDisposable
         Assert.True(world.IsDisposed);
         Assert.Null(s.Scene.Physics);
 
-        s.Sphere("Again", new Vector3(0, 2, 0), 0.25f, 1f);
+        var ground = s.Ground();
+        var again = s.Sphere("Again", new Vector3(0, 2, 0), 0.25f, 1f);
         Assert.NotSame(world, s.World);
+        s.RunSeconds(1f);
+
+        // Everything switched off in one go, then on again: a fresh world takes the same objects.
+        ground.SetActive(false);
+        again.SetActive(false);
+        Assert.Null(s.Scene.Physics);
+        ground.SetActive(true);
+        again.SetActive(true);
+        again.Transform.Position = new Vector3(0, 2, 0);
+        s.RunSeconds(1f);
+        Assert.InRange(again.Transform.Position.Y, 0.22f, 0.26f);
     }
 
     [Fact]
