@@ -1,40 +1,41 @@
+using Ragdrag.Platform;
 using Ragdrag.Platform.Content;
-using Scene = Ragdrag.Platform.Scene.Scene;
 
 namespace Ragdrag.App;
 
-/// <summary>Makes a scene file of the content folder, <c>content/Scenes/NAME.json</c>, the engine's scene.</summary>
+/// <summary>Finds the scene the App plays: content/Scenes/&lt;Name&gt;.json, the name matched without regard to case.</summary>
 internal static class SceneSource
 {
     public const string Folder = "Scenes";
 
-    /// <summary>Loads the scene called <paramref name="name"/>; null with the reason in <paramref name="error"/> when it is missing or broken.</summary>
-    public static Scene? Load(string name, out string error)
+    /// <summary>
+    /// Loads the scene called <paramref name="name"/> into <paramref name="engine"/>; false with the reason in
+    /// <paramref name="error"/> when there is no such file (the known names are listed) or it cannot be read.
+    /// </summary>
+    public static bool TryLoad(Engine engine, string name, out string error)
     {
-        error = "";
+        var store = ResourceStore.Current;
+        var folder = Path.Combine(store.ContentRoot, Folder);
+        var known = Directory.Exists(folder)
+            ? Directory.GetFiles(folder, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToArray()
+            : [];
+        var match = known.FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
+        if (match is null)
+        {
+            error = $"scene '{name}' not found in {folder} (known scenes: {string.Join(", ", known)})";
+            return false;
+        }
         try
         {
-            var store = ResourceStore.Current;
-            var path = Folder + "/" + name;
-            if (!store.Exists(path))
-            {
-                error = $"scene '{name}' not found (known scenes: {string.Join(", ", KnownScenes(store.ContentRoot))})";
-                return null;
-            }
-            return store.LoadScene(path);
+            store.LoadScene(Folder + "/" + match);
         }
-        catch (Exception e) when (e is ContentException or DirectoryNotFoundException)
+        catch (ContentException e)
         {
             error = e.Message;
-            return null;
+            return false;
         }
-    }
-
-    private static IEnumerable<string> KnownScenes(string contentRoot)
-    {
-        var folder = Path.Combine(contentRoot, Folder);
-        return Directory.Exists(folder)
-            ? Directory.EnumerateFiles(folder, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal)
-            : [];
+        _ = engine;
+        error = "";
+        return true;
     }
 }

@@ -5,7 +5,8 @@ using System.Runtime.InteropServices;
 /// positions are resampled, smoothed with an open quadratic B-spline and resampled again
 /// (<see cref="LineUtil"/>), and one ring of the cross-section is laid at every path point, mitred at the
 /// joints, optionally closed by end caps. The tube is generated once at start and, with
-/// <see cref="_update"/>, again in every frame hook, so it follows markers that move.
+/// <see cref="_update"/>, again in every frame hook, so it follows markers that move. The mesh goes to
+/// the object's <see cref="MeshFilter"/> (a filter and a <see cref="MeshRenderer"/> are added when missing).
 /// </summary>
 /// <remarks>
 /// Choices: the path is read in the generator's own space (the children's local positions), so the tube
@@ -53,9 +54,6 @@ public class LineGenerator : Behaviour
     private readonly List<Vector3> _splinePoints = new();
     private readonly List<Vector3> _resampleSplinePoints = new();
 
-    /// <summary>The generated mesh; null until the first <see cref="Generate"/>.</summary>
-    internal Mesh? GeneratedMesh => _mesh;
-
     /// <summary>Meshes are not stored with templates: a generator that is not updated every frame builds its tube once here.</summary>
     protected override void OnStart()
     {
@@ -68,18 +66,20 @@ public class LineGenerator : Behaviour
     }
 
     /// <summary>
-    /// Rebuilds the mesh from the current child positions. With fewer than two distinct path points the
-    /// mesh is left empty.
+    /// Rebuilds the mesh from the current child positions and hands it to the mesh filter. With fewer
+    /// than two distinct path points the mesh is left empty.
     /// </summary>
     /// <exception cref="InvalidOperationException"><see cref="_gapIndices"/> does not hold whole triangles of cross-section vertex numbers.</exception>
     public void Generate()
     {
+        var filter = RequiredComponents();
         if (_mesh is null)
         {
             _mesh = new Mesh(Name + " Tube");
             _mesh.MarkDynamic();
         }
         _mesh.Clear();
+        filter.mesh = _mesh;
         _vertices ??= new List<Vector3>();
         _indices ??= new List<int>();
         _vertices.Clear();
@@ -115,6 +115,14 @@ public class LineGenerator : Behaviour
         _mesh.SetTriangles(CollectionsMarshal.AsSpan(_indices), 0);
         _mesh.RecalculateBounds();
         _mesh.RecalculateNormals();
+    }
+
+    /// <summary>The tube is drawn by a mesh filter and renderer on the same object; missing ones are added.</summary>
+    private MeshFilter RequiredComponents()
+    {
+        var filter = SceneObject.GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
+        if (SceneObject.GetComponent<MeshRenderer>() is null) SceneObject.AddComponent<MeshRenderer>();
+        return filter;
     }
 
     /// <summary>The path: the children's positions through the enabled stages, or null with fewer than two children.</summary>

@@ -143,6 +143,8 @@ public sealed class Engine : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        // The physics world holds unmanaged memory; nothing else frees it once the engine is gone.
+        (Scene.Physics as IDisposable)?.Dispose();
         Log.Dispose();
         if (current == this) current = previous;
     }

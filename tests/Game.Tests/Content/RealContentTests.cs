@@ -2,11 +2,23 @@ using Ragdrag.Platform.Content;
 
 namespace Ragdrag.Game.Tests.Content;
 
-/// <summary>The repository's content folder, read with every game type loaded (the platform's own tests cannot resolve them).</summary>
+/// <summary>
+/// The shipped content/ folder, read with the game's types loaded: every template loads, and the
+/// author command would change none of them (stored templates are up to date).
+/// </summary>
 public class RealContentTests
 {
     [Fact]
-    public void EveryFileLoads()
+    public void AuthoringTheRealContentFolderFindsEveryFileUpToDate()
+    {
+        using var host = new HeadlessHost(new EngineOptions { LogToConsole = false });
+        var log = new Logger { WriteToConsole = false, Captured = new List<LogLine>() };
+        Assert.Empty(TemplateAuthoring.Run(ResourceStore.FindContentRoot(), log, write: false));
+        Assert.DoesNotContain(log.Captured, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void EveryFileOfTheRealContentFolderLoads()
     {
         using var host = new HeadlessHost(new EngineOptions { LogToConsole = false });
         var store = ResourceStore.Current;
@@ -17,14 +29,5 @@ public class RealContentTests
             var path = Path.GetRelativePath(store.ContentRoot, file).Replace(Path.DirectorySeparatorChar, '/')[..^".json".Length];
             Assert.NotNull(store.LoadTemplate(path));
         }
-    }
-
-    [Fact]
-    public void TheAuthorCommandFindsEveryFileUpToDate()
-    {
-        using var host = new HeadlessHost(new EngineOptions { LogToConsole = false });
-        var log = new Logger { WriteToConsole = false, Captured = new List<LogLine>() };
-        Assert.Empty(TemplateAuthoring.Run(ResourceStore.FindContentRoot(), log, write: false));
-        Assert.DoesNotContain(log.Captured, l => l.Level == LogLevel.Error);
     }
 }

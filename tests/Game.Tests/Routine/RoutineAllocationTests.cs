@@ -1,4 +1,6 @@
 // ".Routines": a namespace named Routine would hide the Routine alias.
+using Ragdrag.Platform.Diagnostics;
+
 namespace Ragdrag.Game.Tests.Routines;
 
 /// <summary>A runner that only advances, with nothing new pushed, allocates nothing per call.</summary>
@@ -37,9 +39,10 @@ public class RoutineAllocationTests
         var runner = new ManualCoroutine(routine);
         for (int i = 0; i < 100; i++) runner.MoveNext();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10_000; i++) runner.MoveNext();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Measure(() =>
+        {
+            for (int i = 0; i < 10_000; i++) runner.MoveNext();
+        });
 
         Assert.Equal(0, allocated);
     }

@@ -104,23 +104,22 @@ public class ResourceStoreTests
     }
 
     [Fact]
-    public void LoadScene_PointsReferencesBetweenTopLevelObjectsAtTheirCopies()
+    public void LoadScene_PointsReferencesBetweenTheScenesObjectsAtTheirCopies()
     {
-        const string linked = """
+        using var content = new TempContent().With("Scenes/Linked", """
             { "name": "Linked", "children": [
-                { "name": "Manager", "components": [ { "type": "ContentLinks",
-                    "target": { "ref": "Canvas/PlayArea" }, "point": { "ref": "Canvas", "component": "Transform" } } ] },
-                { "name": "Canvas", "children": [ { "name": "PlayArea" } ] } ] }
-            """;
-        using var content = new TempContent().With("Scenes/Linked", linked);
+                { "name": "A", "components": [ { "type": "ContentLinks", "target": { "ref": "B" }, "point": { "ref": "B/C", "component": "Transform" } } ] },
+                { "name": "B", "children": [ { "name": "C" } ] } ] }
+            """);
         using var host = Host(content, new List<LogLine>());
 
         var scene = ResourceStore.Current.LoadScene("Scenes/Linked");
 
-        var links = scene.Find("Manager")!.GetComponent<ContentLinks>()!;
-        Assert.Same(scene.Find("Canvas/PlayArea"), links.target);
-        Assert.Same(scene.Find("Canvas")!.Transform, links.point);
-        Assert.Equal(["Manager", "Canvas"], scene.RootObjects.Select(o => o.Name));
+        var links = scene.Find("A")!.GetComponent<ContentLinks>()!;
+        Assert.Same(scene.Find("B"), links.target);
+        Assert.Same(scene.Find("B/C")!.Transform, links.point);
+        Assert.Equal(["A", "B"], scene.RootObjects.Select(o => o.Name));
+        Assert.All(scene.RootObjects, o => Assert.Null(o.Transform.Parent));
     }
 
     [Theory]
