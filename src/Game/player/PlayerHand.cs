@@ -95,9 +95,10 @@ public class PlayerHand : Behaviour
 
     private Vector3 Bounded(Vector3 force)
     {
-        float length = force.Length();
-        if (length <= maxForce) return force;
-        return float.IsFinite(length) ? force * (maxForce / length) : Vector3.Zero;
+        if (!float.IsFinite(force.X) || !float.IsFinite(force.Y) || !float.IsFinite(force.Z)) return Vector3.Zero;
+        // In double, so a huge but finite force still has a length to scale by.
+        double length = Math.Sqrt((double)force.X * force.X + (double)force.Y * force.Y + (double)force.Z * force.Z);
+        return length <= maxForce ? force : force * (float)(maxForce / length);
     }
 
     private void ShowLine(bool shown)
