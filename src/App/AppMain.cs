@@ -79,8 +79,6 @@ internal static class AppMain
         using var engine = new Engine(EngineOptionsFor(options));
         if (!LoadScene(engine, options, error)) return BadCommandLine;
         using var renderer = new RaylibRenderer();
-        using var ui = new UiRenderer();
-        renderer.Overlays.Add(ui);
         var host = new RaylibWindowHost(window, engine, renderer);
         // A replay stands in for the mouse and keyboard, so a real mouse cannot release its presses.
         if (script is not null) host.Input = script;
