@@ -107,7 +107,6 @@ internal static class AppMain
         error.WriteLine($"Ragdrag: {problem}");
         return false;
     }
-
     /// <summary>Runs the authoring steps over content/ and rewrites the templates (the run logs which files changed).</summary>
     private static int RunAuthor(TextWriter output, TextWriter error)
     {

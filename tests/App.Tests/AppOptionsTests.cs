@@ -95,8 +95,8 @@ public class AppOptionsTests
     }
 
     [Theory]
-    [InlineData("Main")]
-    [InlineData("main")]
+    [InlineData("Game")]
+    [InlineData("game")]
     public void A_scene_of_content_Scenes_is_found_whatever_the_case_of_its_name(string name)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "ragdrag-app-tests-" + Guid.NewGuid().ToString("N"));

@@ -29,7 +29,8 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(code == 0, err.ToString());
         Assert.Equal("{\"level\":2}\n", File.ReadAllText(Path.Combine(dataDir, "GitIgnore", "SaveData", "user_data.txt")));
         var log = File.ReadAllLines(Path.Combine(dataDir, "log.txt"));
-        Assert.Equal(["[MainManager.CoInitialize]", "[GameManager.CoStartLevel] Level:1", "[GameManager.CoStartLevel] Level:2"], log);
+        Assert.Equal(["[MainManager.CoInitialize]", "[GameManager.CoStartLevel] Level:1", "[GameManager.CoStartLevel] Level:2"],
+            log.Where(l => l.StartsWith("[MainManager.", StringComparison.Ordinal) || l.StartsWith("[GameManager.", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -53,7 +53,10 @@ public sealed class GameSession : IDisposable
         return starts;
     }
 
-    public List<LogLine> Errors() => Log.FindAll(l => l.Level == LogLevel.Error);
+    /// <summary>Error lines, less the ad start-up's own "no key" line: a test build has no SDK key by design.</summary>
+    public List<LogLine> Errors() => Log.FindAll(l => l.Level == LogLevel.Error && l.Text != NoSdkKeyLine);
+
+    private const string NoSdkKeyLine = "No VantraSDK Key. Iniialization Skipped.";
 
     public void Dispose()
     {
