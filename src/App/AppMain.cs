@@ -114,6 +114,7 @@ internal static class AppMain
         try
         {
             var root = ResourceStore.FindContentRoot();
+            GameAuthoring.RegisterSteps();
             TemplateAuthoring.Run(root, log, write: true);
             foreach (var line in log.Captured) (line.Level == LogLevel.Error ? error : output).WriteLine(line.Text);
             return log.Captured.Any(l => l.Level == LogLevel.Error) ? Failure : Success;
