@@ -2,11 +2,6 @@ using System.Text;
 
 namespace Ragdrag.Platform;
 
-public enum LogLevel { Info, Error }
-
-/// <summary>One line that was logged.</summary>
-public readonly record struct LogLine(LogLevel Level, string Text);
-
 /// <summary>
 /// The engine's log: information and error lines to the console and to "log.txt" in the data
 /// directory. Tests attach a <see cref="Captured"/> list to read what was written.

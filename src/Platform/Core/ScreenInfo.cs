@@ -9,10 +9,3 @@ public sealed class ScreenInfo
     /// <summary>True while the window is in full-screen mode.</summary>
     public bool IsFullscreen { get; set; }
 }
-
-/// <summary>Static view of the current engine's screen.</summary>
-public static class Screen
-{
-    public static int Width => Engine.Current.Screen.Width;
-    public static int Height => Engine.Current.Screen.Height;
-}

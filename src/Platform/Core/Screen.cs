@@ -1,0 +1,8 @@
+namespace Ragdrag.Platform;
+
+/// <summary>Static view of the current engine's screen.</summary>
+public static class Screen
+{
+    public static int Width => Engine.Current.Screen.Width;
+    public static int Height => Engine.Current.Screen.Height;
+}
