@@ -69,7 +69,20 @@ public sealed class Engine : IDisposable
     /// <summary>A service of the platform (renderer info, SDK simulators, the resource store), or null.</summary>
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>Registers <paramref name="service"/> as this engine's <typeparamref name="T"/>, replacing an earlier one.</summary>
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    /// <summary>
+    /// The <typeparamref name="T"/> of this engine; when none is registered, <paramref name="create"/> makes
+    /// one, which is registered and returned. Nothing is registered when <paramref name="create"/> throws.
+    /// </summary>
+    public T GetOrAddService<T>(Func<Engine, T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var service = create(this);
+        services[typeof(T)] = service;
+        return service;
+    }
 
     /// <summary>Queues an object (and its subtree) for removal at the end of the frame; it stays counted until then.</summary>
     public void Destroy(SceneObject obj)
