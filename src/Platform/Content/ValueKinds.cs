@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 using Ragdrag.Platform.Scene;
 
 namespace Ragdrag.Platform.Content;
@@ -68,14 +67,8 @@ internal static class ValueKinds
     private static bool IsDataStruct(Type type)
     {
         if (!type.IsValueType || type.IsPrimitive) return false;
-        if (IsRagdragAssembly(type.Assembly)) return true;
+        if (ContentTypes.IsRagdrag(type.Assembly.GetName().Name ?? "")) return true;
         bool isSystem = type.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal));
         return !isSystem && type.IsDefined(typeof(SerializableAttribute), false);
-    }
-
-    private static bool IsRagdragAssembly(Assembly assembly)
-    {
-        var name = assembly.GetName().Name ?? "";
-        return name == "Ragdrag" || name.StartsWith("Ragdrag.", StringComparison.Ordinal);
     }
 }
