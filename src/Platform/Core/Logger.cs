@@ -33,10 +33,13 @@ public sealed class Logger : IDisposable
         }
     }
 
+    /// <summary>Writes an information line.</summary>
     public void Info(string text) => Write(LogLevel.Info, text);
 
+    /// <summary>Writes an error line.</summary>
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>Writes <paramref name="text"/> at <paramref name="level"/> to the captured list, the console and the file, each when it is on.</summary>
     public void Write(LogLevel level, string text)
     {
         Captured?.Add(new LogLine(level, text));
@@ -48,6 +51,7 @@ public sealed class Logger : IDisposable
         file?.WriteLine(level == LogLevel.Error ? "[Error] " + text : text);
     }
 
+    /// <summary>Closes the log file; later lines go to the console (and capture) only.</summary>
     public void Dispose()
     {
         file?.Dispose();
