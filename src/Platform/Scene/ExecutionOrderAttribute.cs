@@ -7,5 +7,6 @@ namespace Ragdrag.Platform.Scene;
 [AttributeUsage(AttributeTargets.Class, Inherited = true)]
 public sealed class ExecutionOrderAttribute(int order) : Attribute
 {
+    /// <summary>Lower runs first; 0 by default.</summary>
     public int Order { get; } = order;
 }

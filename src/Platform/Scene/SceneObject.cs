@@ -13,6 +13,7 @@ public sealed partial class SceneObject
     private readonly List<Component> components = new();
     private bool activeSelf = true;
 
+    /// <summary>A detached, active object with only its transform; see the type's summary for when it gets hooks.</summary>
     public SceneObject(string name = "SceneObject")
     {
         Name = name;
@@ -21,6 +22,7 @@ public sealed partial class SceneObject
         components.Add(Transform);
     }
 
+    /// <summary>The object's name; paths and <see cref="Transform.Find"/> use it.</summary>
     public string Name { get; set; }
 
     /// <summary>Free text that game code compares; "Untagged" when not set.</summary>
@@ -39,6 +41,7 @@ public sealed partial class SceneObject
     }
     private int layer;
 
+    /// <summary>The object's transform, its first component, which stays as long as the object does.</summary>
     public Transform Transform { get; }
 
     /// <summary>The scene this object lives in; null for templates and destroyed objects.</summary>
@@ -146,6 +149,7 @@ public sealed partial class SceneObject
         return null;
     }
 
+    /// <summary>True with the first <typeparamref name="T"/> on this object; false with null when it has none.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
@@ -159,6 +163,7 @@ public sealed partial class SceneObject
             if (components[i] is T match && !components[i].IsDestroyed) results.Add(match);
     }
 
+    /// <summary>Every <typeparamref name="T"/> on this object, in a new array.</summary>
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -198,6 +203,7 @@ public sealed partial class SceneObject
         for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.GetComponentsInChildren(results, includeInactive);
     }
 
+    /// <summary>The components of <see cref="GetComponentsInChildren{T}(List{T}, bool)"/> in a new array.</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
