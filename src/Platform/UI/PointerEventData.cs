@@ -12,6 +12,7 @@ public sealed class PointerEventData
     /// <summary>0 for the mouse or the first touch.</summary>
     public int PointerId { get; set; }
 
+    /// <summary>Where the pointer is now.</summary>
     public Vector2 Position { get; set; }
 
     /// <summary>Movement since the previous frame.</summary>
