@@ -52,9 +52,11 @@ public sealed class VirtualCamera : Behaviour
 
     /// <summary>Limits of the framing distance, world units.</summary>
     public float minDistance = 1f;
+    /// <inheritdoc cref="minDistance"/>
     public float maxDistance = 500f;
     /// <summary>Limits of the framing field of view, degrees.</summary>
     public float minFieldOfView = 5f;
+    /// <inheritdoc cref="minFieldOfView"/>
     public float maxFieldOfView = 120f;
 
     /// <summary>Time constant of the followed point, seconds.</summary>

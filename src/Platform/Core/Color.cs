@@ -11,14 +11,21 @@ public struct Color : IEquatable<Color>
     /// <summary>A colour from its components; opaque unless <paramref name="a"/> is given.</summary>
     public Color(float r, float g, float b, float a = 1f) { R = r; G = g; B = b; A = a; }
 
-    /// <summary>Common colours, opaque except <see cref="Clear"/> (all zero).</summary>
+    /// <summary>Opaque white.</summary>
     public static Color White => new(1, 1, 1, 1);
+    /// <summary>Opaque black.</summary>
     public static Color Black => new(0, 0, 0, 1);
+    /// <summary>Opaque red.</summary>
     public static Color Red => new(1, 0, 0, 1);
+    /// <summary>Opaque green.</summary>
     public static Color Green => new(0, 1, 0, 1);
+    /// <summary>Opaque blue.</summary>
     public static Color Blue => new(0, 0, 1, 1);
+    /// <summary>Opaque yellow (1, 0.92, 0.016).</summary>
     public static Color Yellow => new(1, 0.92f, 0.016f, 1);
+    /// <summary>Transparent black (all zero).</summary>
     public static Color Clear => new(0, 0, 0, 0);
+    /// <summary>Opaque mid gray (0.5).</summary>
     public static Color Gray => new(0.5f, 0.5f, 0.5f, 1);
 
     /// <summary>(R, G, B, A) as a vector.</summary>
