@@ -80,7 +80,6 @@ public static class TemplateReader
 
     private sealed class Session : IReferenceResolver
     {
-        private readonly string source;
         private readonly Func<string, SceneObject?> resolveTemplate;
         private readonly ValueDecoder decoder;
         // Field values are read once the whole tree exists, so references may point anywhere in the file.
@@ -89,7 +88,6 @@ public static class TemplateReader
 
         public Session(string source, Func<string, SceneObject?> resolveTemplate)
         {
-            this.source = source;
             this.resolveTemplate = resolveTemplate;
             decoder = new ValueDecoder(source, this, ignoreUnknownFields: false);
         }
