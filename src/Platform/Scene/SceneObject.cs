@@ -179,16 +179,8 @@ public sealed partial class SceneObject
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         var own = GetComponent<T>();
-        if (own is not null) return own;
-        var t = Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i).SceneObject;
-            if (!includeInactive && !child.ActiveInHierarchy) continue;
-            var found = child.GetComponentInChildren<T>(includeInactive);
-            if (found is not null) return found;
-        }
-        return null;
+        if (own is not null || (!includeInactive && !ActiveInHierarchy)) return own;
+        return FindInDescendants<T>(includeInactive);
     }
 
     /// <summary>
@@ -198,9 +190,7 @@ public sealed partial class SceneObject
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
-        GetComponents(results);
-        var t = Transform;
-        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.GetComponentsInChildren(results, includeInactive);
+        CollectInSubtree(results, includeInactive);
     }
 
     /// <summary>The components of <see cref="GetComponentsInChildren{T}(List{T}, bool)"/> in a new array.</summary>
@@ -220,6 +210,34 @@ public sealed partial class SceneObject
             if (found is not null) return found;
         }
         return null;
+    }
+
+    // The two walks below start at an object that is active in the hierarchy (or with inactive ones
+    // included), so a child counts when its own flag is on; asking each one for ActiveInHierarchy
+    // would climb to the root again at every object of the frame's scene-wide lookups.
+
+    private T? FindInDescendants<T>(bool includeInactive) where T : class
+    {
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (!includeInactive && !child.activeSelf) continue;
+            var found = child.GetComponent<T>() ?? child.FindInDescendants<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private void CollectInSubtree<T>(List<T> results, bool includeInactive) where T : class
+    {
+        GetComponents(results);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (includeInactive || child.activeSelf) child.CollectInSubtree(results, includeInactive);
+        }
     }
 
     internal void MarkDestroyed()
