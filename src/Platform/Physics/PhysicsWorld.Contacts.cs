@@ -99,11 +99,17 @@ public sealed partial class PhysicsWorld
         var combine1 = m1?.frictionCombine ?? PhysicsMaterialCombine.Average;
         var combine2 = m2?.frictionCombine ?? PhysicsMaterialCombine.Average;
         float staticFriction = PhysicsMaterial.Combine(m1?.staticFriction ?? PhysicsMaterial.DefaultFriction, combine1, m2?.staticFriction ?? PhysicsMaterial.DefaultFriction, combine2);
-        var (tangential, approach) = SlidingAndApproach(arbiter, ref cd);
-        float stoppable = MathF.Max(StickingSpeed, staticFriction * (approach + gravityStepSpeed));
-        cd.Friction = tangential > stoppable
-            ? PhysicsMaterial.Combine(m1?.dynamicFriction ?? PhysicsMaterial.DefaultFriction, combine1, m2?.dynamicFriction ?? PhysicsMaterial.DefaultFriction, combine2)
-            : staticFriction;
+        float dynamicFriction = PhysicsMaterial.Combine(m1?.dynamicFriction ?? PhysicsMaterial.DefaultFriction, combine1, m2?.dynamicFriction ?? PhysicsMaterial.DefaultFriction, combine2);
+        if (staticFriction == dynamicFriction)
+        {
+            cd.Friction = staticFriction;
+        }
+        else
+        {
+            var (tangential, approach) = SlidingAndApproach(arbiter, ref cd);
+            float stoppable = MathF.Max(StickingSpeed, staticFriction * (approach + gravityStepSpeed));
+            cd.Friction = tangential > stoppable ? dynamicFriction : staticFriction;
+        }
         if (!isNew) return;
         float e = Math.Clamp(PhysicsMaterial.Combine(m1?.bounciness ?? 0f, m1?.bounceCombine ?? PhysicsMaterialCombine.Average,
             m2?.bounciness ?? 0f, m2?.bounceCombine ?? PhysicsMaterialCombine.Average), 0f, 1f);
