@@ -1,4 +1,7 @@
-/// <summary>The per-bone joint component of an <see cref="ActiveRagdoll"/>. Declared here for the physics helpers that name it; its follow step and break rules are built with the ragdoll.</summary>
+/// <summary>
+/// The per-bone joint component of an active ragdoll. Only the handle the player and the ragdoll
+/// read is here so far; the follow step, ground and break flags come with the ragdoll work.
+/// </summary>
 public class ActiveRagdollJoint : Behaviour
 {
 }

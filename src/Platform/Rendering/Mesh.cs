@@ -79,9 +79,15 @@ public sealed class Mesh
     public void SetVertices(Vector3[] source, int start, int length)
     {
         CheckRange(source, start, length);
-        EnsureCapacity(ref positions, length);
-        Array.Copy(source, start, positions, 0, length);
-        vertexCount = length;
+        SetVertices(source.AsSpan(start, length));
+    }
+
+    /// <summary>Sets the vertex count to the length of <paramref name="source"/> and copies the positions (a list's span works too).</summary>
+    public void SetVertices(ReadOnlySpan<Vector3> source)
+    {
+        EnsureCapacity(ref positions, source.Length);
+        source.CopyTo(positions);
+        vertexCount = source.Length;
         Version++;
     }
 
@@ -136,14 +142,24 @@ public sealed class Mesh
     public void SetTriangles(int[] source, int start, int length, int subMesh = 0, int baseVertex = 0)
     {
         CheckRange(source, start, length);
-        if (length % 3 != 0) throw new ArgumentException($"A triangle list needs a multiple of 3 indices, not {length}.", nameof(length));
+        SetTriangles(source.AsSpan(start, length), subMesh, baseVertex);
+    }
+
+    /// <summary>
+    /// Sets the triangle list of <paramref name="subMesh"/> from <paramref name="source"/> (a list's span works too),
+    /// each index offset by <paramref name="baseVertex"/>. Every resulting index must be below <see cref="VertexCount"/>.
+    /// </summary>
+    public void SetTriangles(ReadOnlySpan<int> source, int subMesh = 0, int baseVertex = 0)
+    {
+        int length = source.Length;
+        if (length % 3 != 0) throw new ArgumentException($"A triangle list needs a multiple of 3 indices, not {length}.", nameof(source));
         var s = subMeshes[subMesh];
         EnsureCapacity(ref s.Indices, length);
         for (int i = 0; i < length; i++)
         {
-            int index = source[start + i] + baseVertex;
+            int index = source[i] + baseVertex;
             if ((uint)index >= (uint)vertexCount)
-                throw new ArgumentOutOfRangeException(nameof(source), $"Index {index} at {start + i} is outside the {vertexCount} vertices of mesh '{Name}'.");
+                throw new ArgumentOutOfRangeException(nameof(source), $"Index {index} at {i} of the list is outside the {vertexCount} vertices of mesh '{Name}'.");
             s.Indices[i] = index;
         }
         s.Count = length;

@@ -1,4 +1,5 @@
 using Ragdrag.Platform.Physics;
+using Ragdrag.Platform.Rendering;
 using Ragdrag.Platform.UI;
 
 namespace Ragdrag.Platform.Scene;
@@ -24,6 +25,9 @@ public sealed class Scene
 
     /// <summary>The physics world of this scene, stepped in the fixed-step phase; null when the scene has none.</summary>
     public IPhysicsWorld? Physics { get; set; }
+
+    /// <summary>The scene's live cameras (and what else renderers draw), kept up to date by the components themselves.</summary>
+    public RenderWorld Rendering { get; } = new();
 
     /// <summary>Delivers pointer events to UI receivers in the pointer-event phase; null when the scene has no UI.</summary>
     public IPointerEventDispatcher? PointerEvents { get; set; }

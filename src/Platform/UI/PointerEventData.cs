@@ -3,7 +3,10 @@ using Ragdrag.Platform.Scene;
 
 namespace Ragdrag.Platform.UI;
 
-/// <summary>One pointer event as receivers see it. Positions are pixels from the bottom-left corner.</summary>
+/// <summary>
+/// One pointer as receivers and raycasters see it. Positions are pixels from the bottom-left corner.
+/// The event system reuses one instance per pointer: read it during the call, do not keep it.
+/// </summary>
 public sealed class PointerEventData
 {
     /// <summary>0 for the mouse or the first touch.</summary>
@@ -11,28 +14,38 @@ public sealed class PointerEventData
 
     public Vector2 Position { get; set; }
 
-    /// <summary>Movement since the previous event of this pointer.</summary>
+    /// <summary>Movement since the previous frame.</summary>
     public Vector2 Delta { get; set; }
 
     /// <summary>Where the press that started this gesture happened.</summary>
     public Vector2 PressPosition { get; set; }
 
-    /// <summary>The object that received the down event of this gesture.</summary>
+    /// <summary>The object that received the down event of this gesture (or would receive its click).</summary>
     public SceneObject? PressTarget { get; set; }
 
     /// <summary>True between begin-drag and end-drag.</summary>
     public bool IsDragging { get; set; }
+
+    /// <summary>True while the pointer is down; already false in the raycasts and events of its release.</summary>
+    public bool IsPressed { get; set; }
+
+    /// <summary>True from a press until it turns into a drag: only such a press can end in a click.</summary>
+    public bool EligibleForClick { get; set; }
 }
 
 public interface IPointerDownReceiver { void OnPointerDown(PointerEventData eventData); }
 
+/// <summary>The pointer that went down on the receiver went up, wherever it is now.</summary>
 public interface IPointerUpReceiver { void OnPointerUp(PointerEventData eventData); }
 
-/// <summary>A click: the pointer went up over the receiver that got the down.</summary>
+/// <summary>A click: the pointer went up over the receiver that got the down, without a drag in between.</summary>
 public interface IPointerClickReceiver { void OnPointerClick(PointerEventData eventData); }
 
+/// <summary>A pressed pointer moved past the event system's drag threshold.</summary>
 public interface IBeginDragReceiver { void OnBeginDrag(PointerEventData eventData); }
 
+/// <summary>Each frame in which a dragged pointer moved.</summary>
 public interface IDragReceiver { void OnDrag(PointerEventData eventData); }
 
+/// <summary>The pointer of a drag went up.</summary>
 public interface IEndDragReceiver { void OnEndDrag(PointerEventData eventData); }

@@ -1,0 +1,97 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Ragdrag.Platform.Raylib;
+
+/// <summary>
+/// The native window and its GL context. The native library has one window per process, and every
+/// call that draws must come from the thread that opened it.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private static readonly Lock openLock = new();
+    private static RaylibWindow? open;
+    private bool closed;
+
+    private RaylibWindow(int threadId) => ThreadId = threadId;
+
+    /// <summary>The thread that owns the GL context.</summary>
+    public int ThreadId { get; }
+
+    /// <summary>Client width in pixels.</summary>
+    public int Width => GetScreenWidth();
+
+    /// <summary>Client height in pixels.</summary>
+    public int Height => GetScreenHeight();
+
+    /// <summary>True once the user asked to close the window (close button).</summary>
+    public bool IsCloseRequested => WindowShouldClose();
+
+    public bool IsMinimized => IsWindowMinimized();
+
+    /// <summary>
+    /// Opens the window. Throws <see cref="InvalidOperationException"/> with
+    /// <see cref="DisplayCheck.NoDisplayMessage"/> when no display can be reached (checked before the
+    /// native library is touched), or when a window is already open in this process.
+    /// </summary>
+    public static RaylibWindow Open(WindowSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentOutOfRangeException.ThrowIfLessThan(settings.Width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(settings.Height, 1);
+        lock (openLock)
+        {
+            if (open is not null) throw new InvalidOperationException("A window is already open in this process; close it first.");
+            if (!DisplayCheck.TryConnect(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), out var probe, out var problem))
+                throw new InvalidOperationException($"{DisplayCheck.NoDisplayMessage} ({problem})");
+            try
+            {
+                SetTraceLogLevel(TraceLogLevel.Warning);
+                // No high-DPI flag: with it, drawing stays scaled wrong after any resize on Linux.
+                var flags = settings.Multisampling ? ConfigFlags.Msaa4xHint : (ConfigFlags)0;
+                if (settings.IsResizable) flags |= ConfigFlags.ResizableWindow;
+                if (settings.IsHidden) flags |= ConfigFlags.HiddenWindow;
+                SetConfigFlags(flags);
+                InitWindow(settings.Width, settings.Height, settings.Title);
+            }
+            finally
+            {
+                // Only now: had the probe been the server's last client, the window could have met a reset.
+                DisplayCheck.Disconnect(probe);
+            }
+            if (!IsWindowReady()) throw new InvalidOperationException("The window could not be created (no usable OpenGL 3.3 driver?).");
+            SetExitKey(KeyboardKey.Null);
+            SetWindowMinSize(settings.MinWidth, settings.MinHeight);
+            open = new RaylibWindow(Environment.CurrentManagedThreadId);
+            return open;
+        }
+    }
+
+    /// <summary>Throws when called from a thread other than the one that opened the window.</summary>
+    public void CheckThread()
+    {
+        ObjectDisposedException.ThrowIf(closed, this);
+        if (Environment.CurrentManagedThreadId != ThreadId)
+            throw new InvalidOperationException("The window's GL context belongs to the thread that opened it; draw from that thread.");
+    }
+
+    /// <summary>Resizes the client area (the screen size follows on the next frame).</summary>
+    public void SetSize(int width, int height)
+    {
+        CheckThread();
+        SetWindowSize(width, height);
+    }
+
+    /// <summary>Closes the window. Safe to call twice; must run on the window's thread.</summary>
+    public void Dispose()
+    {
+        lock (openLock)
+        {
+            if (closed) return;
+            CheckThread();
+            closed = true;
+            CloseWindow();
+            open = null;
+        }
+    }
+}

@@ -1,0 +1,16 @@
+namespace Ragdrag.Platform.Content;
+
+/// <summary>
+/// A template file (or a tree to be written as one) that cannot be read or stored. The message
+/// names the file and the field path, e.g.
+/// "Levels/Level01.json: children[2].components[0] (BoxCollider).size: expected an array of 3 numbers".
+/// </summary>
+public class ContentException : Exception
+{
+    public ContentException(string message) : base(message) { }
+
+    public ContentException(string message, Exception inner) : base(message, inner) { }
+}
+
+/// <summary>A template that, through its instances, contains itself.</summary>
+internal sealed class TemplateCycleException(string chain) : ContentException("template cycle: " + chain);

@@ -1,0 +1,82 @@
+using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
+using System.Text;
+using System.Text.Json;
+
+namespace Ragdrag.Platform.Content;
+
+/// <summary>
+/// Save records as one line of compact JSON: the record's stored fields (public ones and those
+/// marked [Serialized]) in declaration order, no white space, e.g. <c>{"level":12}</c>. Reading keeps
+/// the constructor's value for a missing key and ignores keys that name no field.
+/// </summary>
+public static class JsonRecord
+{
+    /// <summary>The record as compact JSON, without a line feed.</summary>
+    /// <exception cref="ContentException">A field holds a value that cannot be stored (a scene reference, an asset without a path).</exception>
+    public static string ToJson(object record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        var encoder = new ValueEncoder(record.GetType().Name, references: null, omitDefaults: false);
+        var buffer = new ArrayBufferWriter<byte>(64);
+        using (var writer = new Utf8JsonWriter(buffer, ValueEncoder.CompactOptions))
+        {
+            writer.WriteStartObject();
+            encoder.WriteFields(writer, record, "");
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>The record as exactly one line: compact JSON followed by a line feed.</summary>
+    public static string ToJsonLine(object record) => ToJson(record) + "\n";
+
+    /// <summary>A new <typeparamref name="T"/> read from <paramref name="text"/> (white space and a trailing line feed are ignored).</summary>
+    /// <exception cref="FormatException">The text is not a JSON object, or a field's value has the wrong shape; the message says which.</exception>
+    public static T Read<T>(string text) where T : notnull
+        => TryRead<T>(text, out var record, out var error) ? record : throw new FormatException(error);
+
+    /// <summary>Like <see cref="Read{T}(string)"/>, but reports a failure through <paramref name="error"/> instead of throwing.</summary>
+    public static bool TryRead<T>(string text, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error) where T : notnull
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var name = typeof(T).Name;
+        record = default;
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            error = $"{name}: the text is not valid JSON: {JsonErrors.Describe(e)}";
+            return false;
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                error = $"{name}: expected a JSON object, found {ValueDecoder.Describe(document.RootElement)}";
+                return false;
+            }
+            try
+            {
+                object target = Activator.CreateInstance(typeof(T), nonPublic: true)
+                    ?? throw new ContentException($"{name}: cannot be created");
+                record = (T)new ValueDecoder(name, references: null, ignoreUnknownFields: true).ReadFields(document.RootElement, target, "");
+                error = null;
+                return true;
+            }
+            catch (ContentException e)
+            {
+                error = e.Message;
+                return false;
+            }
+            catch (MemberAccessException)
+            {
+                error = $"{name}: a record type needs to be concrete with a parameterless constructor";
+                return false;
+            }
+        }
+    }
+}

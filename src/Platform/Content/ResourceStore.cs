@@ -1,0 +1,118 @@
+using Ragdrag.Platform.Scene;
+
+namespace Ragdrag.Platform.Content;
+
+/// <summary>
+/// The engine's store of templates, loaded by resource path ("Ui/LevelUi" → content/Ui/LevelUi.json).
+/// One per engine (<see cref="Current"/>); trees are read once and shared, so callers instantiate
+/// copies instead of changing them. Main thread only.
+/// </summary>
+public sealed class ResourceStore
+{
+    /// <summary>The folder name searched for when <see cref="EngineOptions.ContentRoot"/> is not set.</summary>
+    public const string ContentFolderName = "content";
+
+    private readonly TemplateLibrary library;
+
+    /// <summary>A store for the templates below <paramref name="contentRoot"/>.</summary>
+    /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
+    public ResourceStore(string contentRoot)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(contentRoot);
+        if (!Directory.Exists(contentRoot)) throw new DirectoryNotFoundException($"The content root '{Path.GetFullPath(contentRoot)}' does not exist.");
+        library = new TemplateLibrary(contentRoot);
+    }
+
+    /// <summary>The absolute content folder.</summary>
+    public string ContentRoot => library.ContentRoot;
+
+    /// <summary>
+    /// The store of the current engine, created on first use with <see cref="EngineOptions.ContentRoot"/>
+    /// or else the folder <see cref="FindContentRoot"/> finds.
+    /// </summary>
+    /// <exception cref="DirectoryNotFoundException">No content folder is configured or can be found.</exception>
+    public static ResourceStore Current
+    {
+        get
+        {
+            var engine = Engine.Current;
+            var store = engine.GetService<ResourceStore>();
+            if (store is null)
+            {
+                store = new ResourceStore(FindContentRoot(engine.Options.ContentRoot));
+                engine.SetService(store);
+            }
+            return store;
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="configured"/> when given; otherwise the nearest "content" folder found walking up
+    /// from the working directory, then from the application's base directory.
+    /// </summary>
+    /// <exception cref="DirectoryNotFoundException">The configured folder is missing, or no folder was found.</exception>
+    public static string FindContentRoot(string? configured = null)
+    {
+        if (!string.IsNullOrEmpty(configured))
+        {
+            var full = Path.GetFullPath(configured);
+            return Directory.Exists(full) ? full
+                : throw new DirectoryNotFoundException($"The content root '{full}' (EngineOptions.ContentRoot) does not exist.");
+        }
+        var starts = new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory };
+        foreach (var start in starts)
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, ContentFolderName);
+                if (Directory.Exists(candidate)) return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException(
+            $"No '{ContentFolderName}' folder found above '{starts[0]}' or '{starts[1]}'; set EngineOptions.ContentRoot to the folder that holds the templates.");
+    }
+
+    /// <summary>
+    /// The detached template tree at <paramref name="path"/>, or null when no such file exists. A path that
+    /// is rooted, holds "..", "." or backslashes, or would leave the content root is refused: an error
+    /// line is logged and null returned.
+    /// </summary>
+    /// <exception cref="ContentException">The file exists but cannot be read as a template.</exception>
+    public SceneObject? LoadTemplate(string path)
+        => Check(path, nameof(LoadTemplate)) ? library.Load(path) : null;
+
+    /// <summary>True when a template file exists at <paramref name="path"/>; a refused path logs an error and gives false.</summary>
+    public bool Exists(string path) => Check(path, nameof(Exists)) && library.Exists(path);
+
+    /// <summary>
+    /// Makes the scene file at <paramref name="path"/> the engine's scene: a new <see cref="Scene.Scene"/>
+    /// named after the file's root, whose roots are copies of the root's children (the root itself is
+    /// only a container: no components, default placement, active). The old scene's objects are destroyed at the end of
+    /// the frame; behaviours of the new roots run their enable hooks before this returns.
+    /// </summary>
+    /// <exception cref="ContentException">The file is missing, refused or not a valid scene file.</exception>
+    public Scene.Scene LoadScene(string path)
+    {
+        var root = LoadTemplate(path) ?? throw new ContentException($"{path}.json: no scene file at '{path}' under {ContentRoot}");
+        var t = root.Transform;
+        if (root.Components.Count > 1 || !root.ActiveSelf || t.LocalPosition != System.Numerics.Vector3.Zero
+            || t.LocalRotation != System.Numerics.Quaternion.Identity || t.LocalScale != System.Numerics.Vector3.One)
+            throw new ContentException($"{path}.json: the root of a scene file only holds the scene's objects as children; move its components, placement and active flag to the children");
+        // One copy of the whole tree, so references between the scene's objects point at their copies.
+        var copyRoot = SceneObjectCloner.Clone(root).Transform;
+        var copies = new List<SceneObject>(copyRoot.ChildCount);
+        for (int i = 0; i < copyRoot.ChildCount; i++) copies.Add(copyRoot.GetChild(i).SceneObject);
+        foreach (var copy in copies) copy.Transform.SetParent(null, worldPositionStays: false);
+        var scene = new Scene.Scene(root.Name);
+        Engine.Current.LoadScene(scene);
+        foreach (var copy in copies) scene.AddRoot(copy);
+        return scene;
+    }
+
+    private static bool Check(string path, string operation)
+    {
+        if (ResourcePath.IsValid(path, out var reason)) return true;
+        Log.Error($"[ResourceStore.{operation}] refused resource path '{path}': {reason}");
+        return false;
+    }
+}

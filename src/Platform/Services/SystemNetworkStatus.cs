@@ -1,0 +1,17 @@
+using System.Net.NetworkInformation;
+
+namespace Ragdrag.Platform.Services;
+
+/// <summary>
+/// Reachability from the operating system: any network interface that is up counts as a local
+/// network (a desktop cannot tell a carrier link apart). Asks the system at each read.
+/// </summary>
+public sealed class SystemNetworkStatus : INetworkStatus
+{
+    public static SystemNetworkStatus Instance { get; } = new();
+
+    private SystemNetworkStatus() { }
+
+    public NetworkReachability Reachability
+        => NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ViaLocalAreaNetwork : NetworkReachability.NotReachable;
+}

@@ -1,0 +1,29 @@
+using Ragdrag.Platform.Rendering;
+
+namespace Ragdrag.Platform.UI;
+
+/// <summary>
+/// A text label drawn in its rect with <see cref="font"/> at <see cref="fontSize"/> canvas units.
+/// Lines break at line feeds only; a line wider than the rect runs past it. Unlike images, labels
+/// let the pointer through unless <see cref="Graphic.raycastTarget"/> is turned on, because a label
+/// laid over a play area should not swallow the touches meant for it.
+/// </summary>
+public sealed class Text : Graphic
+{
+    public Text() => raycastTarget = false;
+
+    public string text = "";
+
+    /// <summary>Null draws nothing.</summary>
+    public Font? font;
+
+    /// <summary>Em size in canvas units; glyphs are requested at this size times the canvas scale, so text stays sharp.</summary>
+    public int fontSize = 14;
+
+    public FontStyle fontStyle = FontStyle.Normal;
+
+    public TextAlignment alignment = TextAlignment.UpperLeft;
+
+    /// <summary>Multiplies the distance between lines.</summary>
+    public float lineSpacing = 1f;
+}
