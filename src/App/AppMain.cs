@@ -1,6 +1,8 @@
 using Ragdrag.Platform;
+using Ragdrag.Platform.Content;
 using Ragdrag.Platform.Hosting;
 using Ragdrag.Platform.Raylib;
+using Ragdrag.Platform.Rendering;
 
 namespace Ragdrag.App;
 
@@ -32,11 +34,7 @@ internal static class AppMain
             output.WriteLine(AppOptions.Usage);
             return Success;
         }
-        if (options.IsAuthorCommand)
-        {
-            error.WriteLine("author: content tools not available yet");
-            return Failure;
-        }
+        if (options.IsAuthorCommand) return RunAuthor(output, error);
         if (!options.IsHeadless && !DisplayCheck.TryFindDisplay(out var displayProblem))
         {
             error.WriteLine($"{DisplayCheck.NoDisplayMessage} ({displayProblem})");
@@ -61,12 +59,12 @@ internal static class AppMain
         ScreenHeight = options.Height,
         LogToConsole = true,
         LogToFile = true,
-        ContentRoot = ContentLocator.Find(),
+        ContentRoot = ResourceStore.FindContentRoot(),
     };
 
     private static int RunHeadless(AppOptions options, TextWriter error)
     {
-        using var host = new HeadlessHost(EngineOptionsFor(options));
+        using var host = new HeadlessHost(EngineOptionsFor(options)) { Renderer = new HeadlessRenderer() };
         if (!LoadScene(host.Engine, options, error)) return BadCommandLine;
         host.RunFrames(options.Frames);
         return Success;
@@ -77,21 +75,36 @@ internal static class AppMain
         using var window = RaylibWindow.Open(new WindowSettings { Width = options.Width, Height = options.Height });
         using var engine = new Engine(EngineOptionsFor(options));
         if (!LoadScene(engine, options, error)) return BadCommandLine;
-        var host = new RaylibWindowHost(window, engine);
-        host.Renderer.Overlays.Add(new UiRenderer());
+        using var renderer = new RaylibRenderer();
+        var host = new RaylibWindowHost(window, engine, renderer);
         host.Run(options.Frames, options.ScreenshotPath);
         return Success;
     }
 
     private static bool LoadScene(Engine engine, AppOptions options, TextWriter error)
     {
-        var scene = SceneSource.Load(options.SceneName, out var problem);
-        if (scene is null)
+        RenderPipeline.For(engine).Features.Add(new MyRenderPassFeature());
+        if (SceneSource.TryLoad(engine, options.SceneName, out var problem)) return true;
+        error.WriteLine($"Ragdrag: {problem}");
+        return false;
+    }
+
+    /// <summary>Runs the authoring steps over content/ and rewrites the templates (the run logs which files changed).</summary>
+    private static int RunAuthor(TextWriter output, TextWriter error)
+    {
+        using var engine = new Engine(new EngineOptions { LogToConsole = false });
+        var log = new Logger { WriteToConsole = false, Captured = new List<LogLine>() };
+        try
         {
-            error.WriteLine($"Ragdrag: {problem}");
-            return false;
+            var root = ResourceStore.FindContentRoot();
+            TemplateAuthoring.Run(root, log, write: true);
+            foreach (var line in log.Captured) (line.Level == LogLevel.Error ? error : output).WriteLine(line.Text);
+            return log.Captured.Any(l => l.Level == LogLevel.Error) ? Failure : Success;
         }
-        engine.LoadScene(scene);
-        return true;
+        catch (Exception e) when (e is ContentException or IOException or DirectoryNotFoundException)
+        {
+            error.WriteLine($"author: {e.Message}");
+            return Failure;
+        }
     }
 }

@@ -1,31 +1,41 @@
-using System.Numerics;
 using Ragdrag.Platform;
-using Ragdrag.Platform.Rendering;
-using Scene = Ragdrag.Platform.Scene.Scene;
+using Ragdrag.Platform.Content;
 
 namespace Ragdrag.App;
 
-/// <summary>Builds the scene that the App plays, by name.</summary>
+/// <summary>Finds the scene the App plays: content/Scenes/&lt;Name&gt;.json, the name matched without regard to case.</summary>
 internal static class SceneSource
 {
-    /// <summary>The scene called <paramref name="name"/>; null with the reason in <paramref name="error"/> when there is none.</summary>
-    public static Scene? Load(string name, out string error)
-    {
-        error = "";
-        if (name == AppOptions.DefaultScene) return CreateMain();
-        error = $"scene '{name}' not found (known scenes: {AppOptions.DefaultScene})";
-        return null;
-    }
+    public const string Folder = "Scenes";
 
-    /// <summary>The start scene: the main camera over an empty play plane.</summary>
-    private static Scene CreateMain()
+    /// <summary>
+    /// Loads the scene called <paramref name="name"/> into <paramref name="engine"/>; false with the reason in
+    /// <paramref name="error"/> when there is no such file (the known names are listed) or it cannot be read.
+    /// </summary>
+    public static bool TryLoad(Engine engine, string name, out string error)
     {
-        var scene = new Scene(AppOptions.DefaultScene);
-        var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.Transform.Position = new Vector3(0f, 1.5f, -10f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.clearFlags = CameraClearFlags.Sky;
-        return scene;
+        var store = ResourceStore.Current;
+        var folder = Path.Combine(store.ContentRoot, Folder);
+        var known = Directory.Exists(folder)
+            ? Directory.GetFiles(folder, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToArray()
+            : [];
+        var match = known.FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
+        if (match is null)
+        {
+            error = $"scene '{name}' not found in {folder} (known scenes: {string.Join(", ", known)})";
+            return false;
+        }
+        try
+        {
+            store.LoadScene(Folder + "/" + match);
+        }
+        catch (ContentException e)
+        {
+            error = e.Message;
+            return false;
+        }
+        _ = engine;
+        error = "";
+        return true;
     }
 }

@@ -88,4 +88,16 @@ public class AppOptionsTests
         Assert.Contains("scene 'Nowhere' not found", err.ToString());
         Directory.Delete(dataDir, recursive: true);
     }
+
+    [Theory]
+    [InlineData("Main")]
+    [InlineData("main")]
+    public void A_scene_of_content_Scenes_is_found_whatever_the_case_of_its_name(string name)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "ragdrag-app-tests-" + Guid.NewGuid().ToString("N"));
+        var err = new StringWriter();
+        Assert.Equal(0, AppMain.Run(["--headless", "--frames", "2", "--scene", name, "--data-dir", dataDir], TextWriter.Null, err));
+        Assert.Equal("", err.ToString());
+        Directory.Delete(dataDir, recursive: true);
+    }
 }

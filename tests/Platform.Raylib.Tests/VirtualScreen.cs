@@ -14,7 +14,12 @@ internal sealed partial class VirtualScreen : IDisposable
     private const int LastDisplayNumber = 250;
     private Process? server;
 
-    private VirtualScreen(Process? server) => this.server = server;
+    private VirtualScreen(Process? server)
+    {
+        this.server = server;
+        // The test host may exit without disposing fixtures; the server must not outlive it.
+        if (server is not null) AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
+    }
 
     /// <summary>True when window tests can run here: a display is reachable, or Xvfb can start one.</summary>
     public static bool CanRun(out string reason)

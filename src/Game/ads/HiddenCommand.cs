@@ -10,10 +10,10 @@ namespace Orvane;
 public class HiddenCommand : BaseRaycaster
 {
     /// <summary>Stands in for an empty pattern: nine non-digits, which no tap sequence produces.</summary>
-    internal const string DefaultPassword = "xxxxxxxxx";
+    private const string DefaultPassword = "xxxxxxxxx";
 
     /// <summary>What the window holds before any tap: not a digit, and not the default pattern's character.</summary>
-    internal const char EmptyTap = '-';
+    private const char EmptyTap = '-';
 
     /// <summary>Reported as the event camera; the scene's main camera when not set.</summary>
     public Camera? camera;
@@ -48,7 +48,7 @@ public class HiddenCommand : BaseRaycaster
     /// One look at a pointer: <paramref name="pressed"/> is its press state (pressed and still eligible
     /// for a click), <paramref name="position"/> its pixels from the bottom-left corner.
     /// </summary>
-    internal void WatchPointer(bool pressed, Vector2 position)
+    private void WatchPointer(bool pressed, Vector2 position)
     {
         if (!down && pressed) AddTap(position);
         down = pressed;

@@ -13,6 +13,8 @@ public static class ContentAssets
 {
     private static readonly ConcurrentDictionary<Type, Loader> loaders = new();
 
+    static ContentAssets() => BuiltinAssetLoaders.RegisterAll();
+
     /// <summary>
     /// Registers how <typeparamref name="T"/> assets are found by path (<paramref name="load"/>: null when
     /// none exists) and how an asset gives back its path (<paramref name="pathOf"/>: null for an asset made

@@ -149,6 +149,31 @@ public sealed class Camera : Behaviour
         return t.Position + Vector3.Transform(local, t.Rotation);
     }
 
+    /// <summary>True unless the box lies wholly outside one side of the camera's view volume.</summary>
+    public bool IsVisible(Bounds worldBounds)
+    {
+        var viewProjection = WorldToCameraMatrix * ProjectionMatrix;
+        var min = worldBounds.Min;
+        var max = worldBounds.Max;
+        // Outcodes of the eight corners in clip space: a shared bit means every corner is beyond that plane.
+        int shared = 0b111111;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var p = new Vector4((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z, 1f);
+            var c = Vector4.Transform(p, viewProjection);
+            int code = 0;
+            if (c.X < -c.W) code |= 1;
+            if (c.X > c.W) code |= 2;
+            if (c.Y < -c.W) code |= 4;
+            if (c.Y > c.W) code |= 8;
+            if (c.Z < -c.W) code |= 16;
+            if (c.Z > c.W) code |= 32;
+            shared &= code;
+            if (shared == 0) return true;
+        }
+        return false;
+    }
+
     protected internal override void OnEnable()
     {
         registeredWorld = SceneObject.Scene!.Rendering;

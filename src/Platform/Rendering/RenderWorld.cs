@@ -1,16 +1,28 @@
 namespace Ragdrag.Platform.Rendering;
 
 /// <summary>
-/// What a scene has to draw: its live cameras. Components register themselves while they
+/// What a scene has to draw: its live cameras, renderers, lines and lights. Components register themselves while they
 /// are live (enable to disable), so renderers and <see cref="Camera.Main"/> never walk the hierarchy.
 /// Lists keep registration order. Main thread only.
 /// </summary>
 public sealed class RenderWorld
 {
     private readonly List<Camera> cameras = new();
+    private readonly List<Renderer> renderers = new();
+    private readonly List<LineRenderer> lines = new();
+    private readonly List<Light> lights = new();
 
     /// <summary>Live cameras in the order they became live.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>Live mesh and skinned mesh renderers in the order they became live.</summary>
+    public IReadOnlyList<Renderer> Renderers => renderers;
+
+    /// <summary>Live line renderers.</summary>
+    public IReadOnlyList<LineRenderer> Lines => lines;
+
+    /// <summary>Live lights; the first one lights the scene.</summary>
+    public IReadOnlyList<Light> Lights => lights;
 
     /// <summary>The live camera tagged "MainCamera" that became live first, else the first live camera, else null.</summary>
     public Camera? MainCamera
@@ -39,4 +51,16 @@ public sealed class RenderWorld
     internal void Add(Camera camera) => cameras.Add(camera);
 
     internal void Remove(Camera camera) => cameras.Remove(camera);
+
+    internal void Add(Renderer renderer) => renderers.Add(renderer);
+
+    internal void Remove(Renderer renderer) => renderers.Remove(renderer);
+
+    internal void Add(LineRenderer line) => lines.Add(line);
+
+    internal void Remove(LineRenderer line) => lines.Remove(line);
+
+    internal void Add(Light light) => lights.Add(light);
+
+    internal void Remove(Light light) => lights.Remove(light);
 }

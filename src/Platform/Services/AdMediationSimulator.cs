@@ -7,7 +7,9 @@ namespace Ragdrag.Platform.Services;
 /// time and can fail, a shown ad stays on screen for a while, and the mediation debugger is a screen
 /// of its own. It advances on the engine's frame loop, at the start of the frame phase (before any
 /// frame hook), by the unscaled frame time; every event is raised there, on the main thread, so a
-/// headless run is deterministic. The SDK key is never kept: only whether one was set.
+/// headless run is deterministic. What it shows (banners, the ad on screen, the debugger screen) is
+/// drawn by an <see cref="AdSimulatorOverlay"/> that it puts into the running scene when first
+/// needed. The SDK key is never kept: only whether one was set.
 /// </summary>
 public sealed class AdMediationSimulator : IAdMediationSdk, IDisposable
 {
@@ -27,6 +29,7 @@ public sealed class AdMediationSimulator : IAdMediationSdk, IDisposable
     private bool isInitializing;
     private bool isInitializedEventPending;
     private bool disposed;
+    private AdSimulatorOverlay? overlay;
 
     /// <summary>Creates the simulator for <paramref name="engine"/> and hooks it into its frame loop.</summary>
     public AdMediationSimulator(Engine engine, AdSimulatorOptions? options = null)
@@ -71,6 +74,12 @@ public sealed class AdMediationSimulator : IAdMediationSdk, IDisposable
     /// <summary>True while the mediation debugger screen is open.</summary>
     public bool IsDebuggerOpen { get; private set; }
 
+    /// <summary>Goes up whenever something the debugger screen lists may have changed.</summary>
+    public int StateVersion { get; private set; }
+
+    /// <summary>The overlay in the running scene, or null while nothing was shown there.</summary>
+    public AdSimulatorOverlay? Overlay => overlay is { IsDestroyed: false } && overlay.SceneObject.Scene == engine.Scene ? overlay : null;
+
     /// <summary>Every ad unit the game used, in first-use order.</summary>
     public IReadOnlyList<SimulatedAdUnit> AdUnits => units;
 
@@ -85,7 +94,11 @@ public sealed class AdMediationSimulator : IAdMediationSdk, IDisposable
         }
     }
 
-    public void SetSdkKey(string sdkKey) => HasSdkKey = !string.IsNullOrEmpty(sdkKey);
+    public void SetSdkKey(string sdkKey)
+    {
+        HasSdkKey = !string.IsNullOrEmpty(sdkKey);
+        StateVersion++;
+    }
 
     public void InitializeSdk()
     {
@@ -103,9 +116,14 @@ public sealed class AdMediationSimulator : IAdMediationSdk, IDisposable
         }
         isInitializing = true;
         initializationTimer = Options.InitializationSeconds;
+        StateVersion++;
     }
 
-    public void SetHasUserConsent(bool hasUserConsent) => HasUserConsent = hasUserConsent;
+    public void SetHasUserConsent(bool hasUserConsent)
+    {
+        HasUserConsent = hasUserConsent;
+        StateVersion++;
+    }
 
     public void CreateBanner(string adUnitId, BannerPosition position)
     {
@@ -120,6 +138,7 @@ public sealed class AdMediationSimulator : IAdMediationSdk, IDisposable
         unit.BannerPosition = position;
         unit.State = SimulatedAdState.Loading;
         unit.Timer = Options.BannerLoadSeconds;
+        StateVersion++;
     }
 
     public void SetBannerBackgroundColor(string adUnitId, Color color)
@@ -129,12 +148,16 @@ public sealed class AdMediationSimulator : IAdMediationSdk, IDisposable
 
     public void ShowBanner(string adUnitId)
     {
-        if (FindBanner(adUnitId, nameof(ShowBanner)) is { } unit) unit.IsBannerVisible = true;
+        if (FindBanner(adUnitId, nameof(ShowBanner)) is not { } unit) return;
+        unit.IsBannerVisible = true;
+        StateVersion++;
     }
 
     public void HideBanner(string adUnitId)
     {
-        if (FindBanner(adUnitId, nameof(HideBanner)) is { } unit) unit.IsBannerVisible = false;
+        if (FindBanner(adUnitId, nameof(HideBanner)) is not { } unit) return;
+        unit.IsBannerVisible = false;
+        StateVersion++;
     }
 
     public void LoadInterstitial(string adUnitId) => Load(adUnitId, AdFormat.Interstitial);
@@ -150,10 +173,18 @@ public sealed class AdMediationSimulator : IAdMediationSdk, IDisposable
     public void ShowRewardedAd(string adUnitId, string? placement = null, string? customData = null) => Show(adUnitId, AdFormat.Rewarded);
 
     /// <summary>Opens the debugger screen; it works before initialisation too, which is when it helps most.</summary>
-    public void ShowMediationDebugger() => IsDebuggerOpen = true;
+    public void ShowMediationDebugger()
+    {
+        IsDebuggerOpen = true;
+        StateVersion++;
+    }
 
     /// <summary>Closes the debugger screen (its overlay calls this on a click).</summary>
-    public void CloseMediationDebugger() => IsDebuggerOpen = false;
+    public void CloseMediationDebugger()
+    {
+        IsDebuggerOpen = false;
+        StateVersion++;
+    }
 
     /// <summary>A click on the full-screen ad on screen: raises its clicked event. Nothing happens when none shows.</summary>
     public void ClickShowingAd()
@@ -203,6 +234,8 @@ public sealed class AdMediationSimulator : IAdMediationSdk, IDisposable
         if (disposed) return;
         disposed = true;
         engine.Loop.PhaseStarting -= onPhaseStarting;
+        if (overlay is { IsDestroyed: false }) engine.Destroy(overlay.SceneObject);
+        overlay = null;
     }
 
     private void OnPhaseStarting(FramePhase phase)
@@ -220,6 +253,7 @@ public sealed class AdMediationSimulator : IAdMediationSdk, IDisposable
                 isInitializing = false;
                 IsInitialized = true;
                 isInitializedEventPending = true;
+                StateVersion++;
             }
         }
         if (isInitializedEventPending)
@@ -239,9 +273,36 @@ public sealed class AdMediationSimulator : IAdMediationSdk, IDisposable
         for (int i = 0; i < count; i++)
         {
             var unit = units[i];
+            var (state, error) = (unit.State, unit.LastError);
             if (unit.Format == AdFormat.Banner) TickBanner(unit, dt);
             else TickFullScreen(unit, dt);
+            if (unit.State != state || unit.LastError != error) StateVersion++;
         }
+        SyncOverlay();
+    }
+
+    private void SyncOverlay()
+    {
+        var current = Overlay;
+        if (current is null)
+        {
+            if (!HasSomethingToShow()) return;
+            // First use, or the scene it lived in was replaced.
+            current = overlay = AdSimulatorOverlay.Create(engine.Scene, this);
+        }
+        current.Sync();
+    }
+
+    private bool HasSomethingToShow()
+    {
+        if (IsDebuggerOpen) return true;
+        for (int i = 0; i < units.Count; i++)
+        {
+            var unit = units[i];
+            if (unit.State == SimulatedAdState.Showing) return true;
+            if (unit.Format == AdFormat.Banner && unit.IsBannerVisible && unit.State == SimulatedAdState.Ready) return true;
+        }
+        return false;
     }
 
     private void TickBanner(SimulatedAdUnit unit, float dt)
@@ -352,6 +413,7 @@ public sealed class AdMediationSimulator : IAdMediationSdk, IDisposable
         // A load while one runs, an ad waits or one shows changes nothing, as with the real SDK.
         if (unit.State != SimulatedAdState.NotLoaded) return;
         unit.State = SimulatedAdState.Loading;
+        StateVersion++;
         if (IsInitialized)
         {
             unit.Timer = Options.LoadSeconds;

@@ -1,3 +1,5 @@
+using Ragdrag.Platform.Rendering;
+
 namespace Ragdrag.Platform.Services;
 
 /// <summary>How the offline ad SDK behaves. Times are unscaled seconds, probabilities 0..1.</summary>
@@ -29,6 +31,9 @@ public sealed class AdSimulatorOptions
 
     /// <summary>The consent state reported at initialisation; null reads <see cref="AdSettings.Current"/>.</summary>
     public ConsentDialogState? ConsentDialogState { get; set; }
+
+    /// <summary>The font of the overlay's labels (banner, ad, debugger screen); null takes <see cref="AdSimulatorOverlay.DefaultFontPath"/> when fonts can be loaded, else draws the panels without text.</summary>
+    public Font? Font { get; set; }
 
     /// <summary>Where draws come from; null reads <see cref="RandomSource.Current"/> at each draw.</summary>
     public IRandomSource? Random { get; set; }

@@ -13,11 +13,12 @@ internal sealed class AdTestHost : IDisposable
     public const string Token = "t0ken4test99";
 
     public AdTestHost(string? sdkKey = SdkKey, string? token = Token, ConsentDialogState consent = ConsentDialogState.DoesNotApply,
-                      AdSimulatorOptions? options = null)
+                      AdSimulatorOptions? options = null, bool logToFile = false)
     {
         Host = new HeadlessHost(new EngineOptions
         {
             LogToConsole = false,
+            LogToFile = logToFile,
             DataDirectory = Path.Combine(Path.GetTempPath(), "ragdrag-ads-" + Guid.NewGuid().ToString("N")),
         });
         Engine.Log.Captured = Log;
@@ -47,5 +48,9 @@ internal sealed class AdTestHost : IDisposable
         return new Vector2((col + 0.5f) * Engine.Screen.Width / 3f, (row + 0.5f) * Engine.Screen.Height / 3f);
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (Directory.Exists(Engine.DataDirectory)) Directory.Delete(Engine.DataDirectory, recursive: true);
+    }
 }

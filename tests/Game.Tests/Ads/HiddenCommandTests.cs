@@ -7,6 +7,8 @@ public sealed class HiddenCommandTests : IDisposable
     private readonly AdTestHost ads = new();
     private int matches;
 
+    public HiddenCommandTests() => ads.Scene.CreateObject("EventSystem").AddComponent<EventSystem>();
+
     public void Dispose() => ads.Dispose();
 
     private HiddenCommand Make(string password)
@@ -19,15 +21,17 @@ public sealed class HiddenCommandTests : IDisposable
         return command;
     }
 
-    private void Tap(HiddenCommand command, Vector2 position)
+    private void Tap(Vector2 position)
     {
-        command.WatchPointer(true, position);
-        command.WatchPointer(false, position);
+        ads.Host.Input.PointerDown(position);
+        ads.Host.RunFrame();
+        ads.Host.Input.PointerUp(position);
+        ads.Host.RunFrame();
     }
 
-    private void TapDigits(HiddenCommand command, string digits)
+    private void TapDigits(string digits)
     {
-        foreach (char d in digits) Tap(command, ads.CellCentre(d - '0'));
+        foreach (char d in digits) Tap(ads.CellCentre(d - '0'));
     }
 
     public static TheoryData<float, float, char> Cells => new()
@@ -42,8 +46,8 @@ public sealed class HiddenCommandTests : IDisposable
     [MemberData(nameof(Cells))]
     public void Each_cell_gives_its_digit_with_the_bottom_row_reading_1_2_3(float x, float y, char digit)
     {
-        var command = Make(digit.ToString());
-        Tap(command, new Vector2(x, y));
+        Make(digit.ToString());
+        Tap(new Vector2(x, y));
         Assert.Equal(1, matches);
     }
 
@@ -55,46 +59,65 @@ public sealed class HiddenCommandTests : IDisposable
     [InlineData(float.NaN, 100f)]
     public void A_press_outside_the_screen_adds_no_digit(float x, float y)
     {
-        var command = Make("12");
-        TapDigits(command, "1");
-        Tap(command, new Vector2(x, y));
-        TapDigits(command, "2");
+        Make("12");
+        TapDigits("1");
+        Tap(new Vector2(x, y));
+        TapDigits("2");
         Assert.Equal(1, matches);
     }
 
     [Fact]
     public void A_held_press_counts_once_and_an_ignored_press_still_counts_as_held()
     {
-        var command = Make("11");
+        Make("11");
         var one = ads.CellCentre(1);
-        for (int i = 0; i < 5; i++) command.WatchPointer(true, one);
-        command.WatchPointer(false, one);
+        ads.Host.Input.PointerDown(one);
+        ads.Host.RunFrames(5);
+        ads.Host.Input.PointerUp(one);
+        ads.Host.RunFrame();
         Assert.Equal(0, matches);
 
         // Pressed outside, then slid into the screen while held: still one press, and an ignored one.
-        command.WatchPointer(true, new Vector2(-10f, 10f));
-        command.WatchPointer(true, one);
-        command.WatchPointer(false, one);
+        ads.Host.Input.PointerDown(new Vector2(-10f, 10f));
+        ads.Host.RunFrame();
+        ads.Host.Input.PointerMove(one);
+        ads.Host.RunFrames(2);
+        ads.Host.Input.PointerUp(one);
+        ads.Host.RunFrame();
         Assert.Equal(0, matches);
 
-        Tap(command, one);
+        Tap(one);
+        Assert.Equal(1, matches);
+    }
+
+    [Fact]
+    public void A_press_and_release_within_one_frame_counts_once()
+    {
+        Make("55");
+        var five = ads.CellCentre(5);
+        ads.Host.Input.PointerDown(five);
+        ads.Host.Input.PointerUp(five);
+        ads.Host.RunFrame();
+        ads.Host.Input.PointerDown(five);
+        ads.Host.Input.PointerUp(five);
+        ads.Host.RunFrame();
         Assert.Equal(1, matches);
     }
 
     [Fact]
     public void The_window_slides_so_earlier_taps_do_not_matter_and_overlapping_ends_match_again()
     {
-        var command = Make("1212");
-        TapDigits(command, "99912");
+        Make("1212");
+        TapDigits("99912");
         Assert.Equal(0, matches);
-        TapDigits(command, "12");
+        TapDigits("12");
         Assert.Equal(1, matches);
-        TapDigits(command, "12"); // last two digits equal the first two: two more taps match again
+        TapDigits("12"); // last two digits equal the first two: two more taps match again
         Assert.Equal(2, matches);
-        TapDigits(command, "3");
-        TapDigits(command, "121");
+        TapDigits("3");
+        TapDigits("121");
         Assert.Equal(2, matches);
-        TapDigits(command, "2");
+        TapDigits("2");
         Assert.Equal(3, matches);
     }
 
@@ -102,7 +125,7 @@ public sealed class HiddenCommandTests : IDisposable
     public void The_default_pattern_never_matches()
     {
         var command = Make("");
-        for (int round = 0; round < 3; round++) TapDigits(command, "123456789987654321");
+        for (int round = 0; round < 3; round++) TapDigits("123456789987654321");
         Assert.Equal(0, matches);
         Assert.Equal(9, command.password.Length);
         Assert.DoesNotContain(command.password, char.IsAsciiDigit);
@@ -113,16 +136,46 @@ public sealed class HiddenCommandTests : IDisposable
     {
         var command = Make("");
         command.password = "357";
-        TapDigits(command, "357");
+        TapDigits("357");
         Assert.Equal(1, matches);
+    }
+
+    [Fact]
+    public void It_takes_no_input_from_the_ui_below_and_reports_the_main_camera_when_it_has_none()
+    {
+        var button = new SceneObject("Button");
+        button.AddComponent<Canvas>();
+        button.AddComponent<GraphicRaycaster>();
+        button.AddComponent<Image>();
+        var clicks = button.AddComponent<ClickCounter>();
+        ads.Scene.AddRoot(button);
+        var command = Make("5");
+
+        TapDigits("5");
+
+        Assert.Equal(1, matches);
+        Assert.Equal(1, clicks.Count);
+        Assert.Null(command.EventCamera);
+        var cameraObject = ads.Scene.CreateObject("Main Camera");
+        var main = cameraObject.AddComponent<Camera>();
+        Assert.Same(main, command.EventCamera);
+        var own = ads.Scene.CreateObject("Own").AddComponent<Camera>();
+        command.camera = own;
+        Assert.Same(own, command.EventCamera);
+    }
+
+    private sealed class ClickCounter : Behaviour, IPointerClickReceiver
+    {
+        public int Count;
+        public void OnPointerClick(PointerEventData eventData) => Count++;
     }
 
     [Fact]
     public void A_zero_sized_screen_adds_nothing()
     {
-        var command = Make("1");
+        Make("1");
         ads.Engine.Screen.Width = 0;
-        Tap(command, Vector2.Zero);
+        Tap(Vector2.Zero);
         Assert.Equal(0, matches);
     }
 }

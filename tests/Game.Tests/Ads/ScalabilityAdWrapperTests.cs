@@ -31,15 +31,18 @@ public sealed class ScalabilityAdWrapperTests
         startup.hiddenCommand = command;
         startup.bannerEnabled = bannerEnabled;
         ads.Scene.AddRoot(root);
+        ads.Scene.CreateObject("EventSystem").AddComponent<EventSystem>();
         return (startup, command);
     }
 
-    private static void TapDigits(AdTestHost ads, HiddenCommand command, string digits)
+    private static void TapDigits(AdTestHost ads, string digits)
     {
         foreach (char d in digits)
         {
-            command.WatchPointer(true, ads.CellCentre(d - '0'));
-            command.WatchPointer(false, ads.CellCentre(d - '0'));
+            ads.Host.Input.PointerDown(ads.CellCentre(d - '0'));
+            ads.Host.RunFrame();
+            ads.Host.Input.PointerUp(ads.CellCentre(d - '0'));
+            ads.Host.RunFrame();
         }
     }
 
@@ -69,7 +72,7 @@ public sealed class ScalabilityAdWrapperTests
     public void Without_a_key_it_skips_initialisation_but_still_starts_attribution_and_arms_the_debugger()
     {
         using var ads = Host(sdkKey: null);
-        var (startup, command) = AddStartup(ads);
+        var (startup, _) = AddStartup(ads);
         ads.Host.RunFrame();
 
         Assert.True(startup.vantraSdkInitComplete);
@@ -77,7 +80,7 @@ public sealed class ScalabilityAdWrapperTests
         Assert.False(ads.Sdk.HasSdkKey);
         Assert.Equal(1, ads.Attribution.StartCalls);
 
-        TapDigits(ads, command, "12");
+        TapDigits(ads, "12");
         Assert.True(ads.Sdk.IsDebuggerOpen);
         ads.Host.RunSeconds(2f);
         Assert.False(ads.Sdk.IsInitialized);
@@ -136,15 +139,15 @@ public sealed class ScalabilityAdWrapperTests
     public void Taps_before_the_sdk_is_ready_do_nothing_and_the_same_taps_open_the_debugger_after()
     {
         using var ads = Host();
-        var (startup, command) = AddStartup(ads);
+        var (startup, _) = AddStartup(ads);
         ads.Host.RunFrame();
-        TapDigits(ads, command, "12");
+        TapDigits(ads, "12");
         Assert.False(ads.Sdk.IsDebuggerOpen);
 
         Assert.True(ads.Host.RunUntil(() => startup.vantraSdkInitComplete, 60));
-        TapDigits(ads, command, "3");
+        TapDigits(ads, "3");
         Assert.False(ads.Sdk.IsDebuggerOpen);
-        TapDigits(ads, command, "12");
+        TapDigits(ads, "12");
         Assert.True(ads.Sdk.IsDebuggerOpen);
     }
 
