@@ -13,22 +13,10 @@ public sealed class AnimationClipLibrary
 
     private readonly Dictionary<string, AnimationClip> loaded = new(StringComparer.Ordinal);
 
-    private static int registered;
-
     /// <param name="contentRoot">The folder that holds the resources ("content/").</param>
     public AnimationClipLibrary(string contentRoot) => ContentRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
 
     public string ContentRoot { get; }
-
-    /// <summary>
-    /// Makes templates able to store clip fields by path. Runs once per process; the animator calls it,
-    /// so any code that creates an animator has it.
-    /// </summary>
-    public static void EnsureRegistered()
-    {
-        if (Interlocked.Exchange(ref registered, 1) == 0)
-            ContentAssets.Register<AnimationClip>(path => For(Engine.Current).Load(path), clip => clip.Path);
-    }
 
     /// <summary>The library of <paramref name="engine"/>, created over its content root on first use.</summary>
     /// <exception cref="DirectoryNotFoundException">No content folder is configured or can be found.</exception>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragdrag.Platform.Mathematics;
+using Ragdrag.Platform.Rendering;
 using Ragdrag.Platform.Scene;
 
 namespace Ragdrag.Platform.Animation;
@@ -9,7 +10,8 @@ namespace Ragdrag.Platform.Animation;
 /// this object, once per frame in the frame phase, at <see cref="speed"/> times the scaled frame time.
 /// Each curve turns (or, for the hips, moves) its bone relative to the bone's rest pose: the local
 /// pose the bone had when the animator first bound it (on enable, or when the clip or mapping
-/// changes). Bones without a curve are left alone.
+/// changes). Bones without a curve are left alone. Unless <see cref="cullingMode"/> says always,
+/// the animator rests while no camera sees any skinned mesh below it (one without any never plays).
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -28,12 +30,11 @@ public sealed class Animator : Behaviour
     private readonly Transform?[] boneTransforms = new Transform?[BoneCount];
     private readonly Quaternion[] restRotations = new Quaternion[BoneCount];
     private readonly Vector3[] restPositions = new Vector3[BoneCount];
+    private readonly List<SkinnedMeshRenderer> skins = new();
     private Transform?[] curveTargets = [];
     private HumanoidAvatar? boundAvatar;
     private AnimationClip? boundClip;
     private bool started;
-
-    static Animator() => AnimationClipLibrary.EnsureRegistered();
 
     /// <summary>True when <see cref="avatar"/> is a valid humanoid bone mapping.</summary>
     public bool IsHuman => avatar is { IsValid: true };
@@ -62,11 +63,18 @@ public sealed class Animator : Behaviour
         ApplyPose();
     }
 
-    protected internal override void OnEnable() => Bind();
+    protected internal override void OnEnable()
+    {
+        skins.Clear();
+        SceneObject.GetComponentsInChildren(skins, includeInactive: true);
+        Bind();
+    }
 
     protected internal override void OnFrame()
     {
         if (!Bind() || boundClip is null) return;
+        bool seen = cullingMode == AnimatorCullingMode.AlwaysAnimate || IsSeen();
+        if (!seen && cullingMode == AnimatorCullingMode.CullCompletely) return;
         if (!started)
         {
             ClipTime = Wrap(startTime, boundClip.Length);
@@ -76,7 +84,22 @@ public sealed class Animator : Behaviour
         {
             ClipTime = Wrap(ClipTime + Time.DeltaTime * speed, boundClip.Length);
         }
-        ApplyPose();
+        if (seen) ApplyPose();
+    }
+
+    /// <summary>True when some live camera whose mask has the mesh's layer sees one of the skinned meshes found on enable.</summary>
+    private bool IsSeen()
+    {
+        var cameras = SceneObject.Scene!.Rendering.Cameras;
+        for (int i = 0; i < skins.Count; i++)
+        {
+            var skin = skins[i];
+            if (!skin.IsActiveAndEnabled) continue;
+            int layerBit = 1 << skin.SceneObject.Layer;
+            for (int c = 0; c < cameras.Count; c++)
+                if ((cameras[c].cullingMask & layerBit) != 0 && skin.IsVisibleTo(cameras[c])) return true;
+        }
+        return false;
     }
 
     private void ApplyPose()

@@ -1,5 +1,6 @@
 using Ragdrag.Platform.Animation;
 using Ragdrag.Platform.Content;
+using Ragdrag.Platform.Rendering;
 
 namespace Ragdrag.Platform.Tests.Animation;
 
@@ -131,5 +132,33 @@ public class AnimatorTests
         Assert.Same(animator.clip, copy.clip);
         Assert.Equal(AnimatorCullingMode.CullCompletely, copy.cullingMode);
         Assert.Equal(animator.avatar!.bones, copy.avatar!.bones);
+    }
+
+    [Theory]
+    [InlineData(AnimatorCullingMode.AlwaysAnimate, false, true, true)]
+    [InlineData(AnimatorCullingMode.CullUpdateTransforms, false, true, false)]
+    [InlineData(AnimatorCullingMode.CullCompletely, false, false, false)]
+    [InlineData(AnimatorCullingMode.CullCompletely, true, true, true)]
+    public void CullingRestsTheAnimatorWhileNoCameraSeesItsSkin(AnimatorCullingMode mode, bool cameraLooksAtIt, bool timeRuns, bool posed)
+    {
+        var (host, animator) = Playing(SwingClip(), a =>
+        {
+            a.cullingMode = mode;
+            a.startTime = 0.5f;
+            var body = new SceneObject("Body");
+            body.Transform.SetParent(a.Transform, worldPositionStays: false);
+            body.AddComponent<SkinnedMeshRenderer>();
+            body.AddComponent<MannequinMesh>();
+        });
+        using var _ = host;
+        var camera = host.Engine.Scene.CreateObject("Camera");
+        camera.Transform.Position = new Vector3(0, 1, -5);
+        camera.Transform.Rotation = Rotations.FromEuler(0, cameraLooksAtIt ? 0 : 180, 0);
+        camera.AddComponent<Camera>();
+
+        host.RunFrames(10);
+
+        Assert.Equal(timeRuns ? 0.5f + 9 * Dt : 0f, animator.ClipTime, 4);
+        Assert.Equal(posed, Bone(animator, HumanoidBone.Spine).LocalRotation != Quaternion.Identity);
     }
 }
