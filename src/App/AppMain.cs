@@ -64,7 +64,9 @@ internal static class AppMain
 
     private static int RunHeadless(AppOptions options, TextWriter error)
     {
+        if (!LoadInputScript(options, error, out var script)) return BadCommandLine;
         using var host = new HeadlessHost(EngineOptionsFor(options)) { Renderer = new HeadlessRenderer() };
+        host.ExtraInput = script;
         if (!LoadScene(host.Engine, options, error)) return BadCommandLine;
         host.RunFrames(options.Frames);
         return Success;
@@ -72,23 +74,38 @@ internal static class AppMain
 
     private static int RunWindow(AppOptions options, TextWriter error)
     {
+        if (!LoadInputScript(options, error, out var script)) return BadCommandLine;
         using var window = RaylibWindow.Open(new WindowSettings { Width = options.Width, Height = options.Height });
         using var engine = new Engine(EngineOptionsFor(options));
         if (!LoadScene(engine, options, error)) return BadCommandLine;
         using var renderer = new RaylibRenderer();
+        renderer.Overlays.Add(new UiRenderer());
         var host = new RaylibWindowHost(window, engine, renderer);
+        // A replay stands in for the mouse and keyboard, so a real mouse cannot release its presses.
+        if (script is not null) host.Input = script;
         host.Run(options.Frames, options.ScreenshotPath);
         return Success;
+    }
+
+    private static bool LoadInputScript(AppOptions options, TextWriter error, out InputScript? script)
+    {
+        script = null;
+        if (options.InputScriptPath is null) return true;
+        script = InputScript.Load(options.InputScriptPath, out var problem);
+        if (script is not null) return true;
+        error.WriteLine($"Ragdrag: {problem}");
+        return false;
     }
 
     private static bool LoadScene(Engine engine, AppOptions options, TextWriter error)
     {
         RenderPipeline.For(engine).Features.Add(new MyRenderPassFeature());
+        // Before the scene loads: its main manager boots (and reads the user record) as it goes live.
+        if (options.StartLevel is int level) engine.SetService(new LevelOverride(level));
         if (SceneSource.TryLoad(engine, options.SceneName, out var problem)) return true;
         error.WriteLine($"Ragdrag: {problem}");
         return false;
     }
-
     /// <summary>Runs the authoring steps over content/ and rewrites the templates (the run logs which files changed).</summary>
     private static int RunAuthor(TextWriter output, TextWriter error)
     {

@@ -5,7 +5,7 @@ namespace Ragdrag.App;
 /// <summary>The command line of the App, parsed.</summary>
 internal sealed class AppOptions
 {
-    public const string DefaultScene = "Main";
+    public const string DefaultScene = "Game";
 
     /// <summary>The usage text of --help; the README's option list says the same.</summary>
     public const string Usage = """
@@ -23,7 +23,11 @@ internal sealed class AppOptions
                              default: $XDG_DATA_HOME/Ragdrag or ~/.local/share/Ragdrag
           --dev              development build: debug keys, frame-rate display
                              (debug builds of the App are development builds anyway)
-          --scene NAME       scene to play, from content/Scenes/NAME.json (default: Main)
+          --scene NAME       scene to play, from content/Scenes/NAME.json (default: Game)
+          --level N          start at level N for this run; the save file is neither
+                             read nor written during it (N >= 1)
+          --input FILE       replay the pointer and key events of a script by frame
+                             (see the README, "Scripted input")
           -h, --help         show this text
 
         Commands:
@@ -41,6 +45,9 @@ internal sealed class AppOptions
     public string? DataDirectory { get; private set; }
     public bool IsDevelopmentBuild { get; private set; }
     public string SceneName { get; private set; } = DefaultScene;
+    /// <summary>The level a run starts at, or null to play from the save file.</summary>
+    public int? StartLevel { get; private set; }
+    public string? InputScriptPath { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool IsAuthorCommand { get; private set; }
 
@@ -86,8 +93,18 @@ internal sealed class AppOptions
                     break;
                 case "--scene":
                     if (!TakeValue(args, ref i, arg, inlineValue, out var scene, out error)) return null;
-                    if (!IsSceneName(scene)) return Fail($"--scene needs a scene name like Main, letters, digits, '_' and '-' (got '{scene}')", out error);
+                    if (!IsSceneName(scene)) return Fail($"--scene needs a scene name like Game, letters, digits, '_' and '-' (got '{scene}')", out error);
                     o.SceneName = scene;
+                    break;
+                case "--level":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var level, out error)) return null;
+                    if (!int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out int l) || l < 1)
+                        return Fail($"--level needs a level number, 1 or more (got '{level}')", out error);
+                    o.StartLevel = l;
+                    break;
+                case "--input":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var script, out error)) return null;
+                    o.InputScriptPath = script;
                     break;
                 case "author" when i == 0 && inlineValue is null:
                     o.IsAuthorCommand = true;

@@ -18,7 +18,6 @@ public sealed class RaylibWindowHost
 
     private readonly RaylibWindow window;
     private readonly Engine engine;
-    private readonly RaylibInput input = new();
     private int appliedTargetFrameRate = -1;
 
     public RaylibWindowHost(RaylibWindow window, Engine engine, RaylibRenderer? renderer = null)
@@ -31,6 +30,9 @@ public sealed class RaylibWindowHost
     }
 
     public RaylibRenderer Renderer { get; }
+
+    /// <summary>Where each frame's pointer and keys come from: the window's mouse and keyboard unless replaced (an input replay).</summary>
+    public IInputSource Input { get; set; } = new RaylibInput();
 
     /// <summary>Draws the frames per second in the top-left corner.</summary>
     public bool ShowFrameRate { get; set; }
@@ -47,7 +49,7 @@ public sealed class RaylibWindowHost
         window.CheckThread();
         SyncScreen();
         BeginDrawing();
-        engine.Loop.RunFrame(deltaSeconds, input, Renderer);
+        engine.Loop.RunFrame(deltaSeconds, Input, Renderer);
         if (ShowFrameRate) DrawFPS(8, 8);
         var shot = capture ? CaptureBackBuffer() : null;
         SuppressScreenshotHotkey();

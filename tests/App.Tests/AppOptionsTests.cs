@@ -45,7 +45,7 @@ public class AppOptionsTests
     public void Defaults_are_a_540x960_window_of_the_main_scene()
     {
         var o = AppOptions.Parse([], out _)!;
-        Assert.Equal((false, 0, null, 540, 960, null, false, "Main", false), (o.IsHeadless, o.Frames, o.ScreenshotPath, o.Width, o.Height, o.DataDirectory, o.IsDevelopmentBuild, o.SceneName, o.IsAuthorCommand));
+        Assert.Equal((false, 0, null, 540, 960, null, false, "Game", false), (o.IsHeadless, o.Frames, o.ScreenshotPath, o.Width, o.Height, o.DataDirectory, o.IsDevelopmentBuild, o.SceneName, o.IsAuthorCommand));
     }
 
     public static TheoryData<string[]> FullCommandLines => new()
@@ -90,8 +90,8 @@ public class AppOptionsTests
     }
 
     [Theory]
-    [InlineData("Main")]
-    [InlineData("main")]
+    [InlineData("Game")]
+    [InlineData("game")]
     public void A_scene_of_content_Scenes_is_found_whatever_the_case_of_its_name(string name)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "ragdrag-app-tests-" + Guid.NewGuid().ToString("N"));

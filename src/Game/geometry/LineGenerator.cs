@@ -5,7 +5,9 @@ using System.Runtime.InteropServices;
 /// positions are resampled, smoothed with an open quadratic B-spline and resampled again
 /// (<see cref="LineUtil"/>), and one ring of the cross-section is laid at every path point, mitred at the
 /// joints, optionally closed by end caps. The tube is generated once at start and, with
-/// <see cref="_update"/>, again in every frame hook, so it follows markers that move.
+/// <see cref="_update"/>, again in every frame hook, so it follows markers that move. The mesh goes to
+/// the object's <see cref="MeshFilter"/> (a filter and a <see cref="MeshRenderer"/> are added when missing)
+/// and, when the object has one, to its <see cref="MeshCollider"/>, so the tube can be a physics surface.
 /// </summary>
 /// <remarks>
 /// Choices: the path is read in the generator's own space (the children's local positions), so the tube
@@ -53,9 +55,6 @@ public class LineGenerator : Behaviour
     private readonly List<Vector3> _splinePoints = new();
     private readonly List<Vector3> _resampleSplinePoints = new();
 
-    /// <summary>The generated mesh; null until the first <see cref="Generate"/>.</summary>
-    internal Mesh? GeneratedMesh => _mesh;
-
     /// <summary>Meshes are not stored with templates: a generator that is not updated every frame builds its tube once here.</summary>
     protected override void OnStart()
     {
@@ -68,18 +67,22 @@ public class LineGenerator : Behaviour
     }
 
     /// <summary>
-    /// Rebuilds the mesh from the current child positions. With fewer than two distinct path points the
-    /// mesh is left empty.
+    /// Rebuilds the mesh from the current child positions and hands it to the mesh filter and the mesh
+    /// collider, if any. With fewer than two distinct path points the mesh is left empty.
     /// </summary>
     /// <exception cref="InvalidOperationException"><see cref="_gapIndices"/> does not hold whole triangles of cross-section vertex numbers.</exception>
     public void Generate()
     {
+        var filter = RequiredComponents();
         if (_mesh is null)
         {
             _mesh = new Mesh(Name + " Tube");
             _mesh.MarkDynamic();
         }
         _mesh.Clear();
+        filter.mesh = _mesh;
+        // The physics layer rebuilds a static triangle surface whenever the mesh changes.
+        if (SceneObject.GetComponent<MeshCollider>() is { } collider) collider.sharedMesh = _mesh;
         _vertices ??= new List<Vector3>();
         _indices ??= new List<int>();
         _vertices.Clear();
@@ -115,6 +118,14 @@ public class LineGenerator : Behaviour
         _mesh.SetTriangles(CollectionsMarshal.AsSpan(_indices), 0);
         _mesh.RecalculateBounds();
         _mesh.RecalculateNormals();
+    }
+
+    /// <summary>The tube is drawn by a mesh filter and renderer on the same object; missing ones are added.</summary>
+    private MeshFilter RequiredComponents()
+    {
+        var filter = SceneObject.GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
+        if (SceneObject.GetComponent<MeshRenderer>() is null) SceneObject.AddComponent<MeshRenderer>();
+        return filter;
     }
 
     /// <summary>The path: the children's positions through the enabled stages, or null with fewer than two children.</summary>
@@ -227,13 +238,8 @@ public class LineGenerator : Behaviour
     private void AddProjectedRing(Vector3 direction, Vector3 planePoint, Vector3 normal, int r)
     {
         var vertices = _vertices!;
-        float along = Vector3.Dot(direction, normal);
-        for (int j = 0; j < r; j++)
-        {
-            // The list grows by one per slot, so Count − r is always slot j of the previous ring.
-            var origin = vertices[vertices.Count - r];
-            vertices.Add(origin + direction * (Vector3.Dot(planePoint - origin, normal) / along));
-        }
+        // The list grows by one per slot, so Count − r is always slot j of the previous ring.
+        for (int j = 0; j < r; j++) vertices.Add(RaycastUtil.Plane(vertices[vertices.Count - r], direction, planePoint, normal));
     }
 
     /// <summary>Drops every point that lies within <see cref="MinLength"/> of the point kept before it.</summary>

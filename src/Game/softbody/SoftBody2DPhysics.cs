@@ -1,4 +1,4 @@
-using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 /// <summary>
 /// Advances a set of soft bodies by one fixed step per <see cref="ManualUpdate"/>: gravity, edge
@@ -6,8 +6,9 @@ using System.Runtime.CompilerServices;
 /// of bodies is tested and resolved point-against-edge, and positions are integrated last
 /// (semi-implicit Euler). <see cref="Clear"/> must run before each step. The driver
 /// (<see cref="SoftBody2D"/>) sets <see cref="shapes"/> and makes both calls.
+/// A step allocates nothing but the rare growth of a contact record (see <see cref="SoftBody2DPoint.collisions"/>).
 /// </summary>
-public class SoftBody2DPhysics : Behaviour
+public partial class SoftBody2DPhysics : Behaviour
 {
     /// <summary>Step length in seconds: every step advances exactly this much, however often it is called.</summary>
     public static readonly float deltaTime = 0.005f;
@@ -18,6 +19,9 @@ public class SoftBody2DPhysics : Behaviour
     /// <summary>Acceleration along y in m/s² (negative is down).</summary>
     public float gravity = -9.81f;
 
+    // Whether each shape takes part in this step; read once, since nothing in a step changes it.
+    private bool[] _active = [];
+
     /// <summary>Calls <see cref="SoftBody2DShape.Clear"/> of every shape, active or not.</summary>
     public void Clear()
     {
@@ -26,103 +30,40 @@ public class SoftBody2DPhysics : Behaviour
         for (int i = 0; i < all.Length; i++) all[i].Clear();
     }
 
-    /// <summary>One step of <see cref="deltaTime"/> over the shapes whose objects are active in the hierarchy.</summary>
+    /// <summary>
+    /// One step of <see cref="deltaTime"/> over the shapes whose objects are active in the hierarchy.
+    /// The forces, velocity and drag stages only touch the points of their own shape, so they run
+    /// shape by shape; the collision stage runs over every ordered pair; positions move last.
+    /// </summary>
     public void ManualUpdate()
     {
         var all = shapes;
         if (all is null) return;
+        int count = all.Length;
+        if (_active.Length < count) _active = new bool[count];
+        var active = _active;
+        for (int i = 0; i < count; i++) active[i] = all[i].SceneObject.ActiveInHierarchy;
+
+        for (int i = 0; i < count; i++)
+        {
+            if (!active[i]) continue;
+            var shape = all[i];
+            ApplyGravity(shape);
+            ApplySprings(shape);
+            ApplyShapeMatching(shape);
+            IntegrateVelocities(shape);
+        }
+
+        ResolveCollisions(all, active);
+
         float dt = deltaTime;
-
-        foreach (var shape in all)
+        for (int i = 0; i < count; i++)
         {
-            if (!shape.SceneObject.ActiveInHierarchy) continue;
-            foreach (var p in shape.points)
-                if (p.physics && p.gravity) p.fy = gravity * p.m;
-        }
-
-        foreach (var shape in all)
-        {
-            if (!shape.SceneObject.ActiveInHierarchy) continue;
-            foreach (var s in shape.springs)
+            if (!active[i]) continue;
+            var pts = CollectionsMarshal.AsSpan(all[i].points);
+            for (int k = 0; k < pts.Length; k++)
             {
-                var a = s.pointA;
-                var b = s.pointB;
-                float dx = b.x - a.x, dy = b.y - a.y;
-                float len = MathF.Sqrt(dx * dx + dy * dy);
-                if (len == 0f) continue;
-                float nx = dx / len, ny = dy / len;
-                float stretch = shape.springK * (len - s.l);
-                float damp = shape.springD * ((b.vx - a.vx) * nx + (b.vy - a.vy) * ny);
-                if (a.physics)
-                {
-                    a.fx += nx * damp + nx * stretch * a.m;
-                    a.fy += ny * damp + ny * stretch * a.m;
-                }
-                if (b.physics)
-                {
-                    b.fx += -(nx * stretch * b.m) - nx * damp;
-                    b.fy += -(ny * stretch * b.m) - ny * damp;
-                }
-            }
-        }
-
-        foreach (var shape in all)
-        {
-            if (!shape.SceneObject.ActiveInHierarchy) continue;
-            foreach (var p in shape.points)
-            {
-                if (!p.physics || !p.shapeSpring) continue;
-                float dx = p.shapeX - p.x, dy = p.shapeY - p.y;
-                float len = MathF.Sqrt(dx * dx + dy * dy);
-                if (len == 0f) continue;
-                float nx = dx / len, ny = dy / len;
-                p.fx += nx * (len * shape.shapeK) * p.m + nx * (shape.shapeD * ((p.vx - shape.vx) * nx + (p.vy - shape.vy) * ny));
-                p.fy += ny * (len * shape.shapeK) * p.m + ny * (shape.shapeD * ((p.vx - shape.vx) * nx + (p.vy - shape.vy) * ny));
-            }
-        }
-
-        foreach (var shape in all)
-        {
-            if (!shape.SceneObject.ActiveInHierarchy) continue;
-            foreach (var p in shape.points)
-            {
-                if (!p.physics) continue;
-                p.vx += (p.fx / p.m) * dt;
-                p.vy += (p.fy / p.m) * dt;
-            }
-        }
-
-        foreach (var shape in all)
-        {
-            if (!shape.SceneObject.ActiveInHierarchy) continue;
-            foreach (var p in shape.points)
-            {
-                if (!p.physics) continue;
-                p.vx *= 1f - shape.dragAfter;
-                p.vy *= 1f - shape.dragAfter;
-            }
-        }
-
-        for (int i = 0; i < all.Length; i++)
-        {
-            for (int j = 0; j < all.Length; j++)
-            {
-                if (i == j) continue;
-                var a = all[i];
-                var b = all[j];
-                if (!a.SceneObject.ActiveInHierarchy || !b.SceneObject.ActiveInHierarchy || !HasAABBHit(a, b)) continue;
-                SetHitCount(a, b);
-                SetClosest(a, b);
-                ResolveCollision(a);
-                ResolveVelocity(a);
-            }
-        }
-
-        foreach (var shape in all)
-        {
-            if (!shape.SceneObject.ActiveInHierarchy) continue;
-            foreach (var p in shape.points)
-            {
+                var p = pts[k];
                 if (!p.physics) continue;
                 p.x += p.vx * dt;
                 p.y += p.vy * dt;
@@ -130,145 +71,79 @@ public class SoftBody2DPhysics : Behaviour
         }
     }
 
-    /// <summary>Boxes that only touch count as overlapping. The boxes are those of the last clear.</summary>
-    internal static bool HasAABBHit(SoftBody2DShape shapeA, SoftBody2DShape shapeB)
-        => !(shapeB.minX > shapeA.maxX || shapeB.maxX < shapeA.minX || shapeB.minY > shapeA.maxY || shapeB.maxY < shapeA.minY);
-
-    /// <summary>
-    /// Whether the segment (x1,y1)–(x2,y2) meets the segment (x3,y3)–(x4,y4), ends included.
-    /// Parallel and collinear segments never meet.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool HasIntersection(float x1, float y1, float x2, float y2, float x3, float y3, float x4, float y4)
+    private void ApplyGravity(SoftBody2DShape shape)
     {
-        float den = (x2 - x1) * (y4 - y3) - (y2 - y1) * (x4 - x3);
-        if (den == 0f) return false;
-        float ua = ((x3 - x1) * (y4 - y3) - (y3 - y1) * (x4 - x3)) / den;
-        float ub = ((y2 - y1) * (x3 - x1) - (x2 - x1) * (y3 - y1)) / den;
-        return ua >= 0f && ua <= 1f && ub >= 0f && ub <= 1f;
-    }
-
-    /// <summary>
-    /// The foot of the perpendicular from the point on the infinite line through the two line points,
-    /// its distance from the point, and its parameter (0 at lineFrom, 1 at lineTo, not clamped).
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static void Closest(float lineFromX, float lineFromY, float lineToX, float lineToY, float pointX, float pointY,
-        out float closestX, out float closestY, out float closestL, out float closestT)
-    {
-        float dx = lineToX - lineFromX, dy = lineToY - lineFromY;
-        float len = MathF.Sqrt(dx * dx + dy * dy);
-        float ux = dx / len, uy = dy / len;
-        float h = ux * (pointX - lineFromX) + uy * (pointY - lineFromY);
-        closestX = lineFromX + ux * h;
-        closestY = lineFromY + uy * h;
-        float ex = closestX - pointX, ey = closestY - pointY;
-        closestL = MathF.Sqrt(ex * ex + ey * ey);
-        closestT = h / len;
-    }
-
-    /// <summary>Inside test by ray parity: a horizontal ray from each point of A to 2 beyond B's right box edge; odd means inside.</summary>
-    internal void SetHitCount(SoftBody2DShape shapeA, SoftBody2DShape shapeB)
-    {
-        foreach (var p in shapeA.points)
+        float g = gravity;
+        var pts = CollectionsMarshal.AsSpan(shape.points);
+        for (int k = 0; k < pts.Length; k++)
         {
-            p.tmpHitCount = 0;
-            foreach (var line in shapeB.lines)
-            {
-                var a = line.pointA;
-                var b = line.pointB;
-                if (HasIntersection(p.x, p.y, shapeB.maxX + 2f, p.y, a.x, a.y, b.x, b.y)) p.tmpHitCount++;
-            }
+            var p = pts[k];
+            if (p.physics && p.gravity) p.fy = g * p.m;
         }
     }
 
-    private static void SetClosest(SoftBody2DShape shapeA, SoftBody2DShape shapeB)
+    /// <summary>The stiffness term is scaled by the receiving point's mass (equal acceleration at both ends); the damping term is not.</summary>
+    private static void ApplySprings(SoftBody2DShape shape)
     {
-        foreach (var p in shapeA.points)
+        float springK = shape.springK, springD = shape.springD;
+        var springs = CollectionsMarshal.AsSpan(shape.springs);
+        for (int k = 0; k < springs.Length; k++)
         {
-            if ((p.tmpHitCount & 1) == 0) continue;
-            foreach (var line in shapeB.lines)
-                Closest(line.pointA.x, line.pointA.y, line.pointB.x, line.pointB.y, p.x, p.y,
-                    out line.tmpClosestX, out line.tmpClosestY, out line.tmpClosestL, out line.tmpClosestT);
-            float best = float.MaxValue;
-            foreach (var line in shapeB.lines)
-            {
-                if (!(line.tmpClosestL < best)) continue;
-                p.closestLine = line;
-                p.closestX = line.tmpClosestX;
-                p.closestY = line.tmpClosestY;
-                p.closestL = line.tmpClosestL;
-                p.closestT = line.tmpClosestT;
-                best = line.tmpClosestL;
-            }
-        }
-    }
-
-    private static void ResolveCollision(SoftBody2DShape shape)
-    {
-        foreach (var p in shape.points)
-        {
-            if ((p.tmpHitCount & 1) == 0) continue;
-            p.hitCount++;
-            var line = p.closestLine;
-            if (line is null) continue;
-            float nx = p.closestX - p.x, ny = p.closestY - p.y;
-            float nl = MathF.Sqrt(nx * nx + ny * ny);
-            if (nl > 1e-5f) { nx /= nl; ny /= nl; } else { nx = 0f; ny = 0f; }
-            float d = p.closestL, t = p.closestT;
-            if (p.physics)
-            {
-                p.x += nx * d * 0.5f;
-                p.y += ny * d * 0.5f;
-            }
-            if (line.pointA.physics)
-            {
-                float wA = 0.5f * Math.Clamp(1f - t, 0f, 1f);
-                line.pointA.x -= nx * d * wA;
-                line.pointA.y -= ny * d * wA;
-            }
-            if (line.pointB.physics)
-            {
-                float wB = 0.5f * Math.Clamp(t, 0f, 1f);
-                line.pointB.x -= nx * d * wB;
-                line.pointB.y -= ny * d * wB;
-            }
-        }
-    }
-
-    private static void ResolveVelocity(SoftBody2DShape shape)
-    {
-        foreach (var p in shape.points)
-        {
-            if ((p.tmpHitCount & 1) == 0) continue;
-            var line = p.closestLine;
-            if (line is null) continue;
-            p.collisions.Add(line);
-            float nx = p.closestX - p.x, ny = p.closestY - p.y;
-            float nl = MathF.Sqrt(nx * nx + ny * ny);
-            if (nl > 1e-5f) { nx /= nl; ny /= nl; } else { nx = 0f; ny = 0f; }
-            var a = line.pointA;
-            var b = line.pointB;
-            float vx = p.vx, vy = p.vy;
-            float evx = (a.vx + b.vx) * 0.5f, evy = (a.vy + b.vy) * 0.5f;
-            float me = (a.m + b.m) * 0.5f;
-            float j = ((evx - vx) * nx + (evy - vy) * ny) * 1.5f / (1f / p.m + 1f / me);
-            float jx = nx * j, jy = ny * j;
-            if (p.physics)
-            {
-                p.vx = (vx + jx / p.m + evx * p.vr) * (1f - p.collisionD);
-                p.vy = (vy + jy / p.m + evy * p.vr) * (1f - p.collisionD);
-            }
+            var s = springs[k];
+            var a = s.pointA;
+            var b = s.pointB;
+            float dx = b.x - a.x, dy = b.y - a.y;
+            float len = MathF.Sqrt(dx * dx + dy * dy);
+            if (len == 0f) continue;
+            float nx = dx / len, ny = dy / len;
+            float stretch = springK * (len - s.l);
+            float damp = springD * ((b.vx - a.vx) * nx + (b.vy - a.vy) * ny);
             if (a.physics)
             {
-                a.vx = (a.vx - jx / me + vx * a.vr) * (1f - a.collisionD);
-                a.vy = (a.vy - jy / me + vy * a.vr) * (1f - a.collisionD);
+                a.fx += nx * damp + nx * stretch * a.m;
+                a.fy += ny * damp + ny * stretch * a.m;
             }
             if (b.physics)
             {
-                b.vx = (b.vx - jx / me + vx * b.vr) * (1f - b.collisionD);
-                b.vy = (b.vy - jy / me + vy * b.vr) * (1f - b.collisionD);
+                b.fx += -(nx * stretch * b.m) - nx * damp;
+                b.fy += -(ny * stretch * b.m) - ny * damp;
             }
+        }
+    }
+
+    /// <summary>Pulls each point toward its shape target; the damping takes the point's velocity relative to the centre's.</summary>
+    private static void ApplyShapeMatching(SoftBody2DShape shape)
+    {
+        float shapeK = shape.shapeK, shapeD = shape.shapeD;
+        float centerVx = shape.vx, centerVy = shape.vy;
+        var pts = CollectionsMarshal.AsSpan(shape.points);
+        for (int k = 0; k < pts.Length; k++)
+        {
+            var p = pts[k];
+            if (!p.physics || !p.shapeSpring) continue;
+            float dx = p.shapeX - p.x, dy = p.shapeY - p.y;
+            float len = MathF.Sqrt(dx * dx + dy * dy);
+            if (len == 0f) continue;
+            float nx = dx / len, ny = dy / len;
+            float damp = shapeD * ((p.vx - centerVx) * nx + (p.vy - centerVy) * ny);
+            p.fx += nx * (len * shapeK) * p.m + nx * damp;
+            p.fy += ny * (len * shapeK) * p.m + ny * damp;
+        }
+    }
+
+    private static void IntegrateVelocities(SoftBody2DShape shape)
+    {
+        float dt = deltaTime;
+        float keep = 1f - shape.dragAfter;
+        var pts = CollectionsMarshal.AsSpan(shape.points);
+        for (int k = 0; k < pts.Length; k++)
+        {
+            var p = pts[k];
+            if (!p.physics) continue;
+            p.vx += (p.fx / p.m) * dt;
+            p.vy += (p.fy / p.m) * dt;
+            p.vx *= keep;
+            p.vy *= keep;
         }
     }
 }

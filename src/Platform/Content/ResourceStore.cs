@@ -98,8 +98,11 @@ public sealed class ResourceStore
         if (root.Components.Count > 1 || !root.ActiveSelf || t.LocalPosition != System.Numerics.Vector3.Zero
             || t.LocalRotation != System.Numerics.Quaternion.Identity || t.LocalScale != System.Numerics.Vector3.One)
             throw new ContentException($"{path}.json: the root of a scene file only holds the scene's objects as children; move its components, placement and active flag to the children");
-        var copies = new List<SceneObject>(t.ChildCount);
-        for (int i = 0; i < t.ChildCount; i++) copies.Add(SceneObjectCloner.Clone(t.GetChild(i).SceneObject));
+        // One copy of the whole tree, so references between the scene's objects point at their copies.
+        var copyRoot = SceneObjectCloner.Clone(root).Transform;
+        var copies = new List<SceneObject>(copyRoot.ChildCount);
+        for (int i = 0; i < copyRoot.ChildCount; i++) copies.Add(copyRoot.GetChild(i).SceneObject);
+        foreach (var copy in copies) copy.Transform.SetParent(null, worldPositionStays: false);
         var scene = new Scene.Scene(root.Name);
         Engine.Current.LoadScene(scene);
         foreach (var copy in copies) scene.AddRoot(copy);

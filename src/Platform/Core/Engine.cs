@@ -56,11 +56,12 @@ public sealed class Engine : IDisposable
 
     public FrameLoop Loop { get; }
 
-    /// <summary>Replaces the running scene; the old one's objects are destroyed at the end of this frame.</summary>
+    /// <summary>Replaces the running scene; the old one's objects are destroyed at the end of this frame. Loading the running scene again changes nothing.</summary>
     public void LoadScene(Scene.Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var old = Scene;
+        if (old == scene) return;
         Scene = scene;
         for (int i = old.RootObjects.Count - 1; i >= 0; i--) Destroy(old.RootObjects[i]);
     }
@@ -142,6 +143,8 @@ public sealed class Engine : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        // The physics world holds unmanaged memory; nothing else frees it once the engine is gone.
+        (Scene.Physics as IDisposable)?.Dispose();
         Log.Dispose();
         if (current == this) current = previous;
     }

@@ -20,6 +20,9 @@ public sealed class Scene
 
     internal HookRegistry HookRegistry { get; } = new();
 
+    /// <summary>Increases whenever an object of this scene changes its parent (the physics world regroups compound bodies by it).</summary>
+    internal int HierarchyVersion { get; set; }
+
     /// <summary>The physics world of this scene, stepped in the fixed-step phase; null when the scene has none.</summary>
     public IPhysicsWorld? Physics { get; set; }
 

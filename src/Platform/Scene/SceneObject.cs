@@ -63,6 +63,9 @@ public sealed partial class SceneObject
 
     internal bool IsDestroyQueued { get; set; }
 
+    /// <summary>Increases whenever a component is added or removed (the physics world caches hook receivers by it).</summary>
+    internal int ComponentsVersion { get; private set; }
+
     /// <summary>The template file and overrides this object was read from, kept so the writer can store it the same way.</summary>
     public TemplateSource? TemplateSource { get; set; }
 
@@ -125,11 +128,15 @@ public sealed partial class SceneObject
     {
         component.Attach(this);
         components.Add(component);
+        ComponentsVersion++;
         if (attachToScene && Scene is not null) component.OnSceneAttached();
         return component;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (components.Remove(component)) ComponentsVersion++;
+    }
 
     /// <summary>The first component of type <typeparamref name="T"/> (a class or interface) on this object, or null.</summary>
     public T? GetComponent<T>() where T : class

@@ -188,6 +188,8 @@ public sealed class Transform : Component
             localRotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
         }
         Changed();
+        if (oldScene is not null) oldScene.HierarchyVersion++;
+        if (newScene is not null && newScene != oldScene) newScene.HierarchyVersion++;
 
         if (newScene != oldScene) owner.SetSceneRecursive(newScene);
         owner.RefreshSubtree();

@@ -27,7 +27,7 @@ public sealed class AttributionSimulator(Engine engine) : IInstallAttributionSdk
         }
         StartConfig = config;
         if (!config.HasAppToken)
-            engine.Log.Error($"[AttributionSimulator.Start] No app token; attribution ({config.Environment}) records nothing.");
+            engine.Log.Info($"[AttributionSimulator.Start] No app token; attribution ({config.Environment}) records nothing.");
         else
             engine.Log.Info($"[AttributionSimulator.Start] Started offline ({config.Environment}).");
     }

@@ -26,7 +26,7 @@ public sealed class AdStartupTemplateTests
     public void In_the_main_scene_the_pattern_opens_the_debugger_once_the_sdk_is_ready(string? sdkKey)
     {
         using var ads = new AdTestHost(sdkKey: sdkKey);
-        var scene = ResourceStore.Current.LoadScene("Scenes/Main");
+        var scene = ResourceStore.Current.LoadScene("Scenes/Game");
         Assert.NotNull(scene.FindFirst<ScalabilityAdWrapper>());
         ads.Host.RunFrame();
         if (sdkKey is not null) Assert.True(ads.Host.RunUntil(() => ads.Sdk.IsInitialized, 120));
@@ -57,7 +57,10 @@ public sealed class AdStartupTemplateTests
     public void Once_started_the_ad_layer_allocates_nothing_per_frame()
     {
         using var ads = new AdTestHost(options: new Ragdrag.Platform.Services.AdSimulatorOptions { InitializationSeconds = 0.2f });
-        ResourceStore.Current.LoadScene("Scenes/Main");
+        // The ad layer alone: the game scene would start and clear levels, which allocate by design.
+        var scene = ads.Engine.Scene;
+        scene.CreateObject("EventSystem").AddComponent<EventSystem>();
+        SceneObject.Instantiate(ResourceStore.Current.LoadTemplate("Ads/AdStartup")!, null);
         ads.Host.RunSeconds(1f);
         Assert.True(ads.Sdk.IsInitialized);
         ads.Host.Input.PointerDown(ads.CellCentre(2));

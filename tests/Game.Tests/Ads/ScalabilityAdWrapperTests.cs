@@ -159,8 +159,7 @@ public sealed class ScalabilityAdWrapperTests
         var (startup, _) = AddStartup(ads);
         ads.Host.RunFrame();
         Assert.Equal(typeof(AdKeys), startup.adKeys!.GetType());
-        Assert.Equal(["AdKeys の派生クラスが見当たりません。", "No VantraSDK Key. Iniialization Skipped.",
-                      "[AttributionSimulator.Start] No app token; attribution (Production) records nothing."], ads.Errors);
+        Assert.Equal(["AdKeys の派生クラスが見当たりません。", "No VantraSDK Key. Iniialization Skipped."], ads.Errors);
         Assert.False(ads.Attribution.StartConfig!.HasAppToken);
     }
 

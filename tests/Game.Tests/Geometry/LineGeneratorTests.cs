@@ -1,3 +1,5 @@
+using Ragdrag.Platform.Diagnostics;
+
 namespace Ragdrag.Game.Tests.Geometry;
 
 public sealed class LineGeneratorTests : IDisposable
@@ -22,7 +24,7 @@ public sealed class LineGeneratorTests : IDisposable
     private static Mesh Generated(LineGenerator generator)
     {
         generator.Generate();
-        return generator.GeneratedMesh!;
+        return generator.SceneObject.GetComponent<MeshFilter>()!.mesh!;
     }
 
     private static Vector3[] Straight(int count)
@@ -37,7 +39,10 @@ public sealed class LineGeneratorTests : IDisposable
     [Fact]
     public void Two_markers_give_two_split_rings_and_two_caps()
     {
-        var mesh = Generated(Tube([new(0f, 0f, 0f), new(0f, 0f, 2f)]));
+        var generator = Tube([new(0f, 0f, 0f), new(0f, 0f, 2f)]);
+        var mesh = Generated(generator);
+        // The filter and renderer that draw the tube are added when missing.
+        Assert.NotNull(generator.SceneObject.GetComponent<MeshRenderer>());
 
         Assert.Equal(28, mesh.VertexCount);
         Assert.Equal(54, mesh.GetIndices(0).Length);
@@ -199,7 +204,7 @@ public sealed class LineGeneratorTests : IDisposable
     {
         var generator = Tube(Straight(2));
         host.RunFrame();
-        var mesh = generator.GeneratedMesh!;
+        var mesh = generator.SceneObject.GetComponent<MeshFilter>()!.mesh!;
         Assert.Equal(28, mesh.VertexCount);
 
         var end = generator.Transform.GetChild(1);
@@ -209,7 +214,7 @@ public sealed class LineGeneratorTests : IDisposable
 
         generator._update = true;
         host.RunFrame();
-        Assert.Same(mesh, generator.GeneratedMesh);
+        Assert.Same(mesh, generator.SceneObject.GetComponent<MeshFilter>()!.mesh);
         Assert.Equal(5f, mesh.Positions[8].Z);
     }
 
@@ -235,9 +240,7 @@ public sealed class LineGeneratorTests : IDisposable
         generator.Generate();
         generator.Generate();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        generator.Generate();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(generator.GeneratedMesh!.VertexCount > 8 * 50);
+        Assert.Equal(0, Allocations.Measure(generator.Generate));
+        Assert.True(generator.SceneObject.GetComponent<MeshFilter>()!.mesh!.VertexCount > 8 * 50);
     }
 }

@@ -1,3 +1,5 @@
+using Ragdrag.Platform.Diagnostics;
+
 namespace Ragdrag.Game.Tests.Geometry;
 
 public class ShapeMeshTests
@@ -258,11 +260,7 @@ public class ShapeMeshTests
         DrawFrame(shapes);
         DrawFrame(shapes);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        DrawFrame(shapes);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Measure(() => DrawFrame(shapes)));
         Assert.Equal(250 * (12 + 4 + 3 + 6), shapes.mesh!.VertexCount);
     }
 

@@ -2,20 +2,23 @@ namespace Ragdrag.Game.Tests.SoftBody;
 
 /// <summary>
 /// A scene with one <see cref="SoftBody2DPhysics"/> and the bodies a test adds, stepped the way the
-/// driver steps it (clear, then one physics step). Owns an engine made current for the test's thread.
+/// driver steps it (clear, then one physics step). Owns a headless host whose engine is current for
+/// the test's thread, so frame hooks can run too.
 /// </summary>
 internal sealed class SoftBodyWorld : IDisposable
 {
-    private readonly Engine engine = new(new EngineOptions { LogToConsole = false });
     private readonly List<SoftBody2DShape> shapes = new();
 
     public SoftBodyWorld(float gravity = -9.81f)
     {
-        var root = engine.Scene.CreateObject("SoftBodies");
+        Host = new HeadlessHost(new EngineOptions { LogToConsole = false });
+        var root = Host.Engine.Scene.CreateObject("SoftBodies");
         Root = root.Transform;
         Physics = root.AddComponent<SoftBody2DPhysics>();
         Physics.gravity = gravity;
     }
+
+    public HeadlessHost Host { get; }
 
     public SoftBody2DPhysics Physics { get; }
 
@@ -26,7 +29,7 @@ internal sealed class SoftBodyWorld : IDisposable
     /// <summary>Adds a body with the given outline (x, y pairs, clockwise) at the origin of its own object.</summary>
     public SoftBody2DShape Add(string name, float[] outline, Action<SoftBody2DShape>? configure = null)
     {
-        var shape = engine.Scene.CreateObject(name, Root).AddComponent<SoftBody2DShape>();
+        var shape = Host.Engine.Scene.CreateObject(name, Root).AddComponent<SoftBody2DShape>();
         for (int i = 0; i + 1 < outline.Length; i += 2) shape.rawPoints.Add(new RawPoint(outline[i], outline[i + 1], true));
         configure?.Invoke(shape);
         shapes.Add(shape);
@@ -52,7 +55,19 @@ internal sealed class SoftBodyWorld : IDisposable
         for (int i = 0; i < count; i++) Step();
     }
 
-    public void Dispose() => engine.Dispose();
+    /// <summary>"body/line" of a line of this world, to compare lines across worlds.</summary>
+    public string LineName(SoftBody2DLine? line)
+    {
+        if (line is null) return "none";
+        for (int s = 0; s < shapes.Count; s++)
+        {
+            int i = shapes[s].lines.IndexOf(line);
+            if (i >= 0) return $"{s}/{i}";
+        }
+        return "foreign";
+    }
+
+    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>Clockwise outlines (x right, y up) for test bodies.</summary>

@@ -89,6 +89,40 @@ public class ResourceStoreTests
         Assert.Empty(log);
     }
 
+    [Fact]
+    public void LoadingTheRunningSceneAgainKeepsItsObjects()
+    {
+        using var content = new TempContent().With("Scenes/Arena", Scene);
+        using var host = Host(content, new List<LogLine>());
+        var scene = ResourceStore.Current.LoadScene("Scenes/Arena");
+
+        host.Engine.LoadScene(scene);
+        host.RunFrame();
+
+        Assert.Equal(["Main Camera", "Counter"], scene.RootObjects.Select(o => o.Name));
+        Assert.All(scene.RootObjects, o => Assert.False(o.IsDestroyed));
+    }
+
+    [Fact]
+    public void LoadScene_PointsReferencesBetweenTopLevelObjectsAtTheirCopies()
+    {
+        const string linked = """
+            { "name": "Linked", "children": [
+                { "name": "Manager", "components": [ { "type": "ContentLinks",
+                    "target": { "ref": "Canvas/PlayArea" }, "point": { "ref": "Canvas", "component": "Transform" } } ] },
+                { "name": "Canvas", "children": [ { "name": "PlayArea" } ] } ] }
+            """;
+        using var content = new TempContent().With("Scenes/Linked", linked);
+        using var host = Host(content, new List<LogLine>());
+
+        var scene = ResourceStore.Current.LoadScene("Scenes/Linked");
+
+        var links = scene.Find("Manager")!.GetComponent<ContentLinks>()!;
+        Assert.Same(scene.Find("Canvas/PlayArea"), links.target);
+        Assert.Same(scene.Find("Canvas")!.Transform, links.point);
+        Assert.Equal(["Manager", "Canvas"], scene.RootObjects.Select(o => o.Name));
+    }
+
     [Theory]
     [InlineData("""{ "name": "S", "components": [ { "type": "ContentBox" } ], "children": [ { "name": "A" } ] }""")]
     [InlineData("""{ "name": "S", "position": [0, 1, 0], "children": [ { "name": "A" } ] }""")]
@@ -111,7 +145,7 @@ public class ResourceStoreTests
 
         var found = ResourceStore.FindContentRoot();
         Assert.Equal("content", Path.GetFileName(found));
-        Assert.True(File.Exists(Path.Combine(found, "Scenes", "Main.json")));
+        Assert.True(File.Exists(Path.Combine(found, "Scenes", "Game.json")));
     }
 
     [Fact]

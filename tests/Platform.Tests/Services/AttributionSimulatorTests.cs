@@ -31,7 +31,8 @@ public sealed class AttributionSimulatorTests
         var attribution = new AttributionSimulator(host.Engine);
         attribution.Start(new AttributionConfig(null, AttributionEnvironment.Production));
         Assert.True(attribution.IsStarted);
-        Assert.Equal("[AttributionSimulator.Start] No app token; attribution (Production) records nothing.", Assert.Single(log).Text);
+        var line = Assert.Single(log);
+        Assert.Equal((LogLevel.Info, "[AttributionSimulator.Start] No app token; attribution (Production) records nothing."), (line.Level, line.Text));
     }
 
     [Fact]

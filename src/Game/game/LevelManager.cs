@@ -1,0 +1,80 @@
+/// <summary>
+/// Holds the level templates as its direct children (the first serves level 1) and plays a fresh copy
+/// of the one the saved level number selects at every level start, cycling through them without end.
+/// The copy is kept in <see cref="Data.level"/> until the next start destroys it.
+/// </summary>
+public class LevelManager : Behaviour
+{
+    /// <summary>Plays the scene's own child on the first start, with a pristine copy taking over as the template.</summary>
+    public bool firstLoadEnabled;
+
+    /// <summary>True until the first level has been started in first-load mode.</summary>
+    public bool firstLoad = true;
+
+    /// <summary>The number of templates, counted once by <see cref="Initialize"/>.</summary>
+    public int maxLevel;
+
+    /// <summary>Counts the templates and deactivates them all, so only instantiated copies take part in the game.</summary>
+    public void Initialize()
+    {
+        var t = Transform;
+        maxLevel = t.ChildCount;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SetActive(false);
+    }
+
+    /// <summary>
+    /// Destroys the previous level and makes the level for <see cref="UserData.level"/> the current one;
+    /// on return <see cref="Data.level"/> is active and its routine has not started.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The manager holds no template, or the selected one has no <see cref="Level"/> on its root.</exception>
+    public void StartLevel()
+    {
+        if (Data.level is { IsDestroyed: false } previous) SceneObject.Destroy(previous.SceneObject);
+
+        int number = Data.user.level;
+        var template = GetLevelPrefab(number)
+            ?? throw new InvalidOperationException($"Level {number}: the template '{TemplateAt(number).Name}' under '{SceneObject.Path}' has no Level component on its root; add one.");
+        if (firstLoadEnabled && firstLoad)
+        {
+            var pristine = SceneObject.Instantiate(template.SceneObject, Transform);
+            pristine.Name = template.Name;
+            pristine.SetActive(false);
+            template.SceneObject.Name = template.Name + "(Clone)";
+            template.SetActive(true);
+            Data.level = template;
+            firstLoad = false;
+        }
+        else
+        {
+            var copy = SceneObject.Instantiate(template, Transform);
+            copy.SetActive(true);
+            Data.level = copy;
+        }
+        SceneObject.Name = "LevelManager: " + Data.level.Name;
+    }
+
+    /// <summary>The template for level number <paramref name="levelIndex"/> (1 or more), or null when that child has no <see cref="Level"/>.</summary>
+    /// <exception cref="InvalidOperationException">The manager holds no template.</exception>
+    public Level? GetLevelPrefab(int levelIndex) => TemplateAt(levelIndex).Get<Level>(includeInactive: false);
+
+    /// <summary>
+    /// A tool action: shows, among the templates, only the one the saved level number selects. It reads
+    /// the user record afresh, so a stored level of 0 or less is repaired and saved.
+    /// </summary>
+    public void DebugActive()
+    {
+        var user = UserData.Load();
+        var t = Transform;
+        int count = t.ChildCount;
+        if (count == 0) return;
+        int selected = (user.level - 1) % count;
+        for (int i = 0; i < count; i++) t.GetChild(i).SetActive(i == selected);
+    }
+
+    private Transform TemplateAt(int levelIndex)
+    {
+        if (maxLevel <= 0)
+            throw new InvalidOperationException($"'{SceneObject.Path}' holds no level templates; put at least one level under it in the scene (and let the boot count them).");
+        return Transform.GetChild((levelIndex - 1) % maxLevel);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Globalization;
+
+/// <summary>
+/// The one entry point of the game flow. When enabled it fixes the run settings and starts the boot
+/// routine, whose first step runs at once; every frame it polls the pointer and advances that one
+/// runner by one call. The runner boots, then plays levels one after another for as long as the
+/// process runs. Its frame hook runs before every other frame hook, after the frame's pointer events.
+/// </summary>
+[ExecutionOrder(-1000)]
+public class MainManager : Behaviour
+{
+    [Serialized] private InputManager _input = null!;
+    [Serialized] private LevelManager _level = null!;
+    [Serialized] private UiManager _ui = null!;
+    [Serialized] private ResourceManager _resource = null!;
+    [Serialized] private DebugManager _debug = null!;
+    private ManualCoroutine? _coroutine;
+
+    private static readonly CultureInfo Numbers = CultureInfo.GetCultureInfo("en-US");
+
+    protected override void OnEnable()
+    {
+        Time.TargetFrameRate = 60;
+        CultureInfo.DefaultThreadCurrentCulture = Numbers;
+        CultureInfo.CurrentCulture = Numbers;
+        Initialize();
+    }
+
+    protected override void OnFrame()
+    {
+        var game = Data.game;
+        if (game is null) return;
+        if (game.initialized) _input.UpdateEvent();
+        _coroutine?.MoveNext();
+    }
+
+    private void Initialize() => _coroutine = new ManualCoroutine(CoInitialize(), moveNext: true);
+
+    private Routine CoInitialize()
+    {
+        Log.Info("[MainManager.CoInitialize]");
+        if (Data.game is { } earlier) earlier.initialized = false;
+        Data.Initialize();
+        var game = Data.game!;
+        game.mainCamera = Camera.Main;
+        game.level = _level;
+        game.ui = _ui;
+        game.resource = _resource;
+        game.debug = _debug;
+        _input.Initialize();
+        _level.Initialize();
+        _ui.Initialize();
+        _debug.Initialize();
+        yield return null;
+
+        game.initialized = true;
+        while (true) yield return CoStartLevel();
+    }
+
+    /// <summary>Plays one level: logs its number, starts it and runs its routine to its end.</summary>
+    public Routine CoStartLevel()
+    {
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[GameManager.CoStartLevel] Level:{0}", Data.user.level));
+        Data.StartLevel();
+        _ui.StartLevel();
+        _level.StartLevel();
+        _debug.StartLevel();
+        yield return Data.level!.CoStartLevel();
+    }
+}

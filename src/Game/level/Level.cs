@@ -1,0 +1,60 @@
+/// <summary>
+/// The root component of every level template. Its routine is the level's whole life: set-up, one
+/// update per frame until an outcome flag is raised, then the outcome routine (clear, fail or retry).
+/// Gameplay ends a level only by raising one of the flags on <see cref="Data.level"/>; once raised, a
+/// flag stays raised, and raising one during the outcome changes nothing.
+/// </summary>
+public class Level : Behaviour
+{
+    public Player? player;
+    public LevelUi? ui;
+    public LevelCamera? camera;
+    public bool clearLevel;
+    public bool failLevel;
+    public bool retryLevel;
+
+    /// <summary>The header line's text for this level; the header is hidden when it is empty.</summary>
+    public string headerText = "";
+
+    /// <summary>True while no outcome flag is raised.</summary>
+    public bool loop => !clearLevel && !failLevel && !retryLevel;
+
+    /// <summary>
+    /// Sets the level up and runs its first update in the same step, then one update per step while
+    /// <see cref="loop"/> holds; then the outcome (clear before fail before retry), and ends with it.
+    /// </summary>
+    public Routine CoStartLevel()
+    {
+        var uiManager = Data.game!.ui;
+        player = this.Find<Player>("Player");
+        ui = ResourcesUtil.Instantiate<LevelUi>("Ui/LevelUi", uiManager.levelUiRoot);
+        camera = this.Find<LevelCamera>("LevelCamera");
+        uiManager.header.SetActive(!string.IsNullOrEmpty(headerText));
+        uiManager.header.text.text = headerText ?? "";
+        camera!.StartLevel();
+        player!.StartLevel();
+        ui.StartLevel();
+
+        while (loop)
+        {
+            ManualUpdate();
+            yield return null;
+        }
+
+        if (clearLevel) yield return LevelUtil.CoClearLevel();
+        else if (failLevel) yield return LevelUtil.CoFailLevel();
+        else yield return LevelUtil.CoRetry();
+    }
+
+    private void ManualUpdate()
+    {
+        if (ui!.retryButton.justClicked) retryLevel = true;
+        if (Engine.Current.Input.GetKeyDown(Key.B))
+        {
+            var ragdolls = player!.ragdolls;
+            for (int i = 0; i < ragdolls.Length; i++) ragdolls[i].justRunBreak = true;
+        }
+        Data.game!.debug.UpdateEvent();
+        player!.ManualUpdate();
+    }
+}

@@ -1,0 +1,169 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+/// <summary>
+/// The collision stage: for every ordered pair of active bodies whose boxes overlap, each point of
+/// body A is tested for being inside body B (<see cref="SetHitCount"/>), given B's nearest line
+/// (<see cref="SetClosest"/>), pushed out (<see cref="ResolveCollision"/>) and given an impulse
+/// against that line (<see cref="ResolveVelocity"/>).
+/// </summary>
+public partial class SoftBody2DPhysics
+{
+    /// <summary>Impulse factor of a point against an edge; fixed (the points' restitution is not used).</summary>
+    private const float ImpulseFactor = 1.5f;
+
+    /// <summary>Below this the direction to the nearest line is treated as zero.</summary>
+    private const float MinDirectionLength = 1e-5f;
+
+    // Bounding boxes as of the last clear (the step does not update them), read once per step.
+    private float[] _boxMinX = [], _boxMinY = [], _boxMaxX = [], _boxMaxY = [];
+
+    private void ResolveCollisions(SoftBody2DShape[] all, bool[] active)
+    {
+        int count = all.Length;
+        if (_boxMinX.Length < count)
+        {
+            _boxMinX = new float[count];
+            _boxMinY = new float[count];
+            _boxMaxX = new float[count];
+            _boxMaxY = new float[count];
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var s = all[i];
+            (_boxMinX[i], _boxMinY[i], _boxMaxX[i], _boxMaxY[i]) = (s.minX, s.minY, s.maxX, s.maxY);
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            if (!active[i]) continue;
+            float minX = _boxMinX[i], minY = _boxMinY[i], maxX = _boxMaxX[i], maxY = _boxMaxY[i];
+            for (int j = 0; j < count; j++)
+            {
+                if (j == i || !active[j]) continue;
+                if (_boxMinX[j] > maxX || _boxMaxX[j] < minX || _boxMinY[j] > maxY || _boxMaxY[j] < minY) continue;
+                var a = all[i];
+                int inside = SetHitCount(a, all[j]);
+                // The later stages act only on points found inside.
+                if (inside == 0) continue;
+                SetClosest(a, all[j], inside);
+                ResolveCollision(a, inside);
+                ResolveVelocity(a, inside);
+            }
+        }
+    }
+
+    /// <summary>Boxes that only touch count as overlapping. The boxes are those of the last clear.</summary>
+    internal static bool HasAABBHit(SoftBody2DShape shapeA, SoftBody2DShape shapeB)
+        => !(shapeB.minX > shapeA.maxX || shapeB.maxX < shapeA.minX || shapeB.minY > shapeA.maxY || shapeB.maxY < shapeA.minY);
+
+    /// <summary>
+    /// Whether the segment (x1,y1)–(x2,y2) meets the segment (x3,y3)–(x4,y4), ends included.
+    /// Parallel and collinear segments never meet.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool HasIntersection(float x1, float y1, float x2, float y2, float x3, float y3, float x4, float y4)
+    {
+        float den = (x2 - x1) * (y4 - y3) - (y2 - y1) * (x4 - x3);
+        if (den == 0f) return false;
+        float ua = ((x3 - x1) * (y4 - y3) - (y3 - y1) * (x4 - x3)) / den;
+        float ub = ((y2 - y1) * (x3 - x1) - (x2 - x1) * (y3 - y1)) / den;
+        return ua >= 0f && ua <= 1f && ub >= 0f && ub <= 1f;
+    }
+
+    /// <summary>
+    /// Position correction: the point moves half its depth toward the nearest line, the line's ends move
+    /// the other way, shared by the lever rule (each end at most half the depth).
+    /// </summary>
+    private void ResolveCollision(SoftBody2DShape shape, int insideCount)
+    {
+        var points = CollectionsMarshal.AsSpan(shape.points);
+        for (int n = 0; n < insideCount; n++)
+        {
+            var point = points[_inside[n]];
+            point.hitCount++;
+            // Only a body whose lines all lost their length leaves no nearest line to push against.
+            var line = point.closestLine;
+            if (line is null) continue;
+            Direction(point, out float nx, out float ny);
+            float depth = point.closestL, t = point.closestT;
+            if (point.physics)
+            {
+                point.x += nx * depth * 0.5f;
+                point.y += ny * depth * 0.5f;
+            }
+            var a = line.pointA;
+            if (a.physics)
+            {
+                float wA = 0.5f * Math.Clamp(1f - t, 0f, 1f);
+                a.x -= nx * depth * wA;
+                a.y -= ny * depth * wA;
+            }
+            var b = line.pointB;
+            if (b.physics)
+            {
+                float wB = 0.5f * Math.Clamp(t, 0f, 1f);
+                b.x -= nx * depth * wB;
+                b.y -= ny * depth * wB;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Impulse between the point and the line's ends (treated as one mass of their mean), with the
+    /// fixed factor 1.5; <c>vr</c> adds a share of the other side's velocity, <c>collisionD</c> damps.
+    /// Appends the line to the point's contact record.
+    /// </summary>
+    private void ResolveVelocity(SoftBody2DShape shape, int insideCount)
+    {
+        var points = CollectionsMarshal.AsSpan(shape.points);
+        for (int n = 0; n < insideCount; n++)
+        {
+            var point = points[_inside[n]];
+            var line = point.closestLine;
+            if (line is null) continue;
+            point.collisions.Add(line);
+            Direction(point, out float nx, out float ny);
+            float vx = point.vx, vy = point.vy;
+            var a = line.pointA;
+            var b = line.pointB;
+            float edgeVx = (a.vx + b.vx) * 0.5f, edgeVy = (a.vy + b.vy) * 0.5f;
+            float edgeM = (a.m + b.m) * 0.5f;
+            float j = ((edgeVx - vx) * nx + (edgeVy - vy) * ny) * ImpulseFactor / (1f / point.m + 1f / edgeM);
+            float jx = nx * j, jy = ny * j;
+            if (point.physics)
+            {
+                point.vx = (vx + jx / point.m + edgeVx * point.vr) * (1f - point.collisionD);
+                point.vy = (vy + jy / point.m + edgeVy * point.vr) * (1f - point.collisionD);
+            }
+            if (a.physics)
+            {
+                a.vx = (a.vx - jx / edgeM + vx * a.vr) * (1f - a.collisionD);
+                a.vy = (a.vy - jy / edgeM + vy * a.vr) * (1f - a.collisionD);
+            }
+            if (b.physics)
+            {
+                b.vx = (b.vx - jx / edgeM + vx * b.vr) * (1f - b.collisionD);
+                b.vy = (b.vy - jy / edgeM + vy * b.vr) * (1f - b.collisionD);
+            }
+        }
+    }
+
+    /// <summary>Unit vector from the point to its nearest point on the line; zero when they are closer than 1e-5.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Direction(SoftBody2DPoint point, out float nx, out float ny)
+    {
+        nx = point.closestX - point.x;
+        ny = point.closestY - point.y;
+        float len = MathF.Sqrt(nx * nx + ny * ny);
+        if (len > MinDirectionLength)
+        {
+            nx /= len;
+            ny /= len;
+        }
+        else
+        {
+            nx = ny = 0f;
+        }
+    }
+}

@@ -1,0 +1,44 @@
+/// <summary>
+/// The parts of the UI that outlive levels: the header, the slot for each level's HUD, the two result
+/// screens and the pointer cursor. It clears what the previous level left and plays the result
+/// screen that the level flow asks for.
+/// </summary>
+public class UiManager : Behaviour
+{
+    public UiHeader header = null!;
+
+    /// <summary>The parent of each level's HUD; emptied at boot and at every level start.</summary>
+    public Transform levelUiRoot = null!;
+    public UiClearLevel clearLevel = null!;
+    public UiFailLevel failLevel = null!;
+    public UiCursor cursor = null!;
+
+    /// <summary>Once at boot, after the records are built.</summary>
+    public void Initialize()
+    {
+        levelUiRoot.DestroyAllChildren();
+        cursor.Initialize();
+        clearLevel.Initialize();
+        failLevel.Initialize();
+    }
+
+    /// <summary>At every level start, before the level is instantiated.</summary>
+    public void StartLevel()
+    {
+        levelUiRoot.DestroyAllChildren();
+        clearLevel.StartLevel();
+        failLevel.StartLevel();
+    }
+
+    /// <summary>Runs the clear screen to its end.</summary>
+    public Routine CoClearLevel()
+    {
+        yield return clearLevel.CoClearLevel();
+    }
+
+    /// <summary>Runs the fail screen to its end.</summary>
+    public Routine CoFailLevel()
+    {
+        yield return failLevel.CoFailLevel();
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Ragdrag.Platform.Scene;
+
+namespace Ragdrag.Platform.Physics;
+
+/// <summary>
+/// One solver body and the scene objects it stands for: a <see cref="Rigidbody"/> with its
+/// colliders, or a single static collider. The solver body sits at the centre of mass; the anchor
+/// transform sits at <see cref="LocalCenterOfMass"/> below it, with the same rotation.
+/// </summary>
+internal sealed class BodyBinding
+{
+    public BodyBinding(Transform anchor, Rigidbody? rigidbody)
+    {
+        Anchor = anchor;
+        Rigidbody = rigidbody;
+    }
+
+    public readonly Transform Anchor;
+
+    /// <summary>Null for the static body of a collider without a body.</summary>
+    public readonly Rigidbody? Rigidbody;
+
+    public RigidBody? Body;
+    public readonly List<Collider> Colliders = new();
+    public Vector3 LocalCenterOfMass;
+    public bool ShapesDirty = true;
+    public bool Removed;
+    public int Depth;
+    public int Order;
+
+    /// <summary>Sum of the versions of the anchor and its ancestors when the pose was last in step with the body.</summary>
+    public int SyncedChainVersion;
+
+    /// <summary>Inertia about the centre of mass and mass of the non-trigger shapes at unit density.</summary>
+    public JSymmetricMatrix UnitInertia;
+    public float UnitMass;
+
+    public bool SettingsApplied;
+    public float AppliedMass, AppliedDrag, AppliedAngularDrag, AppliedStep;
+    public bool AppliedGravity, AppliedKinematic;
+    public RigidbodyConstraints AppliedConstraints;
+    public bool MassWarningLogged;
+
+    /// <summary>A kinematic body moved by velocity this step and must land exactly on its target.</summary>
+    public bool KinematicMoving;
+    public bool KinematicFromScript;
+    public Vector3 KinematicTargetPosition;
+    public Quaternion KinematicTargetRotation;
+
+    /// <summary>Joints that attach to this body (either end).</summary>
+    public readonly List<Joint> Joints = new();
+
+    /// <summary>Bodies this one does not collide with because a joint without collision links them.</summary>
+    public readonly List<BodyBinding> NoCollide = new();
+
+    public bool IsStatic => Rigidbody is null;
+
+    public bool IsKinematic => Rigidbody is { isKinematic: true };
+
+    /// <summary>World pose of the anchor transform that matches the body's pose.</summary>
+    public void AnchorPose(out Vector3 position, out Quaternion rotation)
+    {
+        var body = Body!;
+        rotation = body.Orientation;
+        position = (Vector3)body.Position - Vector3.Transform(LocalCenterOfMass, rotation);
+    }
+
+    /// <summary>Body pose (centre of mass) for an anchor pose.</summary>
+    public JVector CenterFor(Vector3 anchorPosition, Quaternion anchorRotation)
+        => anchorPosition + Vector3.Transform(LocalCenterOfMass, anchorRotation);
+
+    /// <summary>Sum of the versions of <paramref name="transform"/> and its ancestors (grows with every change of any of them).</summary>
+    public static int ChainVersion(Transform transform)
+    {
+        int sum = 0;
+        for (var t = transform; t is not null; t = t.Parent) sum = unchecked(sum + t.Version);
+        return sum;
+    }
+
+    /// <summary>Sum of versions from <paramref name="from"/> up to, not including, <paramref name="stop"/>.</summary>
+    public static int ChainVersionBelow(Transform from, Transform stop)
+    {
+        int sum = 0;
+        for (var t = from; t is not null && t != stop; t = t.Parent) sum = unchecked(sum + t.Version);
+        return sum;
+    }
+
+    public override string ToString() => Rigidbody is null ? $"static {Anchor.SceneObject.Path}" : $"body {Anchor.SceneObject.Path}";
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Ragdrag.Platform.Physics;
+
+/// <summary>
+/// Two colliders that touch (a contact) or overlap (a trigger), the unit of enter, stay and exit
+/// hooks. A contact pair may stand on several solver arbiters (one per shape pair, e.g. each
+/// triangle of a mesh); it touches while any of them has a contact point. <see cref="A"/> is the
+/// collider with the lower id. Pooled by the world.
+/// </summary>
+internal sealed class ColliderPair
+{
+    public Collider A = null!;
+    public Collider B = null!;
+    public long Key;
+    public bool IsTrigger;
+    public bool WasTouching;
+
+    /// <summary>Trigger pairs: the step in which the overlap was last seen.</summary>
+    public int SeenStep;
+
+    public readonly List<ArbiterLink> Arbiters = new();
+
+    /// <summary>Impulse the contacts applied to A during the current step (B got the negative).</summary>
+    public Vector3 ImpulseOnA;
+
+    /// <summary>Velocity of B relative to A: before the impact for a new contact, else after the step.</summary>
+    public Vector3 RelativeVelocity;
+
+    /// <summary>Points after the step: normal toward A.</summary>
+    public readonly List<PairPoint> Points = new();
+
+    public int ListIndex;
+
+    public void Reset()
+    {
+        A = B = null!;
+        Key = 0;
+        IsTrigger = WasTouching = false;
+        SeenStep = 0;
+        Arbiters.Clear();
+        ImpulseOnA = RelativeVelocity = Vector3.Zero;
+        Points.Clear();
+    }
+
+    public void RemoveArbiter(Arbiter arbiter)
+    {
+        for (int i = 0; i < Arbiters.Count; i++)
+        {
+            if (Arbiters[i].Arbiter != arbiter) continue;
+            Arbiters.RemoveAt(i);
+            return;
+        }
+    }
+
+    public Collider Other(Collider c) => c == A ? B : A;
+}
+
+/// <summary>An arbiter of a pair; <see cref="AIsBody2"/> says which way its impulses and normals point for A.</summary>
+internal readonly record struct ArbiterLink(Arbiter Arbiter, bool AIsBody2);
+
+internal readonly record struct PairPoint(Vector3 Point, Vector3 NormalTowardA, float Separation);

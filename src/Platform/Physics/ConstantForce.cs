@@ -1,0 +1,41 @@
+using System.Numerics;
+using Ragdrag.Platform.Scene;
+
+namespace Ragdrag.Platform.Physics;
+
+/// <summary>
+/// Adds its forces to the <see cref="Rigidbody"/> on the same object before every step (as
+/// <see cref="ForceMode.Force"/>), until they are changed. Without a live body on the object it does nothing.
+/// </summary>
+public sealed class ConstantForce : Behaviour
+{
+    /// <summary>World-space force, N.</summary>
+    public Vector3 force;
+
+    /// <summary>Force in the object's local axes, N.</summary>
+    public Vector3 relativeForce;
+
+    /// <summary>World-space torque, N·m.</summary>
+    public Vector3 torque;
+
+    /// <summary>Torque in the object's local axes, N·m.</summary>
+    public Vector3 relativeTorque;
+
+    internal PhysicsWorld? World;
+    internal int RegistryIndex = -1;
+
+    protected internal override void OnEnable() => PhysicsWorld.Of(SceneObject.Scene!).Register(this);
+
+    protected internal override void OnDisable() => World?.Unregister(this);
+
+    internal void Apply()
+    {
+        if (force == Vector3.Zero && relativeForce == Vector3.Zero && torque == Vector3.Zero && relativeTorque == Vector3.Zero) return;
+        var body = SceneObject.GetComponent<Rigidbody>();
+        if (body is null || !body.IsActiveAndEnabled) return;
+        body.AddForce(force);
+        body.AddRelativeForce(relativeForce);
+        body.AddTorque(torque);
+        body.AddRelativeTorque(relativeTorque);
+    }
+}

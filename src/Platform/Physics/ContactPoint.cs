@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Ragdrag.Platform.Physics;
+
+/// <summary>One point of a contact, seen from the collider that receives the hook.</summary>
+public readonly struct ContactPoint
+{
+    public ContactPoint(Vector3 point, Vector3 normal, float separation, Collider thisCollider, Collider otherCollider)
+    {
+        Point = point;
+        Normal = normal;
+        Separation = separation;
+        ThisCollider = thisCollider;
+        OtherCollider = otherCollider;
+    }
+
+    /// <summary>World position of the point, midway between the two surfaces.</summary>
+    public Vector3 Point { get; }
+
+    /// <summary>Unit normal pointing from the other collider toward this one (the way this body is pushed).</summary>
+    public Vector3 Normal { get; }
+
+    /// <summary>Distance between the surfaces along the normal; negative when they overlap.</summary>
+    public float Separation { get; }
+
+    public Collider ThisCollider { get; }
+    public Collider OtherCollider { get; }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Ragdrag.Platform.Scene;
+
+namespace Ragdrag.Platform.Physics;
+
+/// <summary>
+/// Base of the joints: it links the <see cref="Rigidbody"/> on its own object (the child) to
+/// <see cref="connectedBody"/> (the parent), or to the world when that is empty. The joint's
+/// constraints are made at the first step after both bodies are in the world, from the poses at
+/// that moment: they are the joint's rest pose for the rest of its life. Settings that shape the
+/// constraints may change at any time; the constraints are then rebuilt around the same rest pose.
+/// A joint whose force or torque over a step exceeds <see cref="breakForce"/> or
+/// <see cref="breakTorque"/> is removed at once, raises the joint-break hook of its object once with
+/// that force, and its component is destroyed at the end of the frame.
+/// </summary>
+public abstract class Joint : Behaviour
+{
+    /// <summary>The parent body; null ties the joint to the world.</summary>
+    public Rigidbody? connectedBody;
+
+    /// <summary>Joint point in the object's local space (scaled with it).</summary>
+    public Vector3 anchor;
+
+    /// <summary>Fill <see cref="connectedAnchor"/> when the joint is made, so both anchors start at the same world point.</summary>
+    public bool autoConfigureConnectedAnchor = true;
+
+    /// <summary>Joint point in <see cref="connectedBody"/>'s local space, or in world space without one.</summary>
+    public Vector3 connectedAnchor;
+
+    /// <summary>Newtons; the mean force of one step above it breaks the joint.</summary>
+    public float breakForce = float.PositiveInfinity;
+
+    /// <summary>N·m; the mean torque of one step above it breaks the joint.</summary>
+    public float breakTorque = float.PositiveInfinity;
+
+    /// <summary>Let the two linked bodies collide with each other.</summary>
+    public bool enableCollision;
+
+    /// <summary>Kept for templates. The solver has no preprocessing pass to switch off, so it has no effect.</summary>
+    public bool enablePreprocessing = true;
+
+    internal PhysicsWorld? World;
+    internal int RegistryIndex = -1;
+    internal BodyBinding? BindingA, BindingB;
+    internal bool IsBuilt;
+    internal bool NeedsRebuild;
+    internal bool HasReference;
+    internal Rigidbody? ReferenceConnectedBody;
+    internal bool MissingBodyLogged;
+
+    /// <summary>Rotation of the child relative to the parent (or the world) at the rest pose.</summary>
+    internal Quaternion ReferenceRotation = Quaternion.Identity;
+
+    /// <summary>Mean force the joint carried over the last step, N.</summary>
+    public float CurrentForce { get; internal set; }
+
+    /// <summary>Mean torque the joint carried over the last step, N·m.</summary>
+    public float CurrentTorque { get; internal set; }
+
+    /// <summary>True once the joint broke; it has no effect from then on.</summary>
+    public bool IsBroken { get; internal set; }
+
+    protected internal override void OnEnable() => PhysicsWorld.Of(SceneObject.Scene!).Register(this);
+
+    protected internal override void OnDisable() => World?.Unregister(this);
+
+    /// <summary>Makes the solver constraints between <paramref name="body1"/> (parent) and <paramref name="body2"/> (child) at their current poses.</summary>
+    internal abstract void CreateConstraints(Jitter2.World world, RigidBody body1, RigidBody body2, Vector3 worldAnchor1, Vector3 worldAnchor2, float stepSeconds, int substeps);
+
+    internal abstract void RemoveConstraints(Jitter2.World world);
+
+    /// <summary>True when a setting that shapes the constraints changed since <see cref="SaveStructure"/>.</summary>
+    internal abstract bool StructureChanged();
+
+    internal abstract void SaveStructure();
+
+    /// <summary>Before each step: follows the settings that do not need a rebuild (drives, targets).</summary>
+    internal virtual void UpdateBeforeStep(float stepSeconds, int substeps) { }
+
+    /// <summary>After each substep: adds the constraint impulses of the substep to the step's sums.</summary>
+    internal abstract void AccumulateSubstep();
+
+    /// <summary>After the step: turns the sums into <see cref="CurrentForce"/> and <see cref="CurrentTorque"/> and clears them.</summary>
+    internal abstract void FinishStep(float stepSeconds);
+
+    /// <summary>After the step: puts the child back onto the joint when it has come apart too far.</summary>
+    internal virtual void Project() { }
+
+    internal void ResetMeasurements()
+    {
+        CurrentForce = 0f;
+        CurrentTorque = 0f;
+    }
+
+    /// <summary>The world point of <see cref="anchor"/>.</summary>
+    internal Vector3 WorldAnchor => Transform.TransformPoint(anchor);
+
+    /// <summary>The world point of <see cref="connectedAnchor"/>.</summary>
+    internal Vector3 WorldConnectedAnchor => connectedBody is null ? connectedAnchor : connectedBody.Transform.TransformPoint(connectedAnchor);
+}

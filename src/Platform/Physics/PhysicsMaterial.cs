@@ -1,0 +1,65 @@
+namespace Ragdrag.Platform.Physics;
+
+/// <summary>
+/// Surface settings of a collider. A material is an asset: colliders that are given the same
+/// instance share it, and a change applies to their contacts from the next step on. A collider
+/// without a material uses the defaults below.
+/// </summary>
+/// <remarks>
+/// The solver knows a single friction coefficient per contact and picks the larger value of the
+/// two bodies; the physics world overrides both choices. When a contact begins and again before
+/// every step, it sets the contact's coefficient to the combined static friction while the
+/// surfaces stick (static friction could stop their sliding within the step) and to the combined
+/// dynamic friction while they slide, and it sets the contact's restitution to the combined
+/// bounciness. Where the
+/// two materials ask for different combine modes, the first of Maximum, Multiply, Minimum,
+/// Average that either asks for wins.
+/// </remarks>
+public sealed class PhysicsMaterial
+{
+    public const float DefaultFriction = 0.6f;
+
+    public PhysicsMaterial(string name = "PhysicsMaterial") => this.name = name;
+
+    public string name;
+
+    /// <summary>Friction while the surfaces do not slide (0 = ice, 1 = rubber; may exceed 1).</summary>
+    public float staticFriction = DefaultFriction;
+
+    /// <summary>Friction while the surfaces slide.</summary>
+    public float dynamicFriction = DefaultFriction;
+
+    /// <summary>0 = no bounce, 1 = full bounce. Only approach speeds above 1 m/s bounce.</summary>
+    public float bounciness;
+
+    public PhysicsMaterialCombine frictionCombine = PhysicsMaterialCombine.Average;
+
+    public PhysicsMaterialCombine bounceCombine = PhysicsMaterialCombine.Average;
+
+    /// <summary>The value two materials' values make under the stronger of their two modes.</summary>
+    public static float Combine(float a, PhysicsMaterialCombine modeA, float b, PhysicsMaterialCombine modeB)
+    {
+        var mode = Stronger(modeA, modeB);
+        return mode switch
+        {
+            PhysicsMaterialCombine.Minimum => MathF.Min(a, b),
+            PhysicsMaterialCombine.Maximum => MathF.Max(a, b),
+            PhysicsMaterialCombine.Multiply => a * b,
+            _ => (a + b) * 0.5f,
+        };
+    }
+
+    private static PhysicsMaterialCombine Stronger(PhysicsMaterialCombine a, PhysicsMaterialCombine b)
+    {
+        static int Rank(PhysicsMaterialCombine m) => m switch
+        {
+            PhysicsMaterialCombine.Maximum => 3,
+            PhysicsMaterialCombine.Multiply => 2,
+            PhysicsMaterialCombine.Minimum => 1,
+            _ => 0,
+        };
+        return Rank(a) >= Rank(b) ? a : b;
+    }
+
+    public override string ToString() => name;
+}

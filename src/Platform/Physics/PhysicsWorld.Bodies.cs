@@ -1,0 +1,230 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Ragdrag.Platform.Scene;
+
+namespace Ragdrag.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private const float TeleportDistanceEpsilon = 1e-6f;
+
+    /// <summary>Moves bodies whose transforms (or ancestors) were written since the last sync.</summary>
+    private void SyncPoses(bool forQuery)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.Body is null) continue;
+            int chain = BodyBinding.ChainVersion(b.Anchor);
+            if (chain == b.SyncedChainVersion) continue;
+            if (b.IsKinematic)
+            {
+                // A kinematic body travels to its transform during the step; a query leaves it for the step to see.
+                if (forQuery) continue;
+                b.KinematicMoving = true;
+                b.KinematicFromScript = false;
+                b.KinematicTargetPosition = b.Anchor.Position;
+                b.KinematicTargetRotation = b.Anchor.Rotation;
+            }
+            else
+            {
+                Teleport(b, b.Anchor.Position, b.Anchor.Rotation);
+            }
+            b.SyncedChainVersion = chain;
+        }
+    }
+
+    private static void Teleport(BodyBinding b, Vector3 anchorPosition, Quaternion anchorRotation)
+    {
+        var body = b.Body!;
+        var center = b.CenterFor(anchorPosition, anchorRotation);
+        bool turned = MathF.Abs(Quaternion.Dot(body.Orientation, anchorRotation)) < 1f - 1e-9f;
+        bool moved = (center - body.Position).LengthSquared() > TeleportDistanceEpsilon * TeleportDistanceEpsilon;
+        if (!turned && !moved) return;
+        if (turned) body.Orientation = anchorRotation;
+        body.Position = center;
+    }
+
+    /// <summary>Settings, scripted moves, kinematic velocities and the forces of the step.</summary>
+    private void PrepareBodies()
+    {
+        float h = stepSeconds;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var rb = b.Rigidbody;
+            var body = b.Body;
+            if (rb is null || body is null) continue;
+            ApplyBodySettings(b);
+            if (rb.HasMoveTarget)
+            {
+                rb.HasMoveTarget = false;
+                if (rb.isKinematic)
+                {
+                    b.KinematicMoving = true;
+                    b.KinematicFromScript = true;
+                    b.KinematicTargetPosition = rb.MoveTargetPosition;
+                    b.KinematicTargetRotation = rb.MoveTargetRotation;
+                }
+                else
+                {
+                    Teleport(b, rb.MoveTargetPosition, rb.MoveTargetRotation);
+                }
+            }
+            if (rb.isKinematic)
+            {
+                rb.ClearPendingForces();
+                PrepareKinematic(b, body, h);
+                continue;
+            }
+            if (rb.HasPendingForces) ApplyForces(rb, body, h);
+        }
+    }
+
+    private static void PrepareKinematic(BodyBinding b, RigidBody body, float h)
+    {
+        if (!b.KinematicMoving)
+        {
+            if (body.Velocity != JVector.Zero) body.Velocity = JVector.Zero;
+            if (body.AngularVelocity != JVector.Zero) body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        var targetCenter = b.CenterFor(b.KinematicTargetPosition, b.KinematicTargetRotation);
+        body.Velocity = (targetCenter - body.Position) * (1f / h);
+        var delta = Quaternion.Normalize(b.KinematicTargetRotation * Quaternion.Conjugate(body.Orientation));
+        if (delta.W < 0f) delta = -delta;
+        float sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+        var angular = Vector3.Zero;
+        if (sinHalf > 1e-7f)
+        {
+            float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+            angular = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / h);
+        }
+        body.AngularVelocity = angular;
+    }
+
+    private static void ApplyForces(Rigidbody rb, RigidBody body, float h)
+    {
+        float inverseMass = 1f / body.Mass;
+        var dv = (rb.PendingForce * h + rb.PendingImpulse) * inverseMass + rb.PendingAcceleration * h + rb.PendingVelocityChange;
+        if (dv != Vector3.Zero) body.Velocity += dv;
+        var angularImpulse = rb.PendingTorque * h + rb.PendingAngularImpulse;
+        var dw = rb.PendingAngularAcceleration * h + rb.PendingAngularVelocityChange;
+        if (angularImpulse != Vector3.Zero)
+        {
+            // Through the inverse inertia in body space, so the result holds right after a teleport too.
+            JQuaternion q = body.Orientation;
+            var local = JVector.ConjugatedTransform(angularImpulse, q);
+            var inverseInertia = body.InverseInertia;
+            local = JVector.Transform(local, inverseInertia);
+            dw += JVector.Transform(local, q);
+        }
+        if (dw != Vector3.Zero) body.AngularVelocity += dw;
+        rb.ClearPendingForces();
+    }
+
+    /// <summary>Copies mass, drag, gravity, kinematic flag and axis locks into the solver body when they changed.</summary>
+    private void ApplyBodySettings(BodyBinding b)
+    {
+        var rb = b.Rigidbody!;
+        var body = b.Body!;
+        if (b.SettingsApplied && rb.mass == b.AppliedMass && rb.drag == b.AppliedDrag && rb.angularDrag == b.AppliedAngularDrag
+            && rb.useGravity == b.AppliedGravity && rb.isKinematic == b.AppliedKinematic && rb.constraints == b.AppliedConstraints
+            && stepSeconds == b.AppliedStep)
+            return;
+        bool kinematicChanged = !b.SettingsApplied || rb.isKinematic != b.AppliedKinematic;
+        b.SettingsApplied = true;
+        b.AppliedMass = rb.mass;
+        b.AppliedDrag = rb.drag;
+        b.AppliedAngularDrag = rb.angularDrag;
+        b.AppliedGravity = rb.useGravity;
+        b.AppliedKinematic = rb.isKinematic;
+        b.AppliedConstraints = rb.constraints;
+        b.AppliedStep = stepSeconds;
+
+        float mass = rb.mass;
+        if (!(mass > 0f) || !float.IsFinite(mass))
+        {
+            if (!b.MassWarningLogged) Log.Error($"[Rigidbody] '{rb.SceneObject.Path}' has mass {mass}; a body needs a finite mass above 0, so it weighs 0.001 kg until that is fixed.");
+            b.MassWarningLogged = true;
+            mass = 1e-3f;
+        }
+        if (b.UnitMass > 0f) body.SetMassInertia(JSymmetricMatrix.Multiply(b.UnitInertia, mass / b.UnitMass), mass);
+        else body.SetMassInertia(mass);
+        if (kinematicChanged) body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.Damping = (Damping(rb.drag, stepSeconds), Damping(rb.angularDrag, stepSeconds));
+        body.AffectedByGravity = rb.useGravity;
+        body.AllowedMotion = AllowedMotion(rb.constraints);
+        body.SetActivationState(true);
+    }
+
+    /// <summary>The per-step velocity loss of a drag per second, as v ← v / (1 + drag·Δt).</summary>
+    private static float Damping(float drag, float h)
+    {
+        if (!(drag > 0f)) return 0f;
+        float k = drag * h;
+        return MathF.Min(k / (1f + k), 0.999f);
+    }
+
+    private static MotionAxes AllowedMotion(RigidbodyConstraints c)
+    {
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    /// <summary>Writes body poses to transforms, parents before children.</summary>
+    private void WriteBack()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var body = b.Body;
+            if (b.IsStatic || body is null) continue;
+            if (b.IsKinematic)
+            {
+                if (b.KinematicMoving)
+                {
+                    b.KinematicMoving = false;
+                    body.Orientation = b.KinematicTargetRotation;
+                    body.Position = b.CenterFor(b.KinematicTargetPosition, b.KinematicTargetRotation);
+                    if (b.KinematicFromScript) SetWorldPose(b.Anchor, b.KinematicTargetPosition, b.KinematicTargetRotation);
+                    b.SyncedChainVersion = BodyBinding.ChainVersion(b.Anchor);
+                }
+                continue;
+            }
+            // A sleeping body keeps its pose unless a parent body moved its transform.
+            if (!body.IsActive && BodyBinding.ChainVersion(b.Anchor) == b.SyncedChainVersion) continue;
+            b.AnchorPose(out var position, out var rotation);
+            SetWorldPose(b.Anchor, position, rotation);
+            b.SyncedChainVersion = BodyBinding.ChainVersion(b.Anchor);
+        }
+    }
+
+    private static void SetWorldPose(Transform t, Vector3 position, Quaternion rotation)
+    {
+        var parent = t.Parent;
+        if (parent is null)
+        {
+            t.SetLocalPositionAndRotation(position, rotation);
+            return;
+        }
+        var scale = parent.LossyScale;
+        if (MathF.Abs(scale.X - scale.Y) > 1e-6f || MathF.Abs(scale.X - scale.Z) > 1e-6f || MathF.Abs(scale.X) < 1e-12f)
+        {
+            // Non-uniform scale: the matrix route is exact where the shortcut is not.
+            t.Position = position;
+            t.Rotation = rotation;
+            return;
+        }
+        var inverse = Quaternion.Inverse(parent.Rotation);
+        var local = Vector3.Transform(position - parent.Position, inverse) / scale.X;
+        t.SetLocalPositionAndRotation(local, inverse * rotation);
+    }
+}

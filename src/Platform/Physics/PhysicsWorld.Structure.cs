@@ -1,0 +1,289 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Ragdrag.Platform.Scene;
+
+namespace Ragdrag.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<BodyBinding> bodies = new();
+    private readonly List<BodyBinding> leavingBodies = new();
+    private readonly List<Collider> leavingColliders = new();
+    private readonly List<ShapePart> parts = new();
+    private readonly Comparison<BodyBinding> byDepth = static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
+    private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private bool structureDirty = true;
+    private int seenHierarchyVersion = -1;
+    private int lastColliderId;
+    private int nextBodyOrder;
+    private int dynamicBodyCount;
+
+    /// <summary>Everything before forces: structure, changed colliders and moved transforms.</summary>
+    private void Prepare(bool forQuery)
+    {
+        // While hooks run, pairs that queued events must stay as they are; queries then only move bodies.
+        if (!dispatching)
+        {
+            ResolveStructure();
+            DetectColliderChanges();
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].ShapesDirty) BuildBody(bodies[i]);
+        }
+        SyncPoses(forQuery);
+    }
+
+    /// <summary>Regroups colliders into bodies after components came or went or objects changed parents.</summary>
+    private void ResolveStructure()
+    {
+        if (!structureDirty && scene.HierarchyVersion == seenHierarchyVersion) return;
+        structureDirty = false;
+        seenHierarchyVersion = scene.HierarchyVersion;
+
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            if (rb.Binding is not null) continue;
+            var binding = new BodyBinding(rb.Transform, rb) { Order = nextBodyOrder++ };
+            rb.Binding = binding;
+            bodies.Add(binding);
+        }
+        for (int i = 0; i < leavingColliders.Count; i++)
+        {
+            var c = leavingColliders[i];
+            Detach(c);
+            if (c.StaticBinding is { } own) RemoveBinding(own);
+            c.StaticBinding = null;
+        }
+        leavingColliders.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var target = Rigidbody.FindLiveInParents(c.Transform)?.Binding;
+            if (target is null)
+            {
+                c.StaticBinding ??= AddStaticBinding(c);
+                target = c.StaticBinding;
+            }
+            if (target != c.Owner)
+            {
+                Detach(c);
+                c.Owner = target;
+                target.Colliders.Add(c);
+                target.ShapesDirty = true;
+            }
+            if (!target.IsStatic && c.StaticBinding is { } unused)
+            {
+                RemoveBinding(unused);
+                c.StaticBinding = null;
+            }
+        }
+        for (int i = 0; i < leavingBodies.Count; i++) RemoveBinding(leavingBodies[i]);
+        leavingBodies.Clear();
+
+        dynamicBodyCount = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            int depth = 0;
+            for (var t = b.Anchor.Parent; t is not null; t = t.Parent) depth++;
+            b.Depth = depth;
+            if (!b.IsStatic) dynamicBodyCount++;
+        }
+        bodies.Sort(byDepth);
+    }
+
+    private BodyBinding AddStaticBinding(Collider c)
+    {
+        var binding = new BodyBinding(c.Transform, null) { Order = nextBodyOrder++ };
+        bodies.Add(binding);
+        return binding;
+    }
+
+    /// <summary>Takes a collider's shapes out of its body and forgets its contacts.</summary>
+    private void Detach(Collider c)
+    {
+        var owner = c.Owner;
+        if (owner is null) return;
+        owner.Colliders.Remove(c);
+        owner.ShapesDirty = true;
+        if (owner.Body is { } body)
+        {
+            WakeTouching(body);
+            for (int i = 0; i < c.Shapes.Count; i++)
+            {
+                var shape = c.Shapes[i];
+                shapeOwners.Remove(shape.ShapeId);
+                body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+        }
+        c.Shapes.Clear();
+        ForgetArbiters(c);
+        c.Owner = null;
+    }
+
+    private void RemoveBinding(BodyBinding binding)
+    {
+        if (binding.Removed) return;
+        binding.Removed = true;
+        for (int i = binding.Joints.Count - 1; i >= 0; i--) ReleaseJoint(binding.Joints[i]);
+        for (int i = 0; i < binding.Colliders.Count; i++) Detach(binding.Colliders[i]);
+        if (binding.Body is { } body)
+        {
+            WakeTouching(body);
+            for (int i = 0; i < body.Shapes.Count; i++) shapeOwners.Remove(body.Shapes[i].ShapeId);
+            world.Remove(body);
+            binding.Body = null;
+        }
+        bodies.Remove(binding);
+    }
+
+    /// <summary>Bodies resting on or linked to <paramref name="body"/> wake, so nothing stays asleep in the air when it goes.</summary>
+    private static void WakeTouching(RigidBody body)
+    {
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+            if (other.MotionType != MotionType.Static) other.SetActivationState(true);
+        }
+        foreach (var constraint in body.Constraints)
+        {
+            var other = constraint.Body1 == body ? constraint.Body2 : constraint.Body1;
+            if (other.MotionType != MotionType.Static) other.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Marks bodies whose colliders changed shape, placement, scale, trigger flag or layer.</summary>
+    private void DetectColliderChanges()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var owner = c.Owner;
+            if (owner is null || owner.ShapesDirty) continue;
+            if (c.ShapeSettingsChanged() || c.isTrigger != c.BuiltIsTrigger
+                || BodyBinding.ChainVersionBelow(c.Transform, owner.Anchor) != c.BuiltChainVersion
+                || AbsoluteScale(c.Transform) != c.BuiltScale)
+            {
+                owner.ShapesDirty = true;
+                continue;
+            }
+            int layer = c.SceneObject.Layer;
+            if (layer != c.Layer)
+            {
+                c.Layer = layer;
+                if (owner.Body is { } body) DropContacts(body);
+            }
+        }
+    }
+
+    private static Vector3 AbsoluteScale(Transform t) => Vector3.Abs(t.LossyScale);
+
+    /// <summary>(Re)creates the solver body of a binding from its colliders, keeping its velocity.</summary>
+    private void BuildBody(BodyBinding b)
+    {
+        b.ShapesDirty = false;
+        var anchor = b.Anchor;
+        var anchorPosition = anchor.Position;
+        var anchorRotation = anchor.Rotation;
+        var body = b.Body;
+        bool created = body is null;
+        if (body is null)
+        {
+            body = world.CreateRigidBody();
+            body.Tag = b;
+            body.BeginCollide += onBeginCollide;
+            body.EndCollide += onEndCollide;
+            if (b.IsStatic) body.MotionType = MotionType.Static;
+            b.Body = body;
+        }
+        else
+        {
+            WakeTouching(body);
+            for (int i = 0; i < b.Colliders.Count; i++) ForgetArbiters(b.Colliders[i]);
+            for (int i = 0; i < body.Shapes.Count; i++) shapeOwners.Remove(body.Shapes[i].ShapeId);
+            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        }
+
+        parts.Clear();
+        var inverseAnchor = Quaternion.Inverse(anchorRotation);
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            var t = c.Transform;
+            var scale = AbsoluteScale(t);
+            var placement = new ColliderPlacement(
+                Vector3.Transform(t.Position - anchorPosition, inverseAnchor),
+                Quaternion.Normalize(inverseAnchor * t.Rotation),
+                scale);
+            c.Shapes.Clear();
+            c.CreateShapes(placement, parts, asHull: !b.IsStatic || c.isTrigger);
+            c.SaveShapeSettings();
+            c.BuiltIsTrigger = c.isTrigger;
+            c.BuiltScale = scale;
+            c.BuiltChainVersion = BodyBinding.ChainVersionBelow(t, anchor);
+            c.Layer = c.SceneObject.Layer;
+        }
+
+        var com = b.IsStatic ? Vector3.Zero : CenterOfMass(parts);
+        b.LocalCenterOfMass = com;
+        var inertia = JSymmetricMatrix.Zero;
+        float unitMass = 0f;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            var owner = ((IColliderShape)part.Shape).Owner;
+            var offset = part.Position - com;
+            RigidBodyShape shape = offset.LengthSquared() < 1e-12f && IsIdentity(part.Rotation)
+                ? part.Shape
+                : new OffsetColliderShape(owner, part.Shape, offset, JMatrix.CreateFromQuaternion(part.Rotation));
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            owner.Shapes.Add(shape);
+            shapeOwners[shape.ShapeId] = owner;
+            if (b.IsStatic || owner.isTrigger) continue;
+            shape.CalculateMassInertia(out var shapeInertia, out _, out float shapeMass);
+            inertia = JSymmetricMatrix.Add(inertia, shapeInertia);
+            unitMass += shapeMass;
+        }
+        parts.Clear();
+        b.UnitInertia = inertia;
+        b.UnitMass = unitMass;
+        b.SettingsApplied = false;
+
+        body.Orientation = anchorRotation;
+        body.Position = b.CenterFor(anchorPosition, anchorRotation);
+        b.SyncedChainVersion = BodyBinding.ChainVersion(anchor);
+        if (b.Rigidbody is { } rb)
+        {
+            ApplyBodySettings(b);
+            if (created && !rb.isKinematic)
+            {
+                var (linear, angular) = rb.TakeVelocityBeforeBody();
+                body.Velocity = linear;
+                body.AngularVelocity = angular;
+            }
+        }
+        // The centre of mass may have moved, and the joints' anchors are kept relative to it.
+        for (int i = 0; i < b.Joints.Count; i++) b.Joints[i].NeedsRebuild = true;
+    }
+
+    /// <summary>Mass-weighted centre of the non-trigger parts (unit density); the origin when they have no volume.</summary>
+    private static Vector3 CenterOfMass(List<ShapePart> parts)
+    {
+        var sum = Vector3.Zero;
+        float mass = 0f;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            if (((IColliderShape)part.Shape).Owner.isTrigger) continue;
+            part.Shape.CalculateMassInertia(out _, out var center, out float m);
+            if (!(m > 0f)) continue;
+            sum += (part.Position + Vector3.Transform(center, part.Rotation)) * m;
+            mass += m;
+        }
+        return mass > 0f ? sum / mass : Vector3.Zero;
+    }
+
+    private static bool IsIdentity(Quaternion q) => MathF.Abs(q.W) > 0.9999999f;
+}

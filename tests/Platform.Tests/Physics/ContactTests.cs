@@ -1,0 +1,49 @@
+using Ragdrag.Platform.Physics;
+
+namespace Ragdrag.Platform.Tests.Physics;
+
+public sealed class ContactTests : IDisposable
+{
+    private readonly PhysicsScene s = new();
+
+    public void Dispose() => s.Dispose();
+
+    [Fact]
+    public void DroppedSphereRestsOnTheBoxWithAnEnterImpulseOfItsLandingAndExitsWhenLifted()
+    {
+        const float mass = 2f;
+        s.Ground();
+        var ball = s.Sphere("Ball", new Vector3(0, 3, 0), 0.5f, mass);
+        var recorder = ball.AddComponent<HookRecorder>();
+        var probe = ball.AddComponent<VelocityProbe>();
+        var landing = Vector3.Zero;
+        s.Host.RunUntil(() =>
+        {
+            if (recorder.CollisionEnters == 1 && landing == Vector3.Zero) landing = probe.BeforeStep;
+            return recorder.CollisionEnters > 0;
+        }, 200);
+
+        Assert.Equal(1, recorder.CollisionEnters);
+        Assert.Equal("Ground", recorder.LastOther!.Name);
+        Assert.True(recorder.EnterContactCount >= 1);
+        Assert.True(Vector3.Dot(recorder.EnterNormal, Vector3.UnitY) > 0.99f, $"normal {recorder.EnterNormal}");
+        // Impulse of the landing step = momentum change + the weight carried during that step; 3 % of the impact momentum.
+        float h = s.Step;
+        float expected = mass * (recorder.EnterVelocityAfter.Y - landing.Y) + mass * 9.81f * h;
+        Assert.InRange(recorder.EnterImpulse.Y, expected - 0.03f * mass * -landing.Y, expected + 0.03f * mass * -landing.Y);
+        Assert.True(landing.Y < -5f, $"impact speed {landing.Y}");
+        // Relative velocity of the ground seen from the ball, just before the impact.
+        Assert.InRange(recorder.EnterRelativeVelocity.Y, -landing.Y * 0.99f, -landing.Y * 1.01f);
+
+        s.RunSeconds(2f);
+        Assert.InRange(ball.Transform.Position.Y, 0.48f, 0.52f);
+        Assert.True(ball.GetComponent<Rigidbody>()!.Velocity.Length() < 0.01f);
+        Assert.Equal(1, recorder.CollisionEnters);
+        Assert.Equal(0, recorder.CollisionExits);
+
+        ball.Transform.Position = new Vector3(0, 5, 0);
+        s.RunSteps(3);
+        Assert.Equal(1, recorder.CollisionExits);
+        Assert.Equal(1, recorder.CollisionEnters);
+    }
+}

@@ -1,0 +1,193 @@
+using Ragdrag.Platform.Physics;
+
+namespace Ragdrag.Platform.Tests.Physics;
+
+public sealed class TransformSyncTests : IDisposable
+{
+    private readonly PhysicsScene s = new();
+
+    public void Dispose() => s.Dispose();
+
+    [Fact]
+    public void WritingATransformTeleportsItsBodyAndKeepsItsVelocity()
+    {
+        var ball = s.Sphere("Ball", new Vector3(0, 10, 0), 0.5f, 1f);
+        var body = ball.GetComponent<Rigidbody>()!;
+        s.RunSteps(10);
+        var velocity = body.Velocity;
+
+        ball.Transform.Position = new Vector3(5, 20, 0);
+        s.RunSteps(1);
+        Assert.InRange(ball.Transform.Position.X, 4.999f, 5.001f);
+        Assert.InRange(ball.Transform.Position.Y, 20f + velocity.Y / 60f - 0.01f, 20f);
+        Assert.True(body.Velocity.Y < velocity.Y, "velocity was lost");
+        Assert.Equal(new Vector3(5, ball.Transform.Position.Y, 0), body.WorldCenterOfMass);
+    }
+
+    [Fact]
+    public void AKinematicBodyFollowsItsTransformAndPushesWhatItMeets()
+    {
+        s.Ground();
+        var box = s.Box("Box", new Vector3(0, 0.25f, 0), new Vector3(0.5f, 0.5f, 0.5f), 1f);
+        var pusher = s.Box("Pusher", new Vector3(-1, 0.5f, 0), new Vector3(0.5f, 1f, 2f), 1f);
+        pusher.GetComponent<Rigidbody>()!.isKinematic = true;
+        s.RunSteps(5);
+        for (int i = 0; i < 60; i++)
+        {
+            pusher.Transform.Position += new Vector3(2f / 60f, 0, 0);
+            s.Host.RunFrame();
+        }
+        Assert.InRange(pusher.Transform.Position.X, 0.99f, 1.01f);
+        Assert.True(box.Transform.Position.X > 1.3f, $"box at {box.Transform.Position.X}");
+
+        var kinematic = pusher.GetComponent<Rigidbody>()!;
+        kinematic.MovePosition(new Vector3(1.5f, 0.5f, 0));
+        s.RunSteps(1);
+        Assert.InRange(pusher.Transform.Position.X, 1.499f, 1.501f);
+        s.RunSteps(2);
+        Assert.Equal(Vector3.Zero, kinematic.Velocity);
+    }
+
+    [Fact]
+    public void DeactivatedObjectsLeaveTheWorldAndComeBackAtRest()
+    {
+        s.Ground();
+        var shelf = s.Box("Shelf", new Vector3(0, 2, 0), new Vector3(2, 0.2f, 2));
+        var ball = s.Sphere("Ball", new Vector3(0, 2.35f, 0), 0.25f, 1f);
+        s.RunSeconds(0.5f);
+        Assert.InRange(ball.Transform.Position.Y, 2.32f, 2.38f);
+
+        shelf.SetActive(false);
+        s.RunSeconds(1f);
+        Assert.InRange(ball.Transform.Position.Y, 0.22f, 0.28f);
+
+        ball.SetActive(false);
+        ball.Transform.Position = new Vector3(0, 4, 0);
+        s.RunSeconds(0.5f);
+        Assert.Equal(4f, ball.Transform.Position.Y);
+
+        shelf.SetActive(true);
+        ball.SetActive(true);
+        s.RunSeconds(1f);
+        Assert.InRange(ball.Transform.Position.Y, 2.32f, 2.38f);
+    }
+
+    [Fact]
+    public void TheWorldGoesAwayWithTheLastBodyAndComesBackWithTheNext()
+    {
+        var ball = s.Sphere("Ball", new Vector3(0, 2, 0), 0.25f, 1f);
+        s.RunSteps(1);
+        var world = s.World;
+        SceneObject.Destroy(ball);
+        s.RunSteps(1);
+        Assert.True(world.IsDisposed);
+        Assert.Null(s.Scene.Physics);
+
+        s.Sphere("Again", new Vector3(0, 2, 0), 0.25f, 1f);
+        Assert.NotSame(world, s.World);
+    }
+
+    [Fact]
+    public void ChildBodiesAreWrittenAfterTheirParents()
+    {
+        // A chain of three bodies nested in the hierarchy, each hanging from its parent.
+        var top = s.Box("Top", new Vector3(0, 3, 0), new Vector3(0.2f, 0.2f, 0.2f), 1f);
+        var middle = s.Object("Middle", new Vector3(0.5f, 3, 0), top.Transform);
+        middle.AddComponent<BoxCollider>().size = new Vector3(0.2f, 0.2f, 0.2f);
+        middle.AddComponent<Rigidbody>();
+        var bottom = s.Object("Bottom", new Vector3(1f, 3, 0), middle.Transform);
+        bottom.AddComponent<BoxCollider>().size = new Vector3(0.2f, 0.2f, 0.2f);
+        bottom.AddComponent<Rigidbody>();
+        Link(top, null);
+        Link(middle, top);
+        Link(bottom, middle);
+
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 60; i++)
+        {
+            s.Host.RunFrame();
+            lowest = MathF.Min(lowest, bottom.Transform.Position.Y);
+            foreach (var obj in new[] { top, middle, bottom })
+            {
+                var body = obj.GetComponent<Rigidbody>()!;
+                Assert.True(Vector3.Distance(obj.Transform.Position, body.WorldCenterOfMass) < 1e-4f, $"{obj.Name} is off its body");
+            }
+        }
+        Assert.True(lowest < 2f, "the chain did not swing");
+        // The joint between middle and bottom holds: both sides of it meet.
+        var gap = middle.Transform.TransformPoint(new Vector3(0.25f, 0, 0)) - bottom.Transform.TransformPoint(new Vector3(-0.25f, 0, 0));
+        Assert.True(gap.Length() < 0.01f, $"joint open by {gap.Length()}");
+
+        void Link(SceneObject child, SceneObject? parent)
+        {
+            var joint = child.AddComponent<ConfigurableJoint>();
+            joint.connectedBody = parent?.GetComponent<Rigidbody>();
+            joint.anchor = new Vector3(-0.25f, 0, 0);
+            joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Locked;
+        }
+    }
+
+    [Fact]
+    public void CollidersOnChildrenWithoutABodyMakeOneCompoundBody()
+    {
+        s.Ground();
+        var dumbbell = s.Object("Dumbbell", new Vector3(0, 1, 0));
+        var body = dumbbell.AddComponent<Rigidbody>();
+        body.mass = 3f;
+        var heavyEnd = s.Object("Left", new Vector3(-1, 1, 0), dumbbell.Transform);
+        heavyEnd.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        var lightEnd = s.Object("Right", new Vector3(1, 1, 0), dumbbell.Transform);
+        lightEnd.AddComponent<SphereCollider>().radius = 0.25f;
+        s.RunSteps(1);
+
+        // Box volume 0.125 against sphere 0.065: the centre of mass lies left of the middle.
+        float expected = (-1f * 0.125f + 1f * (4f / 3f * MathF.PI * 0.015625f)) / (0.125f + 4f / 3f * MathF.PI * 0.015625f);
+        Assert.InRange(body.CenterOfMass.X, expected - 1e-3f, expected + 1e-3f);
+
+        s.RunSeconds(2f);
+        Assert.InRange(heavyEnd.Transform.Position.Y, 0.23f, 0.26f);
+        Assert.InRange(lightEnd.Transform.Position.Y, 0.23f, 0.26f);
+        Assert.Same(body, lightEnd.GetComponent<SphereCollider>()!.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void AScaledWallStopsABallAndARescaledColliderIsRebuilt()
+    {
+        var wall = s.Object("Wall", new Vector3(3, 0, 0));
+        wall.Layer = Layers.Wall;
+        wall.AddComponent<BoxCollider>();
+        wall.Transform.LocalScale = new Vector3(1, 100, 100);
+        var ball = s.Sphere("Ball", new Vector3(0, 0, 0), 0.25f, 1f);
+        var body = ball.GetComponent<Rigidbody>()!;
+        body.useGravity = false;
+        body.Velocity = new Vector3(5f, 0, 0);
+        s.RunSeconds(1f);
+        Assert.InRange(ball.Transform.Position.X, 2.2f, 2.27f);
+
+        // The wall is 100 units tall: a ball 40 units up still hits it; after shrinking it passes.
+        wall.Transform.LocalScale = new Vector3(1, 1, 1);
+        ball.Transform.Position = new Vector3(0, 40, 0);
+        body.Velocity = new Vector3(5f, 0, 0);
+        s.RunSeconds(1f);
+        Assert.True(ball.Transform.Position.X > 4f);
+    }
+
+    [Fact]
+    public void ReparentingAColliderUnderABodyMakesItPartOfThatBody()
+    {
+        s.Ground();
+        var body = s.Box("Body", new Vector3(0, 3, 0), new Vector3(0.5f, 0.5f, 0.5f), 1f);
+        var rb = body.GetComponent<Rigidbody>()!;
+        rb.useGravity = false;
+        var loose = s.Box("Loose", new Vector3(1, 3, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        s.RunSeconds(0.5f);
+
+        loose.Transform.SetParent(body.Transform);
+        rb.useGravity = true;
+        s.RunSeconds(1.5f);
+        Assert.InRange(loose.Transform.Position.Y, 0.23f, 0.26f);
+        Assert.InRange(body.Transform.Position.Y, 0.23f, 0.26f);
+        Assert.InRange(rb.CenterOfMass.X, 0.499f, 0.501f);
+        Assert.Same(body.GetComponent<Rigidbody>(), loose.GetComponent<BoxCollider>()!.AttachedRigidbody);
+    }
+}
