@@ -79,7 +79,6 @@ internal static class AppMain
         using var engine = new Engine(EngineOptionsFor(options));
         if (!LoadScene(engine, options, error)) return BadCommandLine;
         using var renderer = new RaylibRenderer();
-        renderer.Overlays.Add(new UiRenderer());
         var host = new RaylibWindowHost(window, engine, renderer);
         // A replay stands in for the mouse and keyboard, so a real mouse cannot release its presses.
         if (script is not null) host.Input = script;
@@ -106,6 +105,7 @@ internal static class AppMain
         error.WriteLine($"Ragdrag: {problem}");
         return false;
     }
+
     /// <summary>Runs the authoring steps over content/ and rewrites the templates (the run logs which files changed).</summary>
     private static int RunAuthor(TextWriter output, TextWriter error)
     {

@@ -22,7 +22,21 @@ public static partial class DisplayCheck
     /// <summary>As <see cref="TryFindDisplay(out string)"/> for the given values of DISPLAY and WAYLAND_DISPLAY.</summary>
     public static bool TryFindDisplay(string? display, string? waylandDisplay, out string problem)
     {
+        if (!TryConnect(display, waylandDisplay, out var connection, out problem)) return false;
+        Disconnect(connection);
+        return true;
+    }
+
+    /// <summary>
+    /// Connects to the display as <see cref="TryFindDisplay(string?, string?, out string)"/> checks it
+    /// and keeps the connection (zero when there is nothing to close) for <see cref="Disconnect"/>.
+    /// An X server resets when its last client leaves and refuses connections meanwhile, so a window
+    /// opened right after a check holds the check's connection until the window has its own.
+    /// </summary>
+    internal static bool TryConnect(string? display, string? waylandDisplay, out IntPtr connection, out string problem)
+    {
         problem = "";
+        connection = IntPtr.Zero;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         if (string.IsNullOrEmpty(display))
         {
@@ -33,15 +47,17 @@ public static partial class DisplayCheck
         }
         try
         {
-            // Pass the name explicitly: the managed environment can differ from the native one.
-            var connection = XOpenDisplay(display);
-            if (connection == IntPtr.Zero)
+            for (int attempt = 1; ; attempt++)
             {
-                problem = $"cannot connect to the X display '{display}'";
-                return false;
+                // Pass the name explicitly: the managed environment can differ from the native one.
+                connection = XOpenDisplay(display);
+                if (connection != IntPtr.Zero) return true;
+                // A local server that is resetting refuses for a few tens of milliseconds.
+                if (attempt == ResetAttempts || !LocalSocketExists(display)) break;
+                Thread.Sleep(ResetRetryMilliseconds);
             }
-            XCloseDisplay(connection);
-            return true;
+            problem = $"cannot connect to the X display '{display}'";
+            return false;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -49,14 +65,30 @@ public static partial class DisplayCheck
         }
     }
 
+    /// <summary>Closes a connection from <see cref="TryConnect"/>; zero is ignored.</summary>
+    internal static void Disconnect(IntPtr connection)
+    {
+        if (connection != IntPtr.Zero) XCloseDisplay(connection);
+    }
+
+    private const int ResetAttempts = 20;
+    private const int ResetRetryMilliseconds = 50;
+
+    /// <summary>The socket of a local display (":3", ":3.0"); false for remote or malformed names.</summary>
+    private static bool LocalSocketExists(string display)
+    {
+        int colon = display.LastIndexOf(':');
+        if (colon != 0) return false;
+        var number = display[1..].Split('.')[0];
+        return number.Length > 0 && (File.Exists($"/tmp/.X11-unix/X{number}") || Directory.Exists($"/tmp/.X11-unix/X{number}"));
+    }
+
     /// <summary>Without libX11 the best check left is the local server's socket.</summary>
     private static bool SocketExists(string display, out string problem)
     {
         problem = "";
-        int colon = display.LastIndexOf(':');
-        var number = colon < 0 ? "" : display[(colon + 1)..].Split('.')[0];
-        if (colon > 0 || number.Length == 0) return true; // a remote display: let the window layer try
-        if (File.Exists($"/tmp/.X11-unix/X{number}") || Directory.Exists($"/tmp/.X11-unix/X{number}")) return true;
+        if (display.LastIndexOf(':') != 0 || display.Length == 1) return true; // remote or malformed: let the window layer try
+        if (LocalSocketExists(display)) return true;
         problem = $"no X server socket for display '{display}'";
         return false;
     }

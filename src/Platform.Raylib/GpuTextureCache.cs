@@ -36,6 +36,8 @@ internal sealed unsafe class GpuTextureCache : IDisposable
                 entry.Texture = LoadTextureFromImage(image);
                 // Glyphs and images are drawn at other sizes than their pixels.
                 SetTextureFilter(entry.Texture, TextureFilter.Bilinear);
+                // Clamped, so a stretched image does not bleed its opposite edge in at the border.
+                SetTextureWrap(entry.Texture, TextureWrap.Clamp);
             }
         }
         textures[texture] = (entry.Texture, texture.Version);

@@ -11,7 +11,7 @@ namespace Ragdrag.Platform.Raylib;
 /// <summary>
 /// Draws a scene into the window: every live camera by ascending depth (clear, the passes before
 /// drawing, opaque renderers, the passes after opaques, transparent renderers and lines, the passes
-/// after drawing), then <see cref="Overlays"/>. A camera whose frame has passes draws into an
+/// after drawing), then the scene's UI canvases, then <see cref="Overlays"/>. A camera whose frame has passes draws into an
 /// off-screen copy of the screen so passes can read its image. Runs inside the window host's drawing
 /// block, on the window's thread. Hot path: allocates nothing per frame once warmed up.
 /// </summary>
@@ -33,9 +33,15 @@ public sealed class RaylibRenderer : IRenderer, IRenderBackend, IDisposable
     private Vector3 lightDirection;
     private Color lightColor, ambientColor;
 
-    public RaylibRenderer() => Shaders = new ShaderLibrary();
+    private readonly UiRenderer ui;
 
-    /// <summary>Drawn after all cameras, in list order (the UI goes here).</summary>
+    public RaylibRenderer()
+    {
+        Shaders = new ShaderLibrary();
+        ui = new UiRenderer(textures);
+    }
+
+    /// <summary>Drawn after all cameras and the UI canvases, in list order (debug views).</summary>
     public List<IOverlayRenderer> Overlays { get; } = new();
 
     /// <summary>The GPU programs by material shader name; register custom ones here.</summary>
@@ -52,6 +58,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderBackend, IDisposable
         scene.Rendering.GetCamerasByDepth(cameras);
         if (cameras.Count == 0) ClearBackground(Raylib_cs.Color.Black);
         for (int i = 0; i < cameras.Count; i++) RenderCamera(scene.Rendering, cameras[i], width, height);
+        ui.Draw(scene, height);
         for (int i = 0; i < Overlays.Count; i++) Overlays[i].Draw(scene, width, height);
         meshes.EndFrame();
         textures.EndFrame();

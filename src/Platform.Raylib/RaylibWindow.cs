@@ -42,16 +42,23 @@ public sealed class RaylibWindow : IDisposable
         lock (openLock)
         {
             if (open is not null) throw new InvalidOperationException("A window is already open in this process; close it first.");
-            if (!DisplayCheck.TryFindDisplay(out var problem))
+            if (!DisplayCheck.TryConnect(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), out var probe, out var problem))
                 throw new InvalidOperationException($"{DisplayCheck.NoDisplayMessage} ({problem})");
-
-            SetTraceLogLevel(TraceLogLevel.Warning);
-            // No high-DPI flag: with it, drawing stays scaled wrong after any resize on Linux.
-            var flags = ConfigFlags.Msaa4xHint;
-            if (settings.IsResizable) flags |= ConfigFlags.ResizableWindow;
-            if (settings.IsHidden) flags |= ConfigFlags.HiddenWindow;
-            SetConfigFlags(flags);
-            InitWindow(settings.Width, settings.Height, settings.Title);
+            try
+            {
+                SetTraceLogLevel(TraceLogLevel.Warning);
+                // No high-DPI flag: with it, drawing stays scaled wrong after any resize on Linux.
+                var flags = settings.Multisampling ? ConfigFlags.Msaa4xHint : (ConfigFlags)0;
+                if (settings.IsResizable) flags |= ConfigFlags.ResizableWindow;
+                if (settings.IsHidden) flags |= ConfigFlags.HiddenWindow;
+                SetConfigFlags(flags);
+                InitWindow(settings.Width, settings.Height, settings.Title);
+            }
+            finally
+            {
+                // Only now: had the probe been the server's last client, the window could have met a reset.
+                DisplayCheck.Disconnect(probe);
+            }
             if (!IsWindowReady()) throw new InvalidOperationException("The window could not be created (no usable OpenGL 3.3 driver?).");
             SetExitKey(KeyboardKey.Null);
             SetWindowMinSize(settings.MinWidth, settings.MinHeight);

@@ -2,9 +2,6 @@ using System.Numerics;
 using Ragdrag.Platform.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using PlatformColor = Ragdrag.Platform.Color;
-using PlatformTexture = Ragdrag.Platform.Rendering.Texture;
-using RlColor = Raylib_cs.Color;
 using UiImage = Ragdrag.Platform.UI.Image;
 
 namespace Ragdrag.Platform.Raylib;
@@ -12,36 +9,23 @@ namespace Ragdrag.Platform.Raylib;
 /// <summary>
 /// Draws the scene's canvases over the 3D image: canvases in ascending sorting order, graphics in
 /// hierarchy order, images as filled or textured rects, labels as glyph quads from
-/// <see cref="TextLayout"/>. Add it to <see cref="RaylibRenderer.Overlays"/>, which calls it inside
-/// the frame's drawing after every camera (outside any 3D mode, so no depth test applies). Texture lookups go through the resolver given
-/// at construction (the renderer's own texture store); it must return a GPU texture in which
-/// texture coordinate (0, 0) samples the bottom-left pixel of the platform texture, as the glyph
-/// coordinates of fonts assume. Without one, textures with CPU pixels are uploaded here.
-/// Main thread only; allocates nothing per frame once its lists have grown.
+/// <see cref="TextLayout"/>. <see cref="RaylibRenderer"/> calls it after every camera, outside any
+/// 3D mode (no depth test), with the renderer's own textures, in which texture coordinate (0, 0)
+/// samples the bottom-left pixel, as the glyph coordinates of fonts assume. Window thread only;
+/// allocates nothing per frame once its lists have grown.
 /// </summary>
-public sealed class UiRenderer : IOverlayRenderer, IDisposable
+internal sealed class UiRenderer
 {
-    private readonly Func<PlatformTexture, Texture2D?> resolveTexture;
-    private readonly UiTextureCache? ownTextures;
+    private readonly GpuTextureCache textures;
     private readonly List<Canvas> canvases = new();
     private readonly List<Graphic> graphics = new();
     private readonly List<GlyphQuad> glyphs = new();
 
-    /// <summary>Creates a renderer that finds GPU textures through <paramref name="resolveTexture"/>, or uploads them itself when it is null.</summary>
-    public UiRenderer(Func<PlatformTexture, Texture2D?>? resolveTexture = null)
-    {
-        if (resolveTexture is null)
-        {
-            ownTextures = new UiTextureCache();
-            resolveTexture = ownTextures.Resolve;
-        }
-        this.resolveTexture = resolveTexture;
-    }
+    public UiRenderer(GpuTextureCache textures) => this.textures = textures;
 
-    /// <summary>Draws every live root canvas of <paramref name="scene"/> for a window of that size in pixels.</summary>
-    public void Draw(Scene.Scene scene, int screenWidth, int screenHeight)
+    /// <summary>Draws every live root canvas of <paramref name="scene"/> on a screen <paramref name="screenHeight"/> pixels tall.</summary>
+    public void Draw(Scene.Scene scene, int screenHeight)
     {
-        ArgumentNullException.ThrowIfNull(scene);
         Canvas.CollectRootCanvases(scene, canvases);
         for (int c = 0; c < canvases.Count; c++)
         {
@@ -60,21 +44,19 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         canvases.Clear();
     }
 
-    public void Dispose() => ownTextures?.Dispose();
-
     private void DrawImage(UiImage image, int screenHeight)
     {
         if (image.color.A <= 0f) return;
         var rect = image.RectTransform.ScreenRect;
         if (rect.Width <= 0f || rect.Height <= 0f) return;
-        var color = ToRaylib(image.color);
-        Texture2D? texture = image.texture is null ? null : resolveTexture(image.texture);
-        if (texture is null)
+        var color = image.color.ToNative();
+        var texture = image.texture is null ? default : textures.Get(image.texture);
+        if (texture.Id == 0)
         {
             DrawRectangleRec(new Rectangle(rect.X, screenHeight - rect.Y - rect.Height, rect.Width, rect.Height), color);
             return;
         }
-        Rlgl.SetTexture(texture.Value.Id);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Quad(rect.Min, rect.Max, new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), screenHeight);
@@ -88,10 +70,10 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         glyphs.Clear();
         if (TextLayout.Layout(label, glyphs) == 0 || glyphs.Count == 0) return;
         // Read the texture after the layout: requesting glyphs may have rebuilt it.
-        var texture = resolveTexture(label.font.Texture);
-        if (texture is null) return;
-        var color = ToRaylib(label.color);
-        Rlgl.SetTexture(texture.Value.Id);
+        var texture = textures.Get(label.font.Texture);
+        if (texture.Id == 0) return;
+        var color = label.color.ToNative();
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 0; i < glyphs.Count; i++)
@@ -119,8 +101,4 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         Rlgl.TexCoord2f(uvTopRight.X, uvTopRight.Y);
         Rlgl.Vertex2f(max.X, top);
     }
-
-    private static RlColor ToRaylib(PlatformColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-
-    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 }

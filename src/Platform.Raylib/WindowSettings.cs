@@ -15,6 +15,9 @@ public sealed class WindowSettings
     /// <summary>An unmapped window: draws and reads back normally, never shows (tests).</summary>
     public bool IsHidden { get; set; }
 
+    /// <summary>Asks for 4x multisampled edges.</summary>
+    public bool Multisampling { get; set; } = true;
+
     /// <summary>Smallest size the user can drag the window to.</summary>
     public int MinWidth { get; set; } = 180;
     public int MinHeight { get; set; } = 320;

@@ -21,6 +21,10 @@ public class AppOptionsTests
         { ["--dev", "author"], "unexpected argument 'author'" },
         { ["author", "--dev"], "author takes no options" },
         { ["--headless"], "--headless needs --frames" },
+        { ["--level", "0"], "1 or more" },
+        { ["--level", "two"], "1 or more" },
+        { ["--level"], "--level needs a value" },
+        { ["--input"], "--input needs a value" },
         { ["--headless", "--frames", "3", "--screenshot", "a.png"], "--screenshot needs a window" },
     };
 
@@ -42,16 +46,17 @@ public class AppOptionsTests
     }
 
     [Fact]
-    public void Defaults_are_a_540x960_window_of_the_main_scene()
+    public void Defaults_are_a_540x960_window_of_the_game_scene()
     {
         var o = AppOptions.Parse([], out _)!;
         Assert.Equal((false, 0, null, 540, 960, null, false, "Game", false), (o.IsHeadless, o.Frames, o.ScreenshotPath, o.Width, o.Height, o.DataDirectory, o.IsDevelopmentBuild, o.SceneName, o.IsAuthorCommand));
+        Assert.Equal((null, null), (o.StartLevel, o.InputScriptPath));
     }
 
     public static TheoryData<string[]> FullCommandLines => new()
     {
-        { ["--headless", "--frames", "120", "--size", "720x1280", "--data-dir", "/tmp/rd", "--dev", "--scene", "Main"] },
-        { ["--headless", "--frames=120", "--size=720X1280", "--data-dir=/tmp/rd", "--dev", "--scene=Main"] },
+        { ["--headless", "--frames", "120", "--size", "720x1280", "--data-dir", "/tmp/rd", "--dev", "--scene", "Main", "--level", "4", "--input", "in.txt"] },
+        { ["--headless", "--frames=120", "--size=720X1280", "--data-dir=/tmp/rd", "--dev", "--scene=Main", "--level=4", "--input=in.txt"] },
     };
 
     [Theory]
@@ -60,7 +65,7 @@ public class AppOptionsTests
     {
         var o = AppOptions.Parse(args, out var error);
         Assert.True(o is not null, error);
-        Assert.Equal((true, 120, 720, 1280, "/tmp/rd", true, "Main"), (o.IsHeadless, o.Frames, o.Width, o.Height, o.DataDirectory, o.IsDevelopmentBuild, o.SceneName));
+        Assert.Equal((true, 120, 720, 1280, "/tmp/rd", true, "Main", 4, "in.txt"), (o.IsHeadless, o.Frames, o.Width, o.Height, o.DataDirectory, o.IsDevelopmentBuild, o.SceneName, o.StartLevel, o.InputScriptPath));
     }
 
     [Fact]
@@ -75,7 +80,7 @@ public class AppOptionsTests
     {
         var output = new StringWriter();
         Assert.Equal(0, AppMain.Run(["--help"], output, TextWriter.Null));
-        foreach (var option in new[] { "--headless", "--frames N", "--screenshot FILE", "--size WxH", "--data-dir DIR", "--dev", "--scene NAME", "author" })
+        foreach (var option in new[] { "--headless", "--frames N", "--screenshot FILE", "--size WxH", "--data-dir DIR", "--dev", "--scene NAME", "--level N", "--input FILE", "author" })
             Assert.Contains(option, output.ToString());
     }
 

@@ -17,4 +17,41 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(code == 0, err.ToString());
         Assert.True(File.Exists(Path.Combine(dataDir, "log.txt")));
     }
+
+    [Fact]
+    public void A_scripted_clear_saves_level_two_and_starts_it()
+    {
+        var script = WriteScript("10 key Up\n");
+        var err = new StringWriter();
+
+        int code = AppMain.Run(["--headless", "--frames", "200", "--dev", "--input", script, "--data-dir", dataDir], TextWriter.Null, err);
+
+        Assert.True(code == 0, err.ToString());
+        Assert.Equal("{\"level\":2}\n", File.ReadAllText(Path.Combine(dataDir, "GitIgnore", "SaveData", "user_data.txt")));
+        var log = File.ReadAllLines(Path.Combine(dataDir, "log.txt")).Where(l => l.Contains("Manager.", StringComparison.Ordinal));
+        Assert.Equal(["[MainManager.CoInitialize]", "[GameManager.CoStartLevel] Level:1", "[GameManager.CoStartLevel] Level:2"], log);
+    }
+
+    [Fact]
+    public void A_run_started_at_a_chosen_level_leaves_the_save_file_alone()
+    {
+        Directory.CreateDirectory(Path.Combine(dataDir, "GitIgnore", "SaveData"));
+        File.WriteAllText(Path.Combine(dataDir, "GitIgnore", "SaveData", "user_data.txt"), "{\"level\":9}\n");
+        var script = WriteScript("10 key Up\n");
+
+        int code = AppMain.Run(["--headless", "--frames", "200", "--dev", "--level", "3", "--input", script, "--data-dir", dataDir], TextWriter.Null, TextWriter.Null);
+
+        Assert.Equal(0, code);
+        Assert.Equal("{\"level\":9}\n", File.ReadAllText(Path.Combine(dataDir, "GitIgnore", "SaveData", "user_data.txt")));
+        var log = File.ReadAllLines(Path.Combine(dataDir, "log.txt"));
+        Assert.Equal(["[GameManager.CoStartLevel] Level:3", "[GameManager.CoStartLevel] Level:4"], log.Where(l => l.Contains("Level:")));
+    }
+
+    private string WriteScript(string text)
+    {
+        Directory.CreateDirectory(dataDir);
+        var file = Path.Combine(dataDir, "input.txt");
+        File.WriteAllText(file, text);
+        return file;
+    }
 }

@@ -149,7 +149,7 @@ public sealed class SceneWindowTests(WindowSession session)
 public sealed class RendererAllocationWindowTests(WindowSession session)
 {
     [WindowFact]
-    public void Frames_of_lit_meshes_lines_and_a_capture_allocate_nothing_once_warm()
+    public void Frames_of_lit_meshes_lines_a_capture_and_a_UI_allocate_nothing_once_warm()
     {
         long allocated = session.Run(window =>
         {
@@ -169,6 +169,14 @@ public sealed class RendererAllocationWindowTests(WindowSession session)
             var line = engine.Scene.CreateObject("Line").AddComponent<LineRenderer>();
             line.SetPositions([System.Numerics.Vector3.Zero, System.Numerics.Vector3.One, new System.Numerics.Vector3(2, 0, 0)]);
             RenderPipeline.For(engine).Features.Add(new SceneWindowTests.CaptureFeature());
+            var canvas = engine.Scene.CreateObject("Canvas");
+            canvas.AddComponent<UI.Canvas>();
+            canvas.AddComponent<UI.CanvasScaler>();
+            canvas.AddComponent<UI.Image>().color = new Color(0, 0, 0, 0.4f);
+            var label = engine.Scene.CreateObject("Label", canvas.Transform).AddComponent<UI.Text>();
+            label.text = "Level 1";
+            label.font = Rendering.Fonts.FontLibrary.For(engine).Load("Fonts/mplus-1c-heavy");
+            label.fontSize = 80;
             var host = new RaylibWindowHost(window, engine, renderer) { ShowFrameRate = false };
             for (int i = 0; i < 10; i++) host.RunFrame(1f / 60f);
             long before = GC.GetAllocatedBytesForCurrentThread();

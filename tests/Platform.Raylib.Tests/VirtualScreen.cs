@@ -6,27 +6,35 @@ namespace Ragdrag.Platform.Raylib.Tests;
 
 /// <summary>
 /// The X display the window tests draw on: the one the process already has, or an Xvfb server this
-/// class starts on a free display number (and stops on dispose).
+/// class starts (and stops on dispose). Xvfb picks the display number itself (-displayfd), so test
+/// processes starting at the same moment never share or steal a server. The server quits when its
+/// last client leaves (-terminate) and this class stays connected to it until disposed: the server
+/// never resets under a test, and it goes with the test process however that ends, even killed.
 /// </summary>
 internal sealed partial class VirtualScreen : IDisposable
 {
-    private const int FirstDisplayNumber = 90;
-    private const int LastDisplayNumber = 250;
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(15);
+    private readonly Lock gate = new();
     private Process? server;
+    private IntPtr connection;
 
-    private VirtualScreen(Process? server)
+    private VirtualScreen(Process? server, string display, IntPtr connection)
     {
         this.server = server;
-        // The test host may exit without disposing fixtures; the server must not outlive it.
+        this.connection = connection;
+        Display = display;
         if (server is not null) AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
     }
+
+    /// <summary>The display name, e.g. ":3".</summary>
+    public string Display { get; }
 
     /// <summary>True when window tests can run here: a display is reachable, or Xvfb can start one.</summary>
     public static bool CanRun(out string reason)
     {
         reason = "";
         if (DisplayCheck.TryFindDisplay(out _)) return true;
-        if (FindXvfb() is not null) return true;
+        if (HasXvfb) return true;
         reason = "no display and no Xvfb on PATH (install the xvfb package, or run .ci/run)";
         return false;
     }
@@ -34,64 +42,70 @@ internal sealed partial class VirtualScreen : IDisposable
     /// <summary>Uses the reachable display, or starts Xvfb and points DISPLAY at it (managed and native environment).</summary>
     public static VirtualScreen Acquire()
     {
-        if (DisplayCheck.TryFindDisplay(out _)) return new VirtualScreen(null);
+        if (DisplayCheck.TryFindDisplay(out _)) return new VirtualScreen(null, Environment.GetEnvironmentVariable("DISPLAY")!, IntPtr.Zero);
+        var screen = Start();
+        Environment.SetEnvironmentVariable("DISPLAY", screen.Display);
+        // The window layer reads the native environment, which the managed setter leaves alone.
+        if (setenv("DISPLAY", screen.Display, 1) != 0) throw new InvalidOperationException("setenv(DISPLAY) failed.");
+        return screen;
+    }
+
+    /// <summary>
+    /// Starts a new Xvfb server on a display number of its own choosing and returns once it accepts
+    /// connections. With <paramref name="resetWhenIdle"/> the server is left to itself: it resets
+    /// whenever its last client leaves (refusing connections meanwhile) and only dispose stops it.
+    /// Throws <see cref="InvalidOperationException"/> (with the server's error output) when Xvfb is
+    /// missing or does not come up.
+    /// </summary>
+    public static VirtualScreen Start(bool resetWhenIdle = false)
+    {
         var xvfb = FindXvfb() ?? throw new InvalidOperationException("Window tests need a display or Xvfb on PATH.");
-        for (int n = FirstDisplayNumber; n <= LastDisplayNumber; n++)
+        var errors = new System.Text.StringBuilder();
+        var number = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Descriptor 1 is the redirected standard output: the server writes its number there when ready.
+        var process = new Process
         {
-            if (IsHeldByLiveServer(n)) continue;
-            var process = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+            StartInfo = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp" + (resetWhenIdle ? "" : " -terminate"))
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
                 UseShellExecute = false,
-            })!;
-            process.ErrorDataReceived += static (_, _) => { };
-            process.BeginErrorReadLine();
-            process.BeginOutputReadLine();
-            if (WaitForSocket(process, n))
-            {
-                var display = $":{n}";
-                Environment.SetEnvironmentVariable("DISPLAY", display);
-                // The window layer reads the native environment, which the managed setter leaves alone.
-                if (setenv("DISPLAY", display, 1) != 0) throw new InvalidOperationException("setenv(DISPLAY) failed.");
-                return new VirtualScreen(process);
-            }
-            Stop(process); // lost the race for this number, or it failed: try the next one
+            },
+        };
+        process.OutputDataReceived += (_, e) => number.TrySetResult(e.Data);
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (errors) errors.AppendLine(e.Data);
+        };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        string? line = number.Task.Wait(StartTimeout) ? number.Task.Result : null;
+        if (int.TryParse(line, out int n) && n >= 0)
+        {
+            var display = $":{n}";
+            var held = resetWhenIdle ? IntPtr.Zero : XOpenDisplay(display);
+            if (held != IntPtr.Zero || (resetWhenIdle && DisplayCheck.TryFindDisplay(display, null, out _)))
+                return new VirtualScreen(process, display, held);
         }
-        throw new InvalidOperationException("Xvfb did not start on any display number.");
+        Stop(process);
+        string output;
+        lock (errors) output = errors.ToString().Trim();
+        throw new InvalidOperationException($"Xvfb did not start (it reported '{line}'): {output}");
     }
 
     public void Dispose()
     {
-        if (server is null) return;
-        Stop(server);
-        server = null;
-    }
-
-    /// <summary>A live server holds a lock file with its pid; Xvfb itself clears stale locks and sockets.</summary>
-    private static bool IsHeldByLiveServer(int n)
-    {
-        try
+        lock (gate)
         {
-            var text = File.ReadAllText($"/tmp/.X{n}-lock").Trim();
-            return !int.TryParse(text, out int pid) || Directory.Exists($"/proc/{pid}");
+            // Disconnect first: closing a connection to a server that is gone makes Xlib end the process.
+            if (connection != IntPtr.Zero) XCloseDisplay(connection);
+            connection = IntPtr.Zero;
+            if (server is null) return;
+            Stop(server);
+            server = null;
         }
-        catch (IOException)
-        {
-            return false;
-        }
-    }
-
-    private static bool WaitForSocket(Process process, int n)
-    {
-        var deadline = Stopwatch.StartNew();
-        while (deadline.Elapsed < TimeSpan.FromSeconds(15))
-        {
-            if (process.HasExited) return false;
-            if (File.Exists($"/tmp/.X11-unix/X{n}") && DisplayCheck.TryFindDisplay($":{n}", null, out _)) return true;
-            Thread.Sleep(50);
-        }
-        return false;
     }
 
     private static void Stop(Process process)
@@ -113,6 +127,9 @@ internal sealed partial class VirtualScreen : IDisposable
         }
     }
 
+    /// <summary>True when an Xvfb binary is on PATH.</summary>
+    public static bool HasXvfb => FindXvfb() is not null;
+
     private static string? FindXvfb()
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
@@ -127,6 +144,12 @@ internal sealed partial class VirtualScreen : IDisposable
 
     [LibraryImport("libc")]
     private static partial int kill(int pid, int signal);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int setenv(string name, string value, int overwrite);

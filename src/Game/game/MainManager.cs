@@ -23,6 +23,7 @@ public class MainManager : Behaviour
         Time.TargetFrameRate = 60;
         CultureInfo.DefaultThreadCurrentCulture = Numbers;
         CultureInfo.CurrentCulture = Numbers;
+        Physics.DefaultSolverIterations = 6;
         Initialize();
     }
 

@@ -21,7 +21,8 @@ public static class SaveDataUtil
     /// folders when the file does not exist yet. The text goes to a temporary file beside it, which
     /// then replaces the old file in one rename, so a crash mid-write leaves the old save intact.
     /// </summary>
-    /// <exception cref="IOException">The file cannot be written (no space, no permission); nothing is caught or retried.</exception>
+    /// <exception cref="IOException">The file cannot be written (no space, a broken disk); nothing is caught or retried.</exception>
+    /// <exception cref="UnauthorizedAccessException">No permission to write the file or its folder.</exception>
     public static void Save(string path, string text)
     {
         var full = FullPath(path);

@@ -31,6 +31,7 @@ public class Level : Behaviour
         camera = this.Find<LevelCamera>("LevelCamera");
         uiManager.header.SetActive(!string.IsNullOrEmpty(headerText));
         uiManager.header.text.text = headerText ?? "";
+        this.ForEach<SkinnedMeshRenderer>(KeepDrawn);
         camera!.StartLevel();
         player!.StartLevel();
         ui.StartLevel();
@@ -56,5 +57,12 @@ public class Level : Behaviour
         }
         Data.game!.debug.UpdateEvent();
         player!.ManualUpdate();
+    }
+
+    // Ragdoll bones move anywhere in the level; a huge box around the origin keeps their skins from being culled.
+    private static void KeepDrawn(SkinnedMeshRenderer renderer)
+    {
+        renderer.allowOcclusionWhenDynamic = false;
+        renderer.bounds = new Bounds(Vector3.Zero, new Vector3(5000f));
     }
 }

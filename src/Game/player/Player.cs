@@ -14,8 +14,11 @@ public class Player : Behaviour
     /// <summary>At level start, add the head of every ragdoll to the camera's target group.</summary>
     public bool useCameraHead;
 
+    public PlayerHand? hand;
     public ActiveRagdoll[] ragdolls = [];
     public ManualCoroutine? coClear;
+
+    private readonly List<RaycastHit> _hits = new();
 
     // Weight and radius of every camera-target member the player adds.
     private const float CameraWeight = 1f;
@@ -23,6 +26,8 @@ public class Player : Behaviour
 
     public void StartLevel()
     {
+        hand = this.Get<PlayerHand>(includeInactive: false);
+        hand!.StartLevel();
         ragdolls = this.Gets<ActiveRagdoll>();
         for (int i = 0; i < ragdolls.Length; i++)
             if (!ragdolls[i].IsInitialized) ragdolls[i].Initialize();
@@ -41,6 +46,12 @@ public class Player : Behaviour
 
     public void ManualUpdate()
     {
+        var input = Data.input;
+        var camera = Data.level!.camera!;
+        if (input.justPointerDown) Grab(camera.GetRay());
+        if (input.pointerDown && hand!.target is not null) hand.targetPosition = camera.RaycastXY(0f);
+        if (input.justPointerUp) hand!.SetTarget(null);
+
         bool allKilled = true;
         for (int i = 0; i < ragdolls.Length; i++)
         {
@@ -51,9 +62,25 @@ public class Player : Behaviour
         coClear?.MoveNext();
     }
 
+    /// <summary>Holds the first part the ray meets, walking the hits in the order the physics world returns them.</summary>
+    private void Grab(Ray ray)
+    {
+        _hits.Clear();
+        Physics.RaycastAll(ray, _hits);
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            var part = _hits[i].Collider.SceneObject.GetComponentInParent<PlayerHandTarget>();
+            if (part is null) continue;
+            hand!.SetTarget(part);
+            break;
+        }
+        _hits.Clear();
+    }
+
     private Routine CoClear()
     {
         yield return 1;
+        hand!.SetTarget(null);
         Data.level!.clearLevel = true;
     }
 }

@@ -10,11 +10,14 @@ using System.Runtime.InteropServices;
 /// </summary>
 public partial class SoftBody2DPhysics : Behaviour
 {
-    /// <summary>Step length in seconds: every step advances exactly this much, however often it is called.</summary>
-    public static readonly float deltaTime = 0.005f;
+    /// <summary>Set by the driver; the step does not use it.</summary>
+    [NonSerialized] public SoftBody2DRenderer? renderer;
 
     /// <summary>The bodies, in processing order; set by the driver. While unset, the step and <see cref="Clear"/> do nothing.</summary>
     [NonSerialized] public SoftBody2DShape[]? shapes;
+
+    /// <summary>Step length in seconds: every step advances exactly this much, however often it is called.</summary>
+    public static readonly float deltaTime = 0.005f;
 
     /// <summary>Acceleration along y in m/s² (negative is down).</summary>
     public float gravity = -9.81f;

@@ -52,6 +52,9 @@ public class SoftBody2DShape : Behaviour
     /// <summary>Authored flag kept with the template; the simulation does not read it.</summary>
     public bool forceSelected;
 
+    /// <summary>Optional mesh that follows the body (drawn by <see cref="Draw"/>).</summary>
+    public SoftBody2DMesh? mesh;
+
     // The simulated body is rebuilt from the raw data by Initialize, so it is never stored.
     [NonSerialized] public List<SoftBody2DPoint> points = new();
     [NonSerialized] public List<SoftBody2DLine> lines = new();
@@ -217,6 +220,9 @@ public class SoftBody2DShape : Behaviour
         UpdateAABB();
         UpdateNormal();
     }
+
+    /// <summary>Draws the bound mesh, if any (the driver's debug view calls this during play).</summary>
+    public void Draw() => mesh?.Draw();
 
     /// <summary>Recomputes the bounding box from the points; with no points it stays inverted.</summary>
     public void UpdateAABB()

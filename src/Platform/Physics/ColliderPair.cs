@@ -53,8 +53,6 @@ internal sealed class ColliderPair
             return;
         }
     }
-
-    public Collider Other(Collider c) => c == A ? B : A;
 }
 
 /// <summary>An arbiter of a pair; <see cref="AIsBody2"/> says which way its impulses and normals point for A.</summary>

@@ -40,5 +40,6 @@ public sealed class Collision
     /// <summary>Contact points after the last step; empty in exit hooks.</summary>
     public List<ContactPoint> ContactPoints { get; } = new();
 
+    /// <summary>Number of <see cref="ContactPoints"/>.</summary>
     public int ContactCount => ContactPoints.Count;
 }

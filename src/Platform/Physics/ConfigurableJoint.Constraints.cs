@@ -188,7 +188,7 @@ public sealed partial class ConfigurableJoint
     internal override void UpdateBeforeStep(float stepSeconds, int substeps)
     {
         if (servo is null) return;
-        if (!appliedDrive.Equals(slerpDrive) || appliedStep != stepSeconds || appliedSubsteps != substeps) ApplyDrive(stepSeconds, substeps);
+        if (appliedDrive != slerpDrive || appliedStep != stepSeconds || appliedSubsteps != substeps) ApplyDrive(stepSeconds, substeps);
         if (targetRotation == appliedTargetRotation) return;
         appliedTargetRotation = targetRotation;
         var q = ServoTarget();

@@ -23,6 +23,9 @@ public readonly struct ContactPoint
     /// <summary>Distance between the surfaces along the normal; negative when they overlap.</summary>
     public float Separation { get; }
 
+    /// <summary>The receiving side's collider.</summary>
     public Collider ThisCollider { get; }
+
+    /// <summary>The other side's collider.</summary>
     public Collider OtherCollider { get; }
 }

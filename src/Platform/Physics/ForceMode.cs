@@ -9,9 +9,9 @@ public enum ForceMode
     /// <summary>An acceleration in m/s² (rad/s²) over the next step, whatever the mass: Δv = a·Δt.</summary>
     Acceleration,
 
-    /// <summary>An impulse in N·s (N·m·s), applied at once: Δv = J / m.</summary>
+    /// <summary>An impulse in N·s (N·m·s), applied whole at the start of the next step: Δv = J / m.</summary>
     Impulse,
 
-    /// <summary>A change of velocity in m/s (rad/s), applied at once, whatever the mass.</summary>
+    /// <summary>A change of velocity in m/s (rad/s), applied whole at the start of the next step, whatever the mass.</summary>
     VelocityChange,
 }

@@ -5,7 +5,7 @@ namespace Ragdrag.Platform.Physics;
 /// capped at <see cref="maximumForce"/> (N·m for an angular drive). Spring and damper 0 switch the drive off.
 /// </summary>
 [Serializable]
-public struct JointDrive
+public struct JointDrive : IEquatable<JointDrive>
 {
     public JointDrive(float positionSpring, float positionDamper, float maximumForce = float.MaxValue)
     {
@@ -22,4 +22,15 @@ public struct JointDrive
 
     /// <summary>Largest torque the drive applies, spring and damper together.</summary>
     public float maximumForce;
+
+    public readonly bool Equals(JointDrive other)
+        => positionSpring == other.positionSpring && positionDamper == other.positionDamper && maximumForce == other.maximumForce;
+
+    public override readonly bool Equals(object? obj) => obj is JointDrive other && Equals(other);
+
+    public override readonly int GetHashCode() => HashCode.Combine(positionSpring, positionDamper, maximumForce);
+
+    public static bool operator ==(JointDrive a, JointDrive b) => a.Equals(b);
+
+    public static bool operator !=(JointDrive a, JointDrive b) => !a.Equals(b);
 }

@@ -8,6 +8,7 @@ namespace Ragdrag.Platform.Physics;
 /// </summary>
 public static class Layers
 {
+    /// <summary>Where objects start.</summary>
     public const int Default = 0;
 
     /// <summary>Left out of <see cref="Physics.DefaultRaycastLayers"/>.</summary>
@@ -16,6 +17,7 @@ public static class Layers
     /// <summary>Invisible screen-edge walls. 8 is the first layer that is free of engine meanings.</summary>
     public const int Wall = 8;
 
+    /// <summary>Layers are numbered 0 to 31 (one bit of a mask each).</summary>
     public const int Count = 32;
 
     private static readonly string[] names = CreateNames();

@@ -11,8 +11,10 @@ public static class Physics
     /// <summary>Every layer except "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
 
+    /// <summary>Every layer.</summary>
     public const int AllLayers = ~0;
 
+    /// <summary>The current engine's settings.</summary>
     public static PhysicsSettings Settings => PhysicsSettings.Of(Engine.Current);
 
     /// <inheritdoc cref="PhysicsSettings.Gravity"/>
@@ -86,6 +88,7 @@ public static class Physics
         PhysicsWorld.SetIgnored(collider1, collider2, ignore);
     }
 
+    /// <summary>True while <see cref="IgnoreCollision"/> keeps the two colliders apart.</summary>
     public static bool GetIgnoreCollision(Collider collider1, Collider collider2)
         => collider1.Ignored is { } ignored && ignored.Contains(collider2);
 

@@ -1,9 +1,9 @@
 namespace Ragdrag.Platform.Physics;
 
 /// <summary>
-/// Surface settings of a collider. A material is an asset: colliders that are given the same
-/// instance share it, and a change applies to their contacts from the next step on. A collider
-/// without a material uses the defaults below.
+/// Surface settings of a collider. Colliders given the same instance share it, and a change
+/// applies to their contacts from the next step on; a copied template gets its own copy. A
+/// collider without a material uses the defaults below.
 /// </summary>
 /// <remarks>
 /// The solver knows a single friction coefficient per contact and picks the larger value of the
@@ -15,13 +15,20 @@ namespace Ragdrag.Platform.Physics;
 /// two materials ask for different combine modes, the first of Maximum, Multiply, Minimum,
 /// Average that either asks for wins.
 /// </remarks>
+[Serializable]
 public sealed class PhysicsMaterial
 {
+    /// <summary>Static and dynamic friction of a collider without a material.</summary>
     public const float DefaultFriction = 0.6f;
 
-    public PhysicsMaterial(string name = "PhysicsMaterial") => this.name = name;
+    public PhysicsMaterial()
+    {
+    }
 
-    public string name;
+    public PhysicsMaterial(string name) => this.name = name;
+
+    /// <summary>For logs and templates.</summary>
+    public string name = "PhysicsMaterial";
 
     /// <summary>Friction while the surfaces do not slide (0 = ice, 1 = rubber; may exceed 1).</summary>
     public float staticFriction = DefaultFriction;

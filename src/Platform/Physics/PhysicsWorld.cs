@@ -226,7 +226,10 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         if (disposed) return;
         disposed = true;
         foreach (var b in rigidbodies) { b.World = null; b.Binding = null; }
-        foreach (var c in colliders) { c.World = null; c.Owner = null; c.StaticBinding = null; c.Shapes.Clear(); c.Pairs.Clear(); }
+        foreach (var c in colliders) Forget(c);
+        foreach (var c in leavingColliders) Forget(c);
+        leavingColliders.Clear();
+        leavingBodies.Clear();
         foreach (var j in joints) { j.World = null; j.IsBuilt = false; j.BindingA = j.BindingB = null; }
         foreach (var f in constantForces) f.World = null;
         rigidbodies.Clear();
@@ -237,5 +240,14 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         events.Clear();
         world.Dispose();
         if (scene.Physics == this) scene.Physics = null;
+
+        static void Forget(Collider c)
+        {
+            c.World = null;
+            c.Owner = null;
+            c.StaticBinding = null;
+            c.Shapes.Clear();
+            c.Pairs.Clear();
+        }
     }
 }

@@ -23,11 +23,13 @@ public readonly struct RaycastHit
     /// <summary>Metres from the ray's origin to <see cref="Point"/>.</summary>
     public float Distance { get; }
 
+    /// <summary>The collider that was hit.</summary>
     public Collider Collider { get; }
 
     /// <summary>The body the collider belongs to; null for a static collider.</summary>
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 
+    /// <summary>The transform of <see cref="Collider"/>.</summary>
     public Transform Transform => Collider.Transform;
 
     public override string ToString() => $"hit {Collider} at {Point} ({Distance:0.###} m)";

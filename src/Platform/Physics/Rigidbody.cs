@@ -30,8 +30,10 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Angular drag per second, applied like <see cref="drag"/>.</summary>
     public float angularDrag = 0.05f;
 
+    /// <summary>Falls with <see cref="PhysicsSettings.Gravity"/>.</summary>
     public bool useGravity = true;
 
+    /// <summary>Moved only by its transform and scripted moves, never by forces or contacts (see the class summary).</summary>
     public bool isKinematic;
 
     /// <summary>World axes the body may not move along or turn about.</summary>

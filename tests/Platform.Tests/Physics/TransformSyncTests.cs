@@ -83,8 +83,20 @@ public sealed class TransformSyncTests : IDisposable
         Assert.True(world.IsDisposed);
         Assert.Null(s.Scene.Physics);
 
-        s.Sphere("Again", new Vector3(0, 2, 0), 0.25f, 1f);
+        var ground = s.Ground();
+        var again = s.Sphere("Again", new Vector3(0, 2, 0), 0.25f, 1f);
         Assert.NotSame(world, s.World);
+        s.RunSeconds(1f);
+
+        // Everything switched off in one go, then on again: a fresh world takes the same objects.
+        ground.SetActive(false);
+        again.SetActive(false);
+        Assert.Null(s.Scene.Physics);
+        ground.SetActive(true);
+        again.SetActive(true);
+        again.Transform.Position = new Vector3(0, 2, 0);
+        s.RunSeconds(1f);
+        Assert.InRange(again.Transform.Position.Y, 0.22f, 0.26f);
     }
 
     [Fact]
@@ -189,5 +201,39 @@ public sealed class TransformSyncTests : IDisposable
         Assert.InRange(body.Transform.Position.Y, 0.23f, 0.26f);
         Assert.InRange(rb.CenterOfMass.X, 0.499f, 0.501f);
         Assert.Same(body.GetComponent<Rigidbody>(), loose.GetComponent<BoxCollider>()!.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void CopiesOfATemplateGetTheirOwnBodiesJointsAndMaterials()
+    {
+        s.Ground();
+        var template = new SceneObject("Pendulum");
+        var arm = new SceneObject("Arm");
+        arm.Transform.SetParent(template.Transform);
+        arm.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
+        arm.AddComponent<BoxCollider>().size = new Vector3(1f, 0.1f, 0.1f);
+        arm.GetComponent<BoxCollider>()!.material = new PhysicsMaterial { dynamicFriction = 0.1f };
+        arm.AddComponent<Rigidbody>();
+        var joint = arm.AddComponent<ConfigurableJoint>();
+        joint.anchor = new Vector3(-0.5f, 0, 0);
+        joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Locked;
+
+        var left = SceneObject.Instantiate(template);
+        left.Transform.Position = new Vector3(-3, 3, 0);
+        var right = SceneObject.Instantiate(template);
+        right.Transform.Position = new Vector3(3, 3, 0);
+        s.RunSeconds(0.5f);
+
+        foreach (var copy in new[] { left, right })
+        {
+            var copyArm = copy.Transform.Find("Arm")!;
+            // Each arm swings down about its own pivot.
+            Assert.True(Vector3.Distance(copyArm.TransformPoint(new Vector3(-0.5f, 0, 0)), copy.Transform.Position) < 0.01f);
+            Assert.True(copyArm.Position.Y < 2.9f, $"{copy.Name} did not swing");
+        }
+        var leftMaterial = left.Transform.Find("Arm")!.SceneObject.GetComponent<BoxCollider>()!.material;
+        Assert.NotSame(arm.GetComponent<BoxCollider>()!.material, leftMaterial);
+        Assert.Equal(0.1f, leftMaterial!.dynamicFriction);
+        Assert.Null(template.Scene);
     }
 }

@@ -1,0 +1,110 @@
+/// <summary>
+/// The grab hand: pulls the held part toward <see cref="targetPosition"/> with a PID force in every
+/// physics step and draws a line from the part to that point. The player sets the target and the
+/// point each frame; with nothing held it does nothing.
+/// </summary>
+public class PlayerHand : Behaviour
+{
+    /// <summary>Bound on the hand's force, N: far above normal play (a grab kicks with one to two kN).</summary>
+    public const float DefaultMaxForce = 20000f;
+
+    /// <summary>The held part; null when nothing is held.</summary>
+    public PlayerHandTarget? target;
+
+    /// <summary>The world point the part is pulled toward.</summary>
+    public Vector3 targetPosition;
+
+    /// <summary>The line from the part to <see cref="targetPosition"/>, found at level start.</summary>
+    public LineRenderer? line;
+
+    /// <summary>Drive the part with the PID law.</summary>
+    public bool usePid;
+
+    /// <summary>Show the line while a part is held.</summary>
+    public bool useLine;
+
+    /// <summary>The first spring joint on the hand or below it, found at level start; held, not driven by code.</summary>
+    public SpringJoint? spring;
+
+    /// <summary>Proportional gain, N per m of error.</summary>
+    public float pGain = 1f;
+
+    /// <summary>Integral gain, N per m·s of gathered error.</summary>
+    public float iGain = 0.1f;
+
+    /// <summary>Derivative gain, N per m/s of error change.</summary>
+    public float dGain = 0.1f;
+
+    public Vector3 errorSum;
+    public Vector3 lastError;
+
+    /// <summary>
+    /// The largest force the hand applies, N. The law itself is not clamped; only a force beyond this
+    /// bound (or one that is not finite, which would break the physics step) is scaled back to it.
+    /// </summary>
+    public float maxForce = DefaultMaxForce;
+
+    /// <summary>Picks up the spring and the line; the line starts switched off.</summary>
+    public void StartLevel()
+    {
+        spring = this.Get<SpringJoint>(includeInactive: false);
+        line = this.Get<LineRenderer>(includeInactive: false);
+        line!.Enabled = false;
+    }
+
+    /// <summary>Holds <paramref name="newTarget"/> (replacing a held part), or with null lets go of the held one.</summary>
+    public void SetTarget(PlayerHandTarget? newTarget)
+    {
+        if (newTarget is not null)
+        {
+            target = newTarget;
+            if (usePid)
+            {
+                errorSum = Vector3.Zero;
+                lastError = Vector3.Zero;
+            }
+            if (useLine) ShowLine(true);
+            return;
+        }
+        if (target is null) return;
+        if (useLine) ShowLine(false);
+        target = null;
+    }
+
+    public void ManualUpdate() { }
+
+    protected override void OnPhysicsStep()
+    {
+        if (target is null) return;
+        var position = target.Transform.Position;
+        if (usePid)
+        {
+            var error = targetPosition - position;
+            errorSum += error * Time.FixedDeltaTime;
+            var force = pGain * error + iGain * errorSum + dGain * (error - lastError) / Time.FixedDeltaTime;
+            target.rigidbody?.AddForce(Bounded(force));
+            lastError = error;
+        }
+        if (useLine && line is not null)
+        {
+            line.PositionCount = 2;
+            line.SetPosition(0, position);
+            line.SetPosition(1, targetPosition);
+        }
+    }
+
+    private Vector3 Bounded(Vector3 force)
+    {
+        if (!float.IsFinite(force.X) || !float.IsFinite(force.Y) || !float.IsFinite(force.Z)) return Vector3.Zero;
+        // In double, so a huge but finite force still has a length to scale by.
+        double length = Math.Sqrt((double)force.X * force.X + (double)force.Y * force.Y + (double)force.Z * force.Z);
+        return length <= maxForce ? force : force * (float)(maxForce / length);
+    }
+
+    private void ShowLine(bool shown)
+    {
+        if (line is null) return;
+        line.PositionCount = 0;
+        line.Enabled = shown;
+    }
+}

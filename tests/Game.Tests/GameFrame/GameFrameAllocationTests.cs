@@ -1,0 +1,31 @@
+namespace Ragdrag.Game.Tests.GameFrame;
+
+public class GameFrameAllocationTests
+{
+    [Fact]
+    public void FramesOfPlayWithAHeldDragAllocateNothing()
+    {
+        using var game = new GameSession();
+        var host = game.Host;
+        host.RunFrames(2);
+        var camera = Data.game!.mainCamera!;
+        var crate = Data.level!.Transform.Find("Crate")!.Position;
+        var p = camera.WorldToScreenPoint(crate);
+        var pointer = new Vector2(p.X, p.Y);
+        host.Input.PointerDown(pointer);
+        host.RunFrames(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+        {
+            pointer += new Vector2(2f, 1f);
+            host.Input.PointerMove(pointer);
+            host.RunFrame();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotNull(Data.level!.player!.hand!.target);
+        Assert.False(Data.level.clearLevel);
+        Assert.True(allocated < 1024, $"{allocated} bytes over 30 frames");
+    }
+}

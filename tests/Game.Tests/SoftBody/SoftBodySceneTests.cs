@@ -1,0 +1,132 @@
+using Ragdrag.Platform.Content;
+
+namespace Ragdrag.Game.Tests.SoftBody;
+
+/// <summary>The shipped playground scene "SoftBody", run headless through the real frame loop.</summary>
+public sealed class SoftBodySceneTests : IDisposable
+{
+    private readonly HeadlessHost host = new(new EngineOptions { LogToConsole = false });
+    private readonly List<LogLine> log = new();
+
+    public SoftBodySceneTests()
+    {
+        host.Engine.Log.Captured = log;
+        ResourceStore.Current.LoadScene("Scenes/SoftBody");
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private SoftBody2D Driver => host.Engine.Scene.Find("SoftBodies")!.GetComponent<SoftBody2D>()!;
+
+    private SoftBody2DShape Shape(string name) => host.Engine.Scene.Find("SoftBodies/" + name)!.GetComponent<SoftBody2DShape>()!;
+
+    private Vector2 ScreenOf(float x, float y)
+    {
+        var screen = Driver.Get<SoftBody2DPlayground>()!.viewCamera!.WorldToScreenPoint(new Vector3(x, y, 0));
+        return new Vector2(screen.X, screen.Y);
+    }
+
+    [Fact]
+    public void The_bodies_fall_settle_and_stay_in_the_box_with_the_camera_on_the_first_body()
+    {
+        host.RunFrames(900);
+
+        var shapes = Driver.physics!.shapes!;
+        Assert.Equal(["Square", "Ground", "LeftWall", "RightWall", "Circle", "Star", "Heavy", "Light", "Spinner", "MeshBody"], shapes.Select(s => s.Name));
+        foreach (var shape in shapes.Where(s => s.physics))
+            Assert.All(shape.points, p => Assert.True(p.x is > -3.6f and < 3.6f && p.y is > -0.1f and < 9f, $"{shape.Name} left the box: ({p.x}, {p.y})"));
+        var first = shapes[0];
+        Assert.InRange(first.cy, 0.3f, 2.5f);
+        Assert.Equal(first.cx, host.Engine.Scene.Find("CameraTarget")!.Transform.Position.X, 1e-3f);
+        Assert.DoesNotContain(log, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_spinner_turns_in_place_and_the_mesh_follows_its_body()
+    {
+        host.RunFrames(60);
+
+        var spinner = Shape("Spinner");
+        var end = spinner.points[0];
+        float angle = MathF.Atan2(end.y - spinner.rawCY, end.x - spinner.rawCX) * 180f / MathF.PI;
+        float restAngle = MathF.Atan2(end.rawY - spinner.rawCY, end.rawX - spinner.rawCX) * 180f / MathF.PI;
+        // One second at 60°/s.
+        Assert.InRange(angle - restAngle, 50f, 70f);
+        Assert.Equal(spinner.rawCX, spinner.cx, 0.05f);
+
+        var body = Shape("MeshBody");
+        var drawn = host.Engine.Scene.Find("SoftBodies/MeshBody/Mesh")!.GetComponent<MeshFilter>()!.mesh!;
+        var indices = body.mesh!.pointIndices;
+        for (int i = 0; i < indices.Count; i++)
+        {
+            Assert.Equal(body.points[indices[i]].x, drawn.Positions[i].X, 1e-5f);
+            Assert.Equal(body.points[indices[i]].y, drawn.Positions[i].Y, 1e-5f);
+        }
+    }
+
+    [Fact]
+    public void The_pointer_drags_the_nearest_point_of_a_body()
+    {
+        host.RunFrames(120);
+        var circle = Shape("Circle");
+        var top = circle.points[0];
+        var goal = new Vector2(top.x + 0.5f, top.y + 1.5f);
+
+        host.Input.PointerDown(ScreenOf(top.x + 0.1f, top.y));
+        host.RunFrame();
+        Assert.Same(top, Driver.Get<SoftBody2DPlayground>()!.Dragged);
+        host.Input.PointerMove(ScreenOf(goal.X, goal.Y));
+        host.RunFrames(60);
+
+        Assert.Equal(goal.X, top.x, 0.15f);
+        Assert.Equal(goal.Y, top.y, 0.15f);
+        host.Input.PointerUp();
+        host.RunFrame();
+        Assert.Null(Driver.Get<SoftBody2DPlayground>()!.Dragged);
+    }
+
+    [Theory]
+    [InlineData(Key.D, "draw")]
+    [InlineData(Key.P, "drawPoint")]
+    [InlineData(Key.L, "drawLine")]
+    [InlineData(Key.S, "drawSpring")]
+    [InlineData(Key.T, "drawShape")]
+    public void Keys_toggle_the_debug_layers(Key key, string field)
+    {
+        var flag = typeof(SoftBody2D).GetField(field)!;
+        host.RunFrame();
+        Assert.True((bool)flag.GetValue(Driver)!);
+
+        host.Input.KeyDown(key);
+        host.RunFrame();
+        Assert.False((bool)flag.GetValue(Driver)!);
+
+        host.Input.KeyDown(key);
+        host.RunFrame();
+        Assert.True((bool)flag.GetValue(Driver)!);
+    }
+
+    [Fact]
+    public void Tab_selects_the_next_moving_body()
+    {
+        host.RunFrame();
+        host.Input.KeyDown(Key.Tab);
+        host.RunFrame();
+
+        Assert.Equal(["Circle"], Driver.physics!.shapes!.Where(s => s.selected).Select(s => s.Name));
+    }
+
+    [Fact]
+    public void The_stored_scene_holds_the_results_of_the_authoring_steps()
+    {
+        // A store of its own, so the shared templates stay untouched.
+        var store = new ResourceStore(ResourceStore.Current.ContentRoot);
+        var tree = store.LoadTemplate("Scenes/SoftBody")!;
+
+        SoftBody2DAuthoring.MeshToShape(tree);
+        SoftBody2DAuthoring.BindMeshes(tree);
+
+        var stored = File.ReadAllText(Path.Combine(store.ContentRoot, "Scenes", "SoftBody.json"));
+        Assert.Equal(stored, TemplateWriter.Write(tree, "Scenes/SoftBody.json", store.LoadTemplate));
+    }
+}
