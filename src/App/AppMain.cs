@@ -110,6 +110,7 @@ internal static class AppMain
     private static int RunAuthor(TextWriter output, TextWriter error)
     {
         using var engine = new Engine(new EngineOptions { LogToConsole = false });
+        using var ragdolls = ActiveRagdoll.RegisterAuthoringStep();
         var log = new Logger { WriteToConsole = false, Captured = new List<LogLine>() };
         try
         {
