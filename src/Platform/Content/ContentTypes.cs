@@ -142,6 +142,7 @@ internal static class ContentTypes
         return found;
     }
 
-    private static bool IsRagdrag(string assemblyName)
+    /// <summary>True for the assemblies of this code base ("Ragdrag" and "Ragdrag.*"), whose types content may name.</summary>
+    internal static bool IsRagdrag(string assemblyName)
         => assemblyName == "Ragdrag" || assemblyName.StartsWith("Ragdrag.", StringComparison.Ordinal);
 }

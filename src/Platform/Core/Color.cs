@@ -5,10 +5,13 @@ namespace Ragdrag.Platform;
 /// <summary>A linear RGBA colour of 32-bit floats in 0..1.</summary>
 public struct Color : IEquatable<Color>
 {
+    /// <summary>Red, green, blue and alpha, 0..1.</summary>
     public float R, G, B, A;
 
+    /// <summary>A colour from its components; opaque unless <paramref name="a"/> is given.</summary>
     public Color(float r, float g, float b, float a = 1f) { R = r; G = g; B = b; A = a; }
 
+    /// <summary>Common colours, opaque except <see cref="Clear"/> (all zero).</summary>
     public static Color White => new(1, 1, 1, 1);
     public static Color Black => new(0, 0, 0, 1);
     public static Color Red => new(1, 0, 0, 1);
@@ -18,8 +21,10 @@ public struct Color : IEquatable<Color>
     public static Color Clear => new(0, 0, 0, 0);
     public static Color Gray => new(0.5f, 0.5f, 0.5f, 1);
 
+    /// <summary>(R, G, B, A) as a vector.</summary>
     public readonly Vector4 ToVector4() => new(R, G, B, A);
 
+    /// <summary>The colour <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/>, component by component; t is clamped to 0..1.</summary>
     public static Color Lerp(Color a, Color b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

@@ -59,19 +59,7 @@ public sealed class AdSettings
     /// else read once from the process environment and the engine's data directory and registered.
     /// </summary>
     public static AdSettings Current
-    {
-        get
-        {
-            var engine = Engine.Current;
-            var settings = engine.GetService<AdSettings>();
-            if (settings is null)
-            {
-                settings = Read(engine.DataDirectory, Environment.GetEnvironmentVariable, engine.Log);
-                engine.SetService(settings);
-            }
-            return settings;
-        }
-    }
+        => Engine.Current.GetOrAddService(static engine => Read(engine.DataDirectory, Environment.GetEnvironmentVariable, engine.Log));
 
     /// <summary>Settings from given values (for tests and tools); values of the wrong form are refused as when read.</summary>
     public static AdSettings FromValues(string? sdkKey, string? attributionToken, ConsentDialogState consent, Logger log)
