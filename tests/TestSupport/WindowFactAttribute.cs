@@ -1,4 +1,4 @@
-namespace Ragdrag.Platform.Raylib.Tests;
+namespace Ragdrag.TestSupport;
 
 /// <summary>
 /// A test that draws in a real window. Skipped, with the reason, where no display can be had; never
