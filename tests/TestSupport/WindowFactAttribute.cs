@@ -6,9 +6,12 @@ namespace Ragdrag.TestSupport;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute() => Skip = SkipReason();
+
+    /// <summary>Why window tests cannot run here, or null when they can (or must: under CI).</summary>
+    internal static string? SkipReason()
     {
-        if (Environment.GetEnvironmentVariable("CI") == "true") return;
-        if (!VirtualScreen.CanRun(out var reason)) Skip = $"Window test: {reason}";
+        if (Environment.GetEnvironmentVariable("CI") == "true") return null;
+        return VirtualScreen.CanRun(out var reason) ? null : $"Window test: {reason}";
     }
 }
