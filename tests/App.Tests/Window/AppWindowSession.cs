@@ -9,28 +9,27 @@ namespace Ragdrag.App.Tests.Window;
 /// </summary>
 public sealed class AppWindowSession : IDisposable
 {
-    /// <summary>Frames each scene runs before its screenshot.</summary>
-    public const int Frames = 30;
     public const int Width = 540;
     public const int Height = 960;
 
     private readonly DisplayThread thread = new(preferOwnServer: true);
     private readonly string folder = Path.Combine(Path.GetTempPath(), "ragdrag-window-tests-" + Guid.NewGuid().ToString("N"));
-    private readonly Dictionary<string, PngImage> screenshots = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string, int), PngImage> screenshots = new();
 
-    /// <summary>The last of <see cref="Frames"/> frames of <paramref name="scene"/>; the App runs once per scene.</summary>
-    public PngImage Screenshot(string scene)
+    /// <summary>The last of the first <paramref name="frames"/> frames of <paramref name="scene"/>; the App runs once for each pair.</summary>
+    public PngImage Screenshot(string scene, int frames)
     {
-        if (screenshots.TryGetValue(scene, out var shot)) return shot;
-        var file = Path.Combine(folder, scene + ".png");
+        if (screenshots.TryGetValue((scene, frames), out var shot)) return shot;
+        string run = $"{scene}-{frames}";
+        var file = Path.Combine(folder, run + ".png");
         var error = new StringWriter();
-        string[] args = ["--scene", scene, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--screenshot", file, "--data-dir", Path.Combine(folder, scene)];
+        string[] args = ["--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--screenshot", file, "--data-dir", Path.Combine(folder, run)];
         int code = thread.Run(() => AppMain.Run(args, TextWriter.Null, error));
         Assert.True(code == AppMain.Success, $"The App exited {code} for scene {scene}: {error}");
         shot = PngImage.Read(file);
         Assert.Equal((Width, Height), (shot.Width, shot.Height));
-        screenshots[scene] = shot;
+        screenshots[(scene, frames)] = shot;
         return shot;
     }
 

@@ -14,7 +14,7 @@ public sealed class GameWindowTests(AppWindowSession session)
     // RetryButton: a 170 disc, 40 in from the right and 45 down from the top.
     private const double RetryX = 477.5, RetryY = 65, RetryRadius = 42.5;
 
-    private PngImage Shot => session.Screenshot("Game");
+    private PngImage Shot => session.Screenshot("Game", frames: 30);
 
     private static bool IsWhite(Rgba c) => c.R >= 235 && c.G >= 235 && c.B >= 235;
 

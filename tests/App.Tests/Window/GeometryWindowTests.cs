@@ -15,7 +15,7 @@ public sealed class GeometryWindowTests(AppWindowSession session)
     private static readonly Rgba LineColour = new(20, 70, 140, 255);
     private const int LineTop = 530, LineBottom = 595;
 
-    private PngImage Shot => session.Screenshot("Geometry");
+    private PngImage Shot => session.Screenshot("Geometry", frames: 30);
 
     /// <summary>
     /// Points inside each shape ("x,y" pixels) and the colour they show; -1 marks a channel that varies

@@ -5,8 +5,9 @@ namespace Ragdrag.App.Tests.Window;
 /// <summary>
 /// The soft-body playground at 540x960 with its debug view on. The orthographic camera (6 units
 /// half-height: 80 pixels a unit) follows the first body, the selected Square, 3 units above it, so
-/// the Square stays at (270, 720). In these first frames no moving body has touched another yet:
-/// all fall alike and keep the offsets from the Square that the scene gives them.
+/// the Square stays at (270, 720). In the first frames the moving bodies all fall alike and keep
+/// the offsets from the Square that the scene gives them. The physics steps by frames, but the
+/// Spinner turns by time: after 10 frames, however long they took, it cannot reach a falling body yet.
 /// </summary>
 [Collection(AppWindowCollection.Name)]
 public sealed class SoftBodyWindowTests(AppWindowSession session)
@@ -16,7 +17,7 @@ public sealed class SoftBodyWindowTests(AppWindowSession session)
     // The Square's place in the scene, the origin of the offsets.
     private const float SceneSquareX = -1f, SceneSquareY = 2.5f;
 
-    private PngImage Shot => session.Screenshot("SoftBody");
+    private PngImage Shot => session.Screenshot("SoftBody", frames: 10);
 
     private static bool IsYellow(Rgba c) => c.R >= 230 && c.G >= 210 && c.B <= 60;
     private static bool IsWhite(Rgba c) => c.R >= 235 && c.G >= 235 && c.B >= 235;
