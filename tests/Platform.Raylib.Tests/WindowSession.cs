@@ -1,29 +1,28 @@
-using System.Collections.Concurrent;
-
 namespace Ragdrag.Platform.Raylib.Tests;
 
 /// <summary>
-/// One hidden window for all window tests, owned by one thread: the native library allows one window
-/// per process and its GL context belongs to the thread that opened it. Tests hand their work to
-/// <see cref="Run{T}"/>, which runs it on that thread and waits.
+/// One hidden window for all window tests, opened on the <see cref="DisplayThread"/> that every
+/// test's drawing runs on.
 /// </summary>
 public sealed class WindowSession : IDisposable
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    private readonly BlockingCollection<Action> work = new();
-    private readonly Thread thread;
-    private VirtualScreen? screen;
-    private RaylibWindow? window;
-    private Exception? startFailure;
+    private readonly DisplayThread thread = new();
+    private readonly RaylibWindow? window;
+    private readonly Exception? openFailure;
 
     public WindowSession()
     {
-        var started = new ManualResetEventSlim();
-        thread = new Thread(() => Loop(started)) { IsBackground = true, Name = "Window tests" };
-        thread.Start();
-        started.Wait();
+        try
+        {
+            window = thread.Run(() => RaylibWindow.Open(new WindowSettings { Width = DefaultWidth, Height = DefaultHeight, IsHidden = true }));
+        }
+        catch (Exception e)
+        {
+            openFailure = e;
+        }
     }
 
     /// <summary>
@@ -32,29 +31,12 @@ public sealed class WindowSession : IDisposable
     /// </summary>
     public T Run<T>(Func<RaylibWindow, T> body)
     {
-        if (startFailure is not null) throw new InvalidOperationException("The test window did not open.", startFailure);
-        T result = default!;
-        Exception? failure = null;
-        using var done = new ManualResetEventSlim();
-        work.Add(() =>
+        var open = window ?? throw new InvalidOperationException("The test window did not open.", openFailure);
+        return thread.Run(() =>
         {
-            try
-            {
-                if (window!.Width != DefaultWidth || window.Height != DefaultHeight) ResizeTo(DefaultWidth, DefaultHeight);
-                result = body(window);
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-            finally
-            {
-                done.Set();
-            }
+            if (open.Width != DefaultWidth || open.Height != DefaultHeight) ResizeTo(DefaultWidth, DefaultHeight);
+            return body(open);
         });
-        done.Wait();
-        if (failure is not null) throw new AggregateException("Window test body failed.", failure);
-        return result;
     }
 
     /// <summary>Resizes the window and waits until the new size is in effect (window thread only).</summary>
@@ -70,25 +52,8 @@ public sealed class WindowSession : IDisposable
 
     public void Dispose()
     {
-        work.CompleteAdding();
-        thread.Join(TimeSpan.FromSeconds(30));
-        screen?.Dispose();
-    }
-
-    private void Loop(ManualResetEventSlim started)
-    {
-        try
-        {
-            screen = VirtualScreen.Acquire();
-            window = RaylibWindow.Open(new WindowSettings { Width = DefaultWidth, Height = DefaultHeight, IsHidden = true });
-        }
-        catch (Exception e)
-        {
-            startFailure = e;
-        }
-        started.Set();
-        foreach (var item in work.GetConsumingEnumerable()) item();
-        window?.Dispose();
+        if (window is not null) thread.Run(() => { window.Dispose(); return true; });
+        thread.Dispose();
     }
 }
 
