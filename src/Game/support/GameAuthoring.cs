@@ -4,8 +4,10 @@
 /// </summary>
 public static class GameAuthoring
 {
+    /// <summary>Registers every step (process-wide; registering again replaces them).</summary>
     public static void RegisterSteps()
     {
+        ActiveRagdoll.RegisterAuthoringStep();
         SoftBody2DAuthoring.RegisterSteps();
     }
 }

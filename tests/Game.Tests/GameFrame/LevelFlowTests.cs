@@ -21,8 +21,9 @@ public sealed class LevelFlowTests
         var level = Data.level!;
         Assert.Equal("Level01(Clone)", level.Name);
         Assert.NotNull(level.ui);
-        // The player's first update ran: with no ragdolls it is all-killed at once and its clear routine runs.
-        Assert.NotNull(level.player!.coClear);
+        // The player's first update ran: its ragdoll is set up and alive, so no clear routine runs.
+        Assert.NotNull(Assert.Single(level.player!.ragdolls).hips);
+        Assert.Null(level.player.coClear);
         Assert.Equal(Vector3.Zero, Data.input.pointerDownPosition);
 
         host.RunFrame();
@@ -124,7 +125,7 @@ public sealed class LevelFlowTests
         Assert.True(old.SceneObject.IsDestroyed);
         Assert.True(oldHud.IsDestroyed);
         var manager = Data.game!.level.Transform;
-        Assert.Equal(Data.game.level.maxLevel + 1, manager.ChildCount); // the templates and the one played copy
+        Assert.Equal(Data.game.level.maxLevel + 1, manager.ChildCount);
         var active = Enumerable.Range(0, manager.ChildCount).Select(manager.GetChild).Where(t => t.SceneObject.ActiveSelf).ToList();
         Assert.Equal([Data.level!.Transform], active);
         var huds = Data.game.ui.levelUiRoot;
@@ -221,7 +222,9 @@ public sealed class LevelFlowTests
 
         game.PressKey(Key.Right);
         host.RunFrame();
-        Assert.Equal("Level 2", Data.level!.ui!.levelNumber.text.text);
+        game.PressKey(Key.Right);
+        host.RunFrame();
+        Assert.Equal("Level 3", Data.level!.ui!.levelNumber.text.text);
         Assert.Equal("", Data.level.headerText);
         Assert.False(header.SceneObject.ActiveSelf);
     }
@@ -249,6 +252,8 @@ public sealed class LevelFlowTests
     {
         using var game = new GameSession();
         var host = game.Host;
+        // Level 1 without its ragdoll: the player holds none.
+        Data.game!.level.Transform.GetChild(0).Find("Player/Ragdoll")!.SceneObject.SetActive(false);
         host.RunFrame();
         int started = Time.FrameCount;
         Assert.True(host.RunUntil(() => Data.level!.clearLevel, 100));

@@ -1,6 +1,6 @@
 using Ragdrag.Platform.Content;
 using Ragdrag.Platform.Raylib;
-using Ragdrag.Platform.Raylib.Tests;
+using Ragdrag.TestSupport;
 
 namespace Ragdrag.Game.Tests.SoftBody;
 
