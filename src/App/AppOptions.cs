@@ -72,7 +72,7 @@ internal sealed class AppOptions
                 case "--dev": o.IsDevelopmentBuild = true; break;
                 case "--frames":
                     if (!TakeValue(args, ref i, arg, inlineValue, out var frames, out error)) return null;
-                    if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    if (!TryParseCount(frames, out int n))
                         return Fail($"--frames needs a whole number of frames, 1 or more (got '{frames}')", out error);
                     o.Frames = n;
                     break;
@@ -98,7 +98,7 @@ internal sealed class AppOptions
                     break;
                 case "--level":
                     if (!TakeValue(args, ref i, arg, inlineValue, out var level, out error)) return null;
-                    if (!int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out int l) || l < 1)
+                    if (!TryParseCount(level, out int l))
                         return Fail($"--level needs a level number, 1 or more (got '{level}')", out error);
                     o.StartLevel = l;
                     break;
@@ -137,6 +137,10 @@ internal sealed class AppOptions
         error = $"{option} needs a value";
         return false;
     }
+
+    /// <summary>A whole number of 1 or more, digits only (no sign, no spaces).</summary>
+    private static bool TryParseCount(string text, out int value)
+        => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1;
 
     private static bool TryParseSize(string text, out int width, out int height)
     {
