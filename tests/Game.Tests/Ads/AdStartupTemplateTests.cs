@@ -31,9 +31,9 @@ public sealed class AdStartupTemplateTests
         ads.Host.RunFrame();
         if (sdkKey is not null) Assert.True(ads.Host.RunUntil(() => ads.Sdk.IsInitialized, 120));
 
-        foreach (char digit in Pattern[..^1]) Tap(ads, digit);
+        ads.TapDigits(Pattern[..^1]);
         Assert.False(ads.Sdk.IsDebuggerOpen);
-        Tap(ads, Pattern[^1]);
+        ads.TapDigits(Pattern[^1..]);
         Assert.True(ads.Sdk.IsDebuggerOpen);
 
         ads.Host.RunFrame();
@@ -43,14 +43,6 @@ public sealed class AdStartupTemplateTests
         ads.Host.Input.PointerUp(new Vector2(270f, 480f));
         ads.Host.RunFrame();
         Assert.False(ads.Sdk.IsDebuggerOpen); // a click anywhere closes it
-    }
-
-    private static void Tap(AdTestHost ads, char digit)
-    {
-        ads.Host.Input.PointerDown(ads.CellCentre(digit - '0'));
-        ads.Host.RunFrame();
-        ads.Host.Input.PointerUp(ads.CellCentre(digit - '0'));
-        ads.Host.RunFrame();
     }
 
     [Fact]

@@ -48,6 +48,21 @@ internal sealed class AdTestHost : IDisposable
         return new Vector2((col + 0.5f) * Engine.Screen.Width / 3f, (row + 0.5f) * Engine.Screen.Height / 3f);
     }
 
+    /// <summary>Presses at <paramref name="position"/> for one frame and releases there in the next.</summary>
+    public void Tap(Vector2 position)
+    {
+        Host.Input.PointerDown(position);
+        Host.RunFrame();
+        Host.Input.PointerUp(position);
+        Host.RunFrame();
+    }
+
+    /// <summary>Taps the centre of the grid cell of each digit in turn.</summary>
+    public void TapDigits(string digits)
+    {
+        foreach (char d in digits) Tap(CellCentre(d - '0'));
+    }
+
     public void Dispose()
     {
         Host.Dispose();

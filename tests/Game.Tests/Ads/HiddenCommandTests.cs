@@ -21,19 +21,6 @@ public sealed class HiddenCommandTests : IDisposable
         return command;
     }
 
-    private void Tap(Vector2 position)
-    {
-        ads.Host.Input.PointerDown(position);
-        ads.Host.RunFrame();
-        ads.Host.Input.PointerUp(position);
-        ads.Host.RunFrame();
-    }
-
-    private void TapDigits(string digits)
-    {
-        foreach (char d in digits) Tap(ads.CellCentre(d - '0'));
-    }
-
     public static TheoryData<float, float, char> Cells => new()
     {
         // 540 × 960 screen: columns of 180 px, rows of 320 px, origin bottom-left.
@@ -47,7 +34,7 @@ public sealed class HiddenCommandTests : IDisposable
     public void Each_cell_gives_its_digit_with_the_bottom_row_reading_1_2_3(float x, float y, char digit)
     {
         Make(digit.ToString());
-        Tap(new Vector2(x, y));
+        ads.Tap(new Vector2(x, y));
         Assert.Equal(1, matches);
     }
 
@@ -60,9 +47,9 @@ public sealed class HiddenCommandTests : IDisposable
     public void A_press_outside_the_screen_adds_no_digit(float x, float y)
     {
         Make("12");
-        TapDigits("1");
-        Tap(new Vector2(x, y));
-        TapDigits("2");
+        ads.TapDigits("1");
+        ads.Tap(new Vector2(x, y));
+        ads.TapDigits("2");
         Assert.Equal(1, matches);
     }
 
@@ -86,7 +73,7 @@ public sealed class HiddenCommandTests : IDisposable
         ads.Host.RunFrame();
         Assert.Equal(0, matches);
 
-        Tap(one);
+        ads.Tap(one);
         Assert.Equal(1, matches);
     }
 
@@ -108,16 +95,16 @@ public sealed class HiddenCommandTests : IDisposable
     public void The_window_slides_so_earlier_taps_do_not_matter_and_overlapping_ends_match_again()
     {
         Make("1212");
-        TapDigits("99912");
+        ads.TapDigits("99912");
         Assert.Equal(0, matches);
-        TapDigits("12");
+        ads.TapDigits("12");
         Assert.Equal(1, matches);
-        TapDigits("12"); // last two digits equal the first two: two more taps match again
+        ads.TapDigits("12"); // last two digits equal the first two: two more taps match again
         Assert.Equal(2, matches);
-        TapDigits("3");
-        TapDigits("121");
+        ads.TapDigits("3");
+        ads.TapDigits("121");
         Assert.Equal(2, matches);
-        TapDigits("2");
+        ads.TapDigits("2");
         Assert.Equal(3, matches);
     }
 
@@ -125,7 +112,7 @@ public sealed class HiddenCommandTests : IDisposable
     public void The_default_pattern_never_matches()
     {
         var command = Make("");
-        for (int round = 0; round < 3; round++) TapDigits("123456789987654321");
+        for (int round = 0; round < 3; round++) ads.TapDigits("123456789987654321");
         Assert.Equal(0, matches);
         Assert.Equal(9, command.password.Length);
         Assert.DoesNotContain(command.password, char.IsAsciiDigit);
@@ -136,7 +123,7 @@ public sealed class HiddenCommandTests : IDisposable
     {
         var command = Make("");
         command.password = "357";
-        TapDigits("357");
+        ads.TapDigits("357");
         Assert.Equal(1, matches);
     }
 
@@ -151,7 +138,7 @@ public sealed class HiddenCommandTests : IDisposable
         ads.Scene.AddRoot(button);
         var command = Make("5");
 
-        TapDigits("5");
+        ads.TapDigits("5");
 
         Assert.Equal(1, matches);
         Assert.Equal(1, clicks.Count);
@@ -175,7 +162,7 @@ public sealed class HiddenCommandTests : IDisposable
     {
         Make("1");
         ads.Engine.Screen.Width = 0;
-        Tap(Vector2.Zero);
+        ads.Tap(Vector2.Zero);
         Assert.Equal(0, matches);
     }
 }

@@ -35,17 +35,6 @@ public sealed class ScalabilityAdWrapperTests
         return (startup, command);
     }
 
-    private static void TapDigits(AdTestHost ads, string digits)
-    {
-        foreach (char d in digits)
-        {
-            ads.Host.Input.PointerDown(ads.CellCentre(d - '0'));
-            ads.Host.RunFrame();
-            ads.Host.Input.PointerUp(ads.CellCentre(d - '0'));
-            ads.Host.RunFrame();
-        }
-    }
-
     [Fact]
     public void With_a_key_it_initialises_the_sdk_and_starts_attribution_in_production()
     {
@@ -80,7 +69,7 @@ public sealed class ScalabilityAdWrapperTests
         Assert.False(ads.Sdk.HasSdkKey);
         Assert.Equal(1, ads.Attribution.StartCalls);
 
-        TapDigits(ads, "12");
+        ads.TapDigits("12");
         Assert.True(ads.Sdk.IsDebuggerOpen);
         ads.Host.RunSeconds(2f);
         Assert.False(ads.Sdk.IsInitialized);
@@ -141,13 +130,13 @@ public sealed class ScalabilityAdWrapperTests
         using var ads = Host();
         var (startup, _) = AddStartup(ads);
         ads.Host.RunFrame();
-        TapDigits(ads, "12");
+        ads.TapDigits("12");
         Assert.False(ads.Sdk.IsDebuggerOpen);
 
         Assert.True(ads.Host.RunUntil(() => startup.vantraSdkInitComplete, 60));
-        TapDigits(ads, "3");
+        ads.TapDigits("3");
         Assert.False(ads.Sdk.IsDebuggerOpen);
-        TapDigits(ads, "12");
+        ads.TapDigits("12");
         Assert.True(ads.Sdk.IsDebuggerOpen);
     }
 
