@@ -5,7 +5,10 @@
 /// </summary>
 public class LevelManager : Behaviour
 {
-    /// <summary>Plays the scene's own child on the first start, with a pristine copy taking over as the template.</summary>
+    /// <summary>
+    /// Plays the scene's own child on the first start, with a pristine copy taking over as the template
+    /// in its place (the played child moves after the templates), so the template order never changes.
+    /// </summary>
     public bool firstLoadEnabled;
 
     /// <summary>True until the first level has been started in first-load mode.</summary>
@@ -36,10 +39,17 @@ public class LevelManager : Behaviour
             ?? throw new InvalidOperationException($"Level {number}: the template '{TemplateAt(number).Name}' under '{SceneObject.Path}' has no Level component on its root; add one.");
         if (firstLoadEnabled && firstLoad)
         {
-            var pristine = SceneObject.Instantiate(template.SceneObject, Transform);
+            var played = template.SceneObject;
+            int place = played.Transform.SiblingIndex;
+            var pristine = SceneObject.Instantiate(played, Transform);
             pristine.Name = template.Name;
             pristine.SetActive(false);
-            template.SceneObject.Name = template.Name + "(Clone)";
+            // The pristine copy takes the played child's place and the played child goes after the
+            // templates, like any copy: later starts, a retry in this same frame among them, then
+            // copy the authored level and see the templates in their authored order.
+            pristine.Transform.SiblingIndex = place;
+            played.Transform.SetAsLastSibling();
+            played.Name = template.Name + "(Clone)";
             template.SetActive(true);
             Data.level = template;
             firstLoad = false;

@@ -69,11 +69,34 @@ public sealed class LevelManagerTests : IDisposable
         Assert.Same(sceneChild, Data.level!.SceneObject);
         Assert.True(sceneChild.ActiveSelf);
         Assert.False(manager.firstLoad);
-        var pristine = manager.Transform.GetChild(3).SceneObject;
+        var pristine = manager.Transform.GetChild(1).SceneObject;
         Assert.Equal(("B", false), (pristine.Name, pristine.ActiveSelf));
+        Assert.Same(sceneChild, manager.Transform.GetChild(3).SceneObject);
 
         // From now on copies are made as usual.
         Assert.Equal("C(Clone)", Start(3));
+    }
+
+    [Fact]
+    public void AfterAFirstLoadRetriesStartFromTheAuthoredLevelAndTheTemplatesKeepTheirOrder()
+    {
+        manager.firstLoadEnabled = true;
+        Start(2);
+        var played = Data.level!;
+        played.Transform.LocalPosition = new Vector3(9f, 9f, 9f); // what play did to it
+
+        // A retry in the same frame, while the played child still stands among the children.
+        Assert.Equal("B(Clone)", Start(2));
+        Assert.NotSame(played, Data.level);
+        Assert.Equal(new Vector3(1f, 0f, 0f), Data.level!.Transform.LocalPosition);
+
+        var names = new List<string>();
+        for (int level = 3; level <= 7; level++)
+        {
+            host.RunFrame();
+            names.Add(Start(level));
+        }
+        Assert.Equal(["C(Clone)", "A(Clone)", "B(Clone)", "C(Clone)", "A(Clone)"], names);
     }
 
     [Fact]
