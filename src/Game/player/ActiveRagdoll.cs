@@ -1,34 +1,256 @@
+using Ragdrag.Platform.Animation;
+
 /// <summary>
-/// A humanoid physics body of jointed rigid parts. This is the part the player relies on: the
-/// killed flag, the break request, the hips and head joints and the one-time set-up. Construction
-/// and simulation come with the ragdoll work.
+/// A humanoid physics body that stands and moves by itself: a real body of rigid parts linked by
+/// six-axis joints whose slerp drives follow an invisible, animated virtual body. Authored with
+/// <see cref="SetComponent"/> (the author command), set up once by <see cref="Initialize"/>, then
+/// every physics step it counts broken joints, tracks ground and air time, switches between
+/// standing and fallen and lifts its head and feet while standing. The player's ragdolls get
+/// <see cref="ManualUpdate"/> every frame, which keeps them on the play plane z = 0.
 /// </summary>
-public class ActiveRagdoll : Behaviour
+public partial class ActiveRagdoll : Behaviour
 {
+    /// <summary>Seconds in the air after which a standing ragdoll counts as fallen, and on the ground after which a fallen one stands.</summary>
+    private const float StateSwitchSeconds = 1f;
+    /// <summary>Torque limit of the hips' drive to the world, N·m: enough to help it upright, too little to hold it up.</summary>
+    private const float HipsDriveForce = 40f;
+    /// <summary>Friction of every part after a forced death.</summary>
+    private const float DeadFriction = 0.6f;
+    /// <summary>Low twist limit of the spine, degrees: it may bend back this far.</summary>
+    private const float SpineLowXLimit = -50f;
+
+    /// <summary>Number of broken joints at which the ragdoll counts as killed.</summary>
+    public int killedCount = 1;
+    /// <summary>Give every joint a physics break force of <see cref="breakJointForce"/>.</summary>
+    public bool breakJoint;
+    /// <summary>N: the mean force over one step that breaks a joint when <see cref="breakJoint"/> is on.</summary>
+    public float breakJointForce;
+    /// <summary>Let hard collisions break joints.</summary>
+    public bool breakCollision;
+    /// <summary>N: mean contact force over one step above which a collision breaks a joint.</summary>
+    public float breakCollisionForce;
+    /// <summary>Hard collisions with "Ground" objects may break joints too.</summary>
+    public bool breakCollisionGround;
+    /// <summary>The ragdoll is in its standing state.</summary>
+    public bool standUp = true;
+    /// <summary>The root of the physical body; holds the animator with the humanoid bone mapping.</summary>
+    public SceneObject? realBody;
+    /// <summary>The root of the animated copy of the skeleton; made by <see cref="SetComponent"/>.</summary>
+    public SceneObject? virtualBody;
+    public Animator? virtualAnimator;
+    /// <summary>Every joint component of the real body, in hierarchy order; gathered by <see cref="SetComponent"/>.</summary>
+    public ActiveRagdollJoint[] joints = [];
+    /// <summary>N: upward force on the head while standing.</summary>
+    public float headForce = 500f;
+    /// <summary>N: upward force shared by the two feet while standing.</summary>
+    public float footForce = 100f;
+    public float staticFriction;
+    public float dynamicFriction;
+    public float footStaticFriction = 1f;
+    public float footDynamicFriction = 1f;
+    /// <summary>Put the head back on z = 0 every physics step.</summary>
+    public bool headZ;
+    /// <summary>Put the hips back on z = 0 every physics step.</summary>
+    public bool hipsZ;
+    /// <summary>Kept for templates; nothing reads it.</summary>
+    public bool footZ;
+    /// <summary>The ragdoll's own parts do not collide with each other.</summary>
+    public bool ignoreCollider = true;
     /// <summary>A request to kill the ragdoll at its next physics step (the B key).</summary>
     public bool justRunBreak;
-
     /// <summary>The ragdoll is dead; never cleared again.</summary>
     public bool killed;
-
-    /// <summary>The joint whose bone is the hips, picked by the set-up.</summary>
-    public ActiveRagdollJoint? hips;
-
-    /// <summary>The joint whose bone is the head, picked by the set-up.</summary>
-    public ActiveRagdollJoint? head;
-
+    /// <summary>An optional routine that the frame step advances.</summary>
+    [NonSerialized] public ManualCoroutine? coGround;
     private bool initialized;
+    /// <summary>N·m/rad: slerp-drive spring of every joint.</summary>
+    public float spring;
+    /// <summary>N·m·s/rad: slerp-drive damper of every joint.</summary>
+    public float damper;
+    /// <summary>N·m: slerp-drive torque limit of every joint but the hips.</summary>
+    public float force = 100f;
+    /// <summary>Angular motion of every joint but the hips, on all three axes.</summary>
+    public ConfigurableJointMotion jointMotion = ConfigurableJointMotion.Locked;
+    public ActiveRagdollJoint? hips;
+    public ActiveRagdollJoint? head;
+    public ActiveRagdollJoint? leftFoot;
+    public ActiveRagdollJoint? rightFoot;
+    /// <summary>Kept for templates; nothing reads or writes it.</summary>
+    public bool ground;
+    /// <summary>Seconds of continuous ground contact.</summary>
+    public float groundTime;
+    /// <summary>Seconds without ground contact.</summary>
+    public float airTime;
 
     /// <summary>True once <see cref="Initialize"/> has run.</summary>
     internal bool IsInitialized => initialized;
 
-    /// <summary>The run-time set-up; runs at most once per ragdoll.</summary>
+    /// <summary>At level start: the set-up, unless it ran already.</summary>
+    public void StartLevel()
+    {
+        if (!initialized) Initialize();
+    }
+
+    /// <summary>
+    /// The run-time set-up, at most once: every joint gets its friction, collision filter, plane lock,
+    /// drive, motions, projection, break settings and per-bone limits; the hips, head and feet are picked.
+    /// </summary>
     internal void Initialize()
     {
         if (initialized) return;
         initialized = true;
+        for (int i = 0; i < joints.Length; i++)
+        {
+            var j = joints[i];
+            bool isFoot = j.bone is HumanoidBone.LeftFoot or HumanoidBone.RightFoot;
+            j.collider!.material = new PhysicsMaterial
+            {
+                staticFriction = isFoot ? footStaticFriction : staticFriction,
+                dynamicFriction = isFoot ? footDynamicFriction : dynamicFriction,
+                frictionCombine = PhysicsMaterialCombine.Minimum,
+            };
+            if (ignoreCollider)
+                for (int k = 0; k < joints.Length; k++)
+                    if (k != i) Physics.IgnoreCollision(j.collider, joints[k].collider!);
+
+            var joint = j.joint!;
+            joint.zMotion = ConfigurableJointMotion.Locked;
+            if (j.bone != HumanoidBone.Hips)
+            {
+                SetAngularMotion(joint, jointMotion);
+                j.SetRotationDrive(spring, damper, force);
+                j.SceneObject.AddComponent<PlayerHandTarget>();
+            }
+            else
+            {
+                hips = j;
+                SetAngularMotion(joint, ConfigurableJointMotion.Free);
+                j.SetRotationDrive(spring, damper, HipsDriveForce);
+            }
+            joint.projectionMode = JointProjectionMode.PositionAndRotation;
+            joint.enablePreprocessing = false;
+            if (breakJoint) joint.breakForce = breakJointForce;
+            if (breakCollision) j.breakCollisionForce = breakCollisionForce;
+            j.breakCollision = breakCollision;
+            j.breakCollisionGround = breakCollisionGround;
+
+            switch (j.bone)
+            {
+                case HumanoidBone.Spine:
+                    joint.lowAngularXLimit = new SoftJointLimit(SpineLowXLimit);
+                    LockAngularYZ(joint);
+                    break;
+                case HumanoidBone.Chest:
+                    LockAngularYZ(joint);
+                    break;
+                case HumanoidBone.Head:
+                    head = j;
+                    LockAngularYZ(joint);
+                    break;
+                case HumanoidBone.LeftFoot:
+                    leftFoot = j;
+                    break;
+                case HumanoidBone.RightFoot:
+                    rightFoot = j;
+                    break;
+            }
+        }
+        if (joints.Length > 0 && (hips is null || head is null || leftFoot is null || rightFoot is null))
+            Log.Error($"[ActiveRagdoll.Initialize] {SceneObject.Path}: the hips, head and both feet each need a joint; the missing ones get no lift and stay off the plane");
     }
 
-    /// <summary>The frame step, called once per frame for each of the player's ragdolls.</summary>
-    public void ManualUpdate() { }
+    /// <summary>
+    /// The frame step, once per frame for each of the player's ragdolls: keeps the hips and loose
+    /// parts on z = 0. The hips go first: the parts hang below them in the hierarchy, so moving the
+    /// hips afterwards would carry a broken-off foot off the plane again.
+    /// </summary>
+    public void ManualUpdate()
+    {
+        coGround?.MoveNext();
+        hips?.SetPosZ(0f);
+        if (leftFoot is { breaked: true }) leftFoot.SetPosZ(0f);
+        if (rightFoot is { breaked: true }) rightFoot.SetPosZ(0f);
+        if (head is { breaked: true }) head.SetPosZ(0f);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (!initialized) Initialize();
+        if (justRunBreak) ForceDeath();
+
+        bool onGround = false;
+        int breakCount = 0;
+        for (int i = 0; i < joints.Length; i++)
+        {
+            onGround |= joints[i].ground;
+            if (joints[i].breaked) breakCount++;
+        }
+        if (breakCount >= killedCount) killed = true;
+
+        float dt = Time.DeltaTime;
+        if (onGround)
+        {
+            groundTime += dt;
+            airTime = 0f;
+        }
+        else
+        {
+            airTime += dt;
+            groundTime = 0f;
+        }
+
+        if (standUp && airTime > StateSwitchSeconds)
+        {
+            standUp = false;
+            groundTime = airTime = 0f;
+        }
+        else if (!standUp && groundTime > StateSwitchSeconds)
+        {
+            standUp = true;
+            groundTime = airTime = 0f;
+        }
+
+        bool lift = !killed && standUp && breakCount == 0;
+        float a = lift ? Math.Clamp(groundTime, 0f, 1f) : 0f;
+        SetLift(head, new Vector3(0f, a * headForce, 0f));
+        SetLift(leftFoot, new Vector3(0f, a * footForce * 0.5f, 0f));
+        SetLift(rightFoot, new Vector3(0f, a * footForce * 0.5f, 0f));
+
+        if (headZ) head?.SetPosZ(0f);
+        if (hipsZ) hips?.SetPosZ(0f);
+    }
+
+    /// <summary>Kills the ragdoll now: every joint goes, every part turns slippery, and it counts as fallen.</summary>
+    private void ForceDeath()
+    {
+        justRunBreak = false;
+        killed = true;
+        var material = new PhysicsMaterial { staticFriction = DeadFriction, dynamicFriction = DeadFriction };
+        for (int i = 0; i < joints.Length; i++)
+        {
+            joints[i].DestroyJoint();
+            joints[i].collider!.material = material;
+        }
+        coGround = null;
+        standUp = false;
+    }
+
+    private static void SetLift(ActiveRagdollJoint? joint, Vector3 lift)
+    {
+        if (joint?.constantForce is { } constant) constant.force = lift;
+    }
+
+    private static void SetAngularMotion(ConfigurableJoint joint, ConfigurableJointMotion motion)
+    {
+        joint.angularXMotion = motion;
+        joint.angularYMotion = motion;
+        joint.angularZMotion = motion;
+    }
+
+    /// <summary>The torso and head bend about joint x only: no twist about y, no sideways bend about z.</summary>
+    private static void LockAngularYZ(ConfigurableJoint joint)
+    {
+        joint.angularYMotion = ConfigurableJointMotion.Locked;
+        joint.angularZMotion = ConfigurableJointMotion.Locked;
+    }
 }

@@ -1,7 +1,141 @@
+using Ragdrag.Platform.Animation;
+
 /// <summary>
-/// The per-bone joint component of an active ragdoll. Only the handle the player and the ragdoll
-/// read is here so far; the follow step, ground and break flags come with the ragdoll work.
+/// The per-bone part of an active ragdoll, on each body part that carries a six-axis joint. Every
+/// physics step it turns the matching bone of the animated virtual body into the joint's target
+/// rotation, so the slerp drive pulls the part after the animation. It also notes ground contact,
+/// breaks the joint on a hard enough collision (or when the physics engine breaks it) and makes a
+/// broken-off part slippery. Wired by <see cref="SetComponent"/> while the ragdoll is authored; the
+/// ragdoll's set-up copies the drive and break settings in.
 /// </summary>
 public class ActiveRagdollJoint : Behaviour
 {
+    /// <summary>Friction of a part that has broken off (static and dynamic).</summary>
+    private const float BrokenFriction = 0.6f;
+
+    public Rigidbody? rigidbody;
+    public Collider? collider;
+    /// <summary>The virtual body's bone whose local rotation this joint follows.</summary>
+    public Transform? target;
+    /// <summary>The joint on this part; empty once it has been destroyed.</summary>
+    public ConfigurableJoint? joint;
+    public HumanoidBone bone;
+    /// <summary>The lift the ragdoll sets on the head and feet (zero on the other parts).</summary>
+    public ConstantForce? constantForce;
+    /// <summary>This part's local rotation when it was wired: its rest pose.</summary>
+    public Quaternion startLocalRotation = Quaternion.Identity;
+    public Quaternion worldToJointSpace = Quaternion.Identity;
+    public Quaternion jointToWorldSpace = Quaternion.Identity;
+    /// <summary>The part touches an object whose name contains "Ground".</summary>
+    public bool ground;
+    /// <summary>The part has broken off.</summary>
+    public bool breaked;
+    /// <summary>A hard collision may break this joint.</summary>
+    public bool breakCollision;
+    /// <summary>A hard collision with a "Ground" object may break it too.</summary>
+    public bool breakCollisionGround;
+    /// <summary>Mean contact force over one step, N, above which a collision breaks the joint.</summary>
+    public float breakCollisionForce;
+
+    /// <summary>
+    /// Authoring: wires this part to <paramref name="joint"/> and the virtual bone
+    /// <paramref name="targetTransform"/>, takes the rest pose and the joint frame, and makes sure the
+    /// part has its constant-force component. Running it again gives the same wiring: the
+    /// constant force wired before is kept rather than a second one added.
+    /// </summary>
+    public void SetComponent(ConfigurableJoint joint, Transform? targetTransform, HumanoidBone bone)
+    {
+        target = targetTransform;
+        this.joint = joint;
+        this.bone = bone;
+        joint.rotationDriveMode = RotationDriveMode.Slerp;
+        rigidbody = SceneObject.GetComponent<Rigidbody>();
+        collider = SceneObject.GetComponent<Collider>();
+        startLocalRotation = joint.Transform.LocalRotation;
+
+        var a = joint.axis;
+        var s = joint.secondaryAxis;
+        var forward = NormalizeOrZero(Vector3.Cross(a, s));
+        var up = NormalizeOrZero(Vector3.Cross(forward, a));
+        worldToJointSpace = Rotations.LookRotation(forward, up);
+        jointToWorldSpace = Quaternion.Inverse(worldToJointSpace);
+
+        if (constantForce is null || constantForce.SceneObject != SceneObject) constantForce = SceneObject.AddComponent<ConstantForce>();
+    }
+
+    /// <summary>Sets the slerp drive's spring (N·m/rad), damper (N·m·s/rad) and torque limit (N·m), keeping its other settings.</summary>
+    public void SetRotationDrive(float spring, float damper, float force)
+    {
+        var drive = joint!.slerpDrive;
+        drive.positionSpring = spring;
+        drive.positionDamper = damper;
+        drive.maximumForce = force;
+        joint.slerpDrive = drive;
+    }
+
+    /// <summary>True while the joint is still there to drive.</summary>
+    public bool HasJoint => joint is { IsDestroyed: false, IsBroken: false };
+
+    /// <summary>Takes the joint out of the physics at once (its component goes at the end of the frame) and forgets it.</summary>
+    public void DestroyJoint()
+    {
+        if (joint is null) return;
+        if (!joint.IsDestroyed)
+        {
+            joint.Enabled = false;
+            SceneObject.Destroy(joint);
+        }
+        joint = null;
+    }
+
+    /// <summary>The follow step: the virtual bone's turn away from the rest pose, in the joint's frame.</summary>
+    protected override void OnPhysicsStep()
+    {
+        if (!HasJoint || target is null) return;
+        joint!.targetRotation = jointToWorldSpace * Quaternion.Inverse(target.LocalRotation) * startLocalRotation * worldToJointSpace;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.SceneObject;
+        bool hard = breakCollision && collision.Impulse.Length() / Time.FixedDeltaTime > breakCollisionForce;
+        if (other.Name.Contains("Ground", StringComparison.Ordinal))
+        {
+            ground = true;
+            hard = hard && breakCollisionGround;
+        }
+        if (!hard || other.Name.Contains("Wall", StringComparison.Ordinal) || other.GetComponentInParent<ActiveRagdoll>() is not null) return;
+        Log.Info("--------");
+        Log.Info(SceneObject.Name);
+        Log.Info(other.Name);
+        DestroyJoint();
+        OnBreak();
+    }
+
+    protected override void OnCollisionExit(Collision collision)
+    {
+        if (collision.SceneObject.Name.Contains("Ground", StringComparison.Ordinal)) ground = false;
+    }
+
+    /// <summary>The physics engine broke the joint (its break force was exceeded) and removed it.</summary>
+    protected override void OnJointBreak(float breakForce)
+    {
+        joint = null;
+        OnBreak();
+    }
+
+    private void OnBreak()
+    {
+        breaked = true;
+        var material = new PhysicsMaterial { staticFriction = BrokenFriction, dynamicFriction = BrokenFriction };
+        var colliders = new List<Collider>();
+        SceneObject.GetComponentsInChildren(colliders);
+        for (int i = 0; i < colliders.Count; i++) colliders[i].material = material;
+    }
+
+    private static Vector3 NormalizeOrZero(Vector3 v)
+    {
+        float length = v.Length();
+        return length <= 0.00001f ? Vector3.Zero : v / length;
+    }
 }

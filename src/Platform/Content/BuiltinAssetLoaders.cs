@@ -1,11 +1,12 @@
+using Ragdrag.Platform.Animation;
 using Ragdrag.Platform.Rendering;
 using Ragdrag.Platform.Rendering.Fonts;
 
 namespace Ragdrag.Platform.Content;
 
 /// <summary>
-/// The asset loaders the engine layer itself brings: built-in meshes by name ("Cube", "Sphere", …)
-/// and fonts by resource path ("Fonts/mplus-1c-heavy"). Both resolve through the current engine's
+/// The asset loaders the engine layer itself brings: built-in meshes by name ("Cube", "Sphere", …),
+/// fonts by resource path ("Fonts/mplus-1c-heavy") and animation clips ("Animations/Idle"). All resolve through the current engine's
 /// libraries, so every engine shares one copy of each asset.
 /// </summary>
 internal static class BuiltinAssetLoaders
@@ -18,5 +19,8 @@ internal static class BuiltinAssetLoaders
         ContentAssets.Register<Font>(
             path => FontLibrary.For(Engine.Current).Load(path),
             font => font.Name);
+        ContentAssets.Register<AnimationClip>(
+            path => AnimationClipLibrary.For(Engine.Current).Load(path),
+            clip => clip.Path);
     }
 }

@@ -21,8 +21,9 @@ public sealed class LevelFlowTests
         var level = Data.level!;
         Assert.Equal("Level01(Clone)", level.Name);
         Assert.NotNull(level.ui);
-        // The player's first update ran: with no ragdolls it is all-killed at once and its clear routine runs.
-        Assert.NotNull(level.player!.coClear);
+        // The player's first update ran: its ragdoll is set up and alive, so no clear routine runs.
+        Assert.NotNull(Assert.Single(level.player!.ragdolls).hips);
+        Assert.Null(level.player.coClear);
         Assert.Equal(Vector3.Zero, Data.input.pointerDownPosition);
 
         host.RunFrame();
@@ -124,7 +125,7 @@ public sealed class LevelFlowTests
         Assert.True(old.SceneObject.IsDestroyed);
         Assert.True(oldHud.IsDestroyed);
         var manager = Data.game!.level.Transform;
-        Assert.Equal(4, manager.ChildCount);
+        Assert.Equal(Data.game.level.maxLevel + 1, manager.ChildCount);
         var active = Enumerable.Range(0, manager.ChildCount).Select(manager.GetChild).Where(t => t.SceneObject.ActiveSelf).ToList();
         Assert.Equal([Data.level!.Transform], active);
         var huds = Data.game.ui.levelUiRoot;
@@ -184,20 +185,27 @@ public sealed class LevelFlowTests
         using var game = new GameSession();
         var host = game.Host;
         host.RunFrame();
+        var manager = Data.game!.level;
+        int count = manager.maxLevel;
+        var templates = Enumerable.Range(0, count).Select(i => manager.Transform.GetChild(i).SceneObject.Name).ToList();
+        Assert.True(count >= 3, "the game holds at least three levels");
+        Assert.Equal("Level01", templates[0]);
+
+        int levels = 2 * count + 1;
         var played = new List<string> { Data.level!.Name };
-        for (int i = 0; i < 6; i++)
+        for (int i = 1; i < levels; i++)
         {
             game.PressKey(Key.Right);
             host.RunFrame();
             played.Add(Data.level!.Name);
         }
 
-        Assert.Equal(["Level01(Clone)", "Level02(Clone)", "Level03(Clone)", "Level01(Clone)", "Level02(Clone)", "Level03(Clone)", "Level01(Clone)"], played);
-        Assert.Equal([1, 2, 3, 4, 5, 6, 7], game.LevelStarts());
+        Assert.Equal(Enumerable.Range(0, levels).Select(i => templates[i % count] + "(Clone)"), played);
+        Assert.Equal(Enumerable.Range(1, levels), game.LevelStarts());
         Assert.Equal("LevelManager: Level01(Clone)", Data.game!.level.Name);
-        Assert.Equal("{\"level\":7}\n", game.SavedText);
+        Assert.Equal($"{{\"level\":{levels}}}\n", game.SavedText);
         // The HUD keeps counting where the templates wrap.
-        Assert.Equal("Level 7", Data.level!.ui!.levelNumber.text.text);
+        Assert.Equal($"Level {levels}", Data.level!.ui!.levelNumber.text.text);
     }
 
     [Fact]
@@ -214,7 +222,9 @@ public sealed class LevelFlowTests
 
         game.PressKey(Key.Right);
         host.RunFrame();
-        Assert.Equal("Level 2", Data.level!.ui!.levelNumber.text.text);
+        game.PressKey(Key.Right);
+        host.RunFrame();
+        Assert.Equal("Level 3", Data.level!.ui!.levelNumber.text.text);
         Assert.Equal("", Data.level.headerText);
         Assert.False(header.SceneObject.ActiveSelf);
     }
@@ -242,6 +252,8 @@ public sealed class LevelFlowTests
     {
         using var game = new GameSession();
         var host = game.Host;
+        // Level 1 without its ragdoll: the player holds none.
+        Data.game!.level.Transform.GetChild(0).Find("Player/Ragdoll")!.SceneObject.SetActive(false);
         host.RunFrame();
         int started = Time.FrameCount;
         Assert.True(host.RunUntil(() => Data.level!.clearLevel, 100));

@@ -1,4 +1,6 @@
-namespace Ragdrag.Platform.Raylib.Tests;
+using Ragdrag.Platform.Raylib;
+
+namespace Ragdrag.TestSupport;
 
 /// <summary>
 /// One hidden window for all window tests, opened on the <see cref="DisplayThread"/> that every
@@ -55,11 +57,4 @@ public sealed class WindowSession : IDisposable
         if (window is not null) thread.Run(() => { window.Dispose(); return true; });
         thread.Dispose();
     }
-}
-
-[CollectionDefinition(Name)]
-public sealed class WindowCollection : ICollectionFixture<WindowSession>
-{
-    /// <summary>Every window test joins this collection, so they run one after another.</summary>
-    public const string Name = "Window";
 }

@@ -1,0 +1,212 @@
+using Ragdrag.Game.Tests.GameFrame;
+using Ragdrag.Platform.Animation;
+
+namespace Ragdrag.Game.Tests.Ragdoll;
+
+/// <summary>The ragdoll levels of the real main scene, played with scripted drags through the grab hand.</summary>
+public sealed class RagdollLevelTests
+{
+    private static SceneObject ClearScreen(GameSession game) => game.Scene.Find("Canvas/ClearLevel/Root")!;
+
+    private static Vector2 ScreenPointOf(Vector3 world)
+    {
+        var p = Data.game!.mainCamera!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>
+    /// Grabs the part at its centre of mass (or whichever part of the same ragdoll lies in front of it),
+    /// drags it through <paramref name="path"/> (world points, <paramref name="framesPerLeg"/> frames
+    /// each), lets go, and runs <paramref name="settleFrames"/> more frames; <paramref name="eachFrame"/>
+    /// runs after every frame.
+    /// </summary>
+    private static void Drag(HeadlessHost host, ActiveRagdollJoint part, int framesPerLeg, Vector3[] path, int settleFrames = 0, Action? eachFrame = null)
+    {
+        void Frame()
+        {
+            host.RunFrame();
+            eachFrame?.Invoke();
+        }
+        var from = ScreenPointOf(part.rigidbody!.WorldCenterOfMass);
+        host.Input.PointerDown(from);
+        Frame();
+        var held = Data.level!.player!.hand!.target;
+        Assert.True(held is not null && held.SceneObject.GetComponentInParent<ActiveRagdoll>() == part.SceneObject.GetComponentInParent<ActiveRagdoll>(),
+            $"the press on {part.Name} grabbed {held?.Name ?? "nothing"}");
+        foreach (var point in path)
+        {
+            var to = ScreenPointOf(point);
+            for (int i = 1; i <= framesPerLeg; i++)
+            {
+                host.Input.PointerMove(Vector2.Lerp(from, to, (float)i / framesPerLeg));
+                Frame();
+            }
+            from = to;
+        }
+        host.Input.PointerUp(from);
+        for (int i = 0; i <= settleFrames; i++) Frame();
+    }
+
+    /// <summary>Lifts the part high above the middle, then slams it down onto the spikes on one side.</summary>
+    private static void ThrowOntoSpikes(HeadlessHost host, ActiveRagdollJoint part, float side, Action? eachFrame = null)
+        => Drag(host, part, 20, [new Vector3(0f, 3f, 0f), new Vector3(0f, 3f, 0f), new Vector3(2.6f * side, -0.5f, 0f)], 60, eachFrame);
+
+    private static int BrokenJoints(ActiveRagdoll ragdoll) => ragdoll.joints.Count(j => j.breaked);
+
+    [Fact]
+    public void ThrowingTheRagdollOntoSpikesUntilItBreaksClearsTheLevelOneSecondLater_AndSavesTheNextLevel()
+    {
+        using var game = new GameSession(savedText: "{\"level\":4}");
+        var host = game.Host;
+        host.RunFrames(30);
+        var level = Data.level!;
+        var ragdoll = Assert.Single(level.player!.ragdolls);
+        Assert.Equal(2, ragdoll.killedCount);
+
+        int throws = 0, died = -1, cleared = -1;
+        bool bled = false;
+        void Watch()
+        {
+            bled |= ragdoll.SceneObject.GetComponentsInChildren<ParticleBurst>().Length > 0;
+            if (ragdoll.killed && died < 0) died = Time.FrameCount;
+            if (level.clearLevel && cleared < 0) cleared = Time.FrameCount;
+        }
+        while (!ragdoll.killed && throws < 6)
+        {
+            ThrowOntoSpikes(host, RagdollWorld.Joint(ragdoll, HumanoidBone.Chest), throws % 2 == 0 ? 1f : -1f, Watch);
+            throws++;
+        }
+        Assert.True(ragdoll.killed, $"{throws} throws broke {BrokenJoints(ragdoll)} joints");
+        Assert.True(BrokenJoints(ragdoll) >= 2);
+        Assert.Contains(game.Log, l => l.Text == "--------");
+        Assert.True(bled, "the parts that hit the spikes should bleed");
+
+        Assert.True(cleared > 0 || host.RunUntil(() => { Watch(); return cleared > 0; }, 120));
+        // The clear routine waits just over a second of frames after the death.
+        Assert.InRange(cleared - died, 60, 62);
+        host.RunFrame();
+        Assert.True(ClearScreen(game).ActiveSelf);
+        Assert.True(host.RunUntil(() => game.LevelStarts().Count == 2, 200));
+        Assert.Equal([4, 5], game.LevelStarts());
+        Assert.Equal("{\"level\":5}\n", game.SavedText);
+        Assert.Empty(game.Errors());
+    }
+
+    [Fact]
+    public void TheBasketTakesTheHeadButNotAHand()
+    {
+        using var game = new GameSession(savedText: "{\"level\":5}");
+        var host = game.Host;
+        host.RunFrames(30);
+        var level = Data.level!;
+        var ragdoll = Assert.Single(level.player!.ragdolls);
+        var hoop = level.Transform.Find("Basket/Hoop")!.Position;
+
+        // A forearm in the basket: the rest of him hangs below its floor.
+        Drag(host, RagdollWorld.Joint(ragdoll, HumanoidBone.LeftLowerArm), 20, [hoop + new Vector3(0f, 1.2f, 0f), hoop + new Vector3(0f, 1.2f, 0f), hoop], 30);
+        Assert.False(level.clearLevel);
+
+        // The head over the rim and down into it.
+        host.RunFrames(60);
+        var head = ragdoll.head!;
+        var from = ScreenPointOf(head.rigidbody!.WorldCenterOfMass);
+        host.Input.PointerDown(from);
+        host.RunFrame();
+        foreach (var point in new[] { hoop + new Vector3(-0.3f, 1.3f, 0f), hoop + new Vector3(0f, 1.3f, 0f), hoop })
+        {
+            var to = ScreenPointOf(point);
+            for (int i = 1; i <= 25 && !level.clearLevel; i++)
+            {
+                host.Input.PointerMove(Vector2.Lerp(from, to, i / 25f));
+                host.RunFrame();
+            }
+            from = to;
+        }
+        Assert.True(host.RunUntil(() => level.clearLevel, 60), $"head at {head.Transform.Position}, hoop at {hoop}");
+        Assert.Empty(game.Errors());
+    }
+
+    [Fact]
+    public void WithTwoRagdollsTheLevelClearsOnlyOnceBothAreBroken()
+    {
+        using var game = new GameSession(savedText: "{\"level\":6}");
+        var host = game.Host;
+        host.RunFrames(30);
+        var level = Data.level!;
+        Assert.Equal(2, level.player!.ragdolls.Length);
+        var (blue, red) = (level.player.ragdolls[0], level.player.ragdolls[1]);
+        Assert.NotEqual(blue.SceneObject.GetComponentInChildren<MannequinMesh>()!.shirtColor, red.SceneObject.GetComponentInChildren<MannequinMesh>()!.shirtColor);
+
+        for (int i = 0; i < 4 && !blue.killed; i++) ThrowOntoSpikes(host, RagdollWorld.Joint(blue, HumanoidBone.Chest), -1f);
+        Assert.True(host.RunUntil(() => blue.killed, 60));
+        Assert.False(red.killed);
+        host.RunSeconds(2f);
+        Assert.False(level.clearLevel);
+
+        for (int i = 0; i < 4 && !red.killed; i++) ThrowOntoSpikes(host, RagdollWorld.Joint(red, HumanoidBone.Chest), 1f);
+        Assert.True(host.RunUntil(() => red.killed, 60));
+        Assert.True(host.RunUntil(() => level.clearLevel, 70));
+        Assert.Empty(game.Errors());
+    }
+
+    [Fact]
+    public void AFlungArmThrowsTheWholeFigureWhichStaysInViewAndInOnePiece()
+    {
+        using var game = new GameSession();
+        var host = game.Host;
+        host.RunFrames(30);
+        var ragdoll = Assert.Single(Data.level!.player!.ragdolls);
+        var hipsStart = ragdoll.hips!.Transform.Position;
+
+        Drag(host, RagdollWorld.Joint(ragdoll, HumanoidBone.RightLowerArm), 8, [new Vector3(-1.5f, 2.5f, 0f), new Vector3(-2.5f, 1.5f, 0f)]);
+        float farthest = 0f;
+        for (int frame = 0; frame < 180; frame++)
+        {
+            host.RunFrame();
+            var hips = ragdoll.hips.Transform.Position;
+            farthest = MathF.Max(farthest, Vector3.Distance(hips, hipsStart));
+            Assert.True(float.IsFinite(hips.X) && float.IsFinite(hips.Y));
+            // The screen walls keep him between the edges of the view.
+            var onScreen = Data.game!.mainCamera!.WorldToScreenPoint(hips);
+            Assert.InRange(onScreen.X, 0f, Screen.Width);
+        }
+        Assert.True(farthest > 1.5f, $"the figure moved only {farthest:F2} m");
+        Assert.Equal(0, BrokenJoints(ragdoll));
+        Assert.False(ragdoll.killed);
+    }
+
+    [Fact]
+    public void TheScreenWallsStandJustOutsideTheLeftTopAndRightEdges()
+    {
+        using var game = new GameSession();
+        var host = game.Host;
+        host.RunFrames(3);
+        var target = Data.level!.Transform.Find("CameraTarget")!;
+        var walls = Enumerable.Range(0, target.ChildCount).Select(target.GetChild).Where(t => t.SceneObject.Name == "Wall").ToList();
+
+        Assert.Equal(3, walls.Count);
+        Assert.All(walls, w => Assert.Equal(Layers.Wall, w.SceneObject.Layer));
+        var camera = Data.game!.mainCamera!;
+        Vector3 EdgePoint(float x, float y)
+        {
+            var ray = camera.ScreenPointToRay(new Vector2(x, y));
+            return RaycastUtil.Plane(ray.Origin, ray.Direction, Vector3.Zero, Vector3.UnitZ);
+        }
+        float w = Screen.Width, h = Screen.Height;
+        Assert.True(Vector3.Distance(EdgePoint(0f, 0.5f * h) + new Vector3(-0.5f, 0f, 0f), walls[0].Position) < 1e-3f);
+        Assert.True(Vector3.Distance(EdgePoint(0.5f * w, h) + new Vector3(0f, 0.5f, 0f), walls[1].Position) < 1e-3f);
+        Assert.True(Vector3.Distance(EdgePoint(w, 0.5f * h) + new Vector3(0.5f, 0f, 0f), walls[2].Position) < 1e-3f);
+        Assert.Equal(90f, walls[1].LocalEulerAngles.Z, 3);
+        Assert.Equal(new Vector3(1f, 100f, 100f), walls[2].LocalScale);
+    }
+
+    [Fact]
+    public void WithoutTheColliderSettingNoWallIsBuilt()
+    {
+        using var game = new GameSession();
+        Data.game!.level.Transform.GetChild(0).Find("CameraTarget")!.SceneObject.GetComponent<LevelCameraTarget>()!.collider = false;
+        game.Host.RunFrames(5);
+        var target = Data.level!.Transform.Find("CameraTarget")!;
+        Assert.Equal(["BottomLeft", "TopRight"], Enumerable.Range(0, target.ChildCount).Select(i => target.GetChild(i).SceneObject.Name));
+    }
+}

@@ -1,0 +1,95 @@
+using Ragdrag.Platform.Animation;
+
+namespace Ragdrag.Game.Tests.Ragdoll;
+
+/// <summary>The shipped ragdoll on flat ground, with real physics: it stands, follows its clip, falls when knocked over and gets up again.</summary>
+public class RagdollStandingTests
+{
+    /// <summary>The head's pivot (the neck) stands at 1.46 m; below this the figure is no longer upright.</summary>
+    private const float UprightHeadHeight = 1.35f;
+
+    private static float AngleBetween(Quaternion a, Quaternion b) => 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(a, b)), 0f, 1f)) * Rotations.Rad2Deg;
+
+    [Fact]
+    public void ItStandsForTenSeconds_FollowingTheIdleClip()
+    {
+        using var world = new RagdollWorld();
+        var ragdoll = world.Spawn(new Vector3(1f, 0f, 0f));
+        var hipsStart = ragdoll.hips!.Transform.Position;
+        var spine = RagdollWorld.Joint(ragdoll, HumanoidBone.Spine);
+        var foot = RagdollWorld.Joint(ragdoll, HumanoidBone.LeftFoot);
+        float lowestHead = float.MaxValue, worstFollow = 0f, farthestHips = 0f;
+
+        for (int frame = 0; frame < 600; frame++)
+        {
+            world.Host.RunFrame();
+            lowestHead = MathF.Min(lowestHead, RagdollWorld.HeadHeight(ragdoll));
+            farthestHips = MathF.Max(farthestHips, Vector3.Distance(hipsStart, ragdoll.hips.Transform.Position));
+            if (frame > 60) worstFollow = MathF.Max(worstFollow, AngleBetween(spine.target!.LocalRotation, spine.Transform.LocalRotation));
+            // The feet have no curve in the idle clip: their virtual bones keep the rest pose, so their target stays the identity.
+            Assert.Equal(Quaternion.Identity, foot.joint!.targetRotation);
+        }
+
+        Assert.True(lowestHead > UprightHeadHeight, $"the head sank to {lowestHead:F3} m");
+        Assert.True(farthestHips < 0.05f, $"the hips wandered {farthestHips:F3} m");
+        Assert.True(worstFollow < 3f, $"the spine trailed its virtual bone by {worstFollow:F1}°");
+        Assert.NotEqual(Quaternion.Identity, spine.joint!.targetRotation);
+        Assert.True(ragdoll.standUp);
+        Assert.False(ragdoll.killed);
+        Assert.Empty(world.Errors());
+    }
+
+    [Fact]
+    public void ThrownIntoTheAirItFalls_ThenMoreThanASecondAfterLandingItStandsAndGetsUp()
+    {
+        using var world = new RagdollWorld();
+        var ragdoll = world.Spawn(Vector3.Zero);
+        world.Host.RunFrames(60);
+        RagdollWorld.Joint(ragdoll, HumanoidBone.Chest).rigidbody!.AddForce(new Vector3(100f, 550f, 0f), ForceMode.Impulse);
+        var headLift = ragdoll.head!.constantForce!;
+
+        // In the air: standing until more than a second has passed without ground, no lift from the first airborne step.
+        Assert.True(world.Host.RunUntil(() => ragdoll.airTime > 0f, 30));
+        Assert.Equal(Vector3.Zero, headLift.force);
+        Assert.True(world.Host.RunUntil(() => !ragdoll.standUp, 90));
+        Assert.InRange(ragdoll.airTime, 0f, 0.001f);
+
+        // Down on the ground: still fallen (no lift) until contact has lasted more than a second.
+        Assert.True(world.Host.RunUntil(() => ragdoll.groundTime > 0f, 120));
+        int landed = Time.FrameCount;
+        Assert.True(world.Host.RunUntil(() => ragdoll.standUp, 200));
+        Assert.True(Time.FrameCount - landed >= 60, "stood up before a second of contact");
+
+        // Standing again: the lift grows from 0 with the contact time and is full after a second.
+        float lastLift = -1f;
+        while (ragdoll.groundTime < 1f && ragdoll.standUp)
+        {
+            Assert.Equal(Math.Clamp(ragdoll.groundTime, 0f, 1f) * ragdoll.headForce, headLift.force.Y, 3);
+            Assert.True(headLift.force.Y >= lastLift || ragdoll.groundTime < 0.05f, "the lift fell back while the contact lasted");
+            lastLift = headLift.force.Y;
+            world.Host.RunFrame();
+        }
+
+        // On its feet again within 6 s of landing, and staying there.
+        Assert.True(world.Host.RunUntil(() => RagdollWorld.HeadHeight(ragdoll) > UprightHeadHeight, 360), $"head at {RagdollWorld.HeadHeight(ragdoll):F2} m");
+        world.Host.RunSeconds(3f);
+        Assert.True(RagdollWorld.HeadHeight(ragdoll) > UprightHeadHeight);
+        Assert.Empty(world.Errors());
+    }
+
+    [Theory]
+    [InlineData(120f, 0f)]
+    [InlineData(-200f, 0f)]
+    [InlineData(0f, 250f)]
+    public void KnockedOverByAPushToTheChestItFallsAndIsBackOnItsFeetWithinFiveSeconds(float pushX, float pushZ)
+    {
+        using var world = new RagdollWorld();
+        var ragdoll = world.Spawn(Vector3.Zero);
+        world.Host.RunFrames(60);
+        RagdollWorld.Joint(ragdoll, HumanoidBone.Chest).rigidbody!.AddForce(new Vector3(pushX, 0f, pushZ), ForceMode.Impulse);
+
+        Assert.True(world.Host.RunUntil(() => RagdollWorld.HeadHeight(ragdoll) < 0.6f, 120), "the push did not knock it over");
+        Assert.True(world.Host.RunUntil(() => RagdollWorld.HeadHeight(ragdoll) > UprightHeadHeight, 300), "it did not get up");
+        Assert.False(ragdoll.killed);
+    }
+}
