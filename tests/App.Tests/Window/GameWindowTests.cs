@@ -4,7 +4,8 @@ namespace Ragdrag.App.Tests.Window;
 
 /// <summary>
 /// The game's first frames at 540x960: level 1 with its HUD (Ui/LevelUi) on the 1080x1920 reference
-/// canvas, which the window shows at half size.
+/// canvas, which the window shows at half size. Level 1 has no ragdoll, so it clears itself one
+/// second in; 8 frames stay short of that however slowly they run (a frame counts 0.1 s at most).
 /// </summary>
 [Collection(AppWindowCollection.Name)]
 public sealed class GameWindowTests(AppWindowSession session)
@@ -14,7 +15,7 @@ public sealed class GameWindowTests(AppWindowSession session)
     // RetryButton: a 170 disc, 40 in from the right and 45 down from the top.
     private const double RetryX = 477.5, RetryY = 65, RetryRadius = 42.5;
 
-    private PngImage Shot => session.Screenshot("Game", frames: 30);
+    private PngImage Shot => session.Screenshot("Game", frames: 8);
 
     private static bool IsWhite(Rgba c) => c.R >= 235 && c.G >= 235 && c.B >= 235;
 
