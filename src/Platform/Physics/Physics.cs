@@ -108,20 +108,7 @@ public static class Physics
         _ => Settings.QueriesHitTriggers,
     };
 
-    private static List<RaycastHit> Scratch
-    {
-        get
-        {
-            var engine = Engine.Current;
-            var list = engine.GetService<RaycastScratch>();
-            if (list is null)
-            {
-                list = new RaycastScratch();
-                engine.SetService(list);
-            }
-            return list;
-        }
-    }
+    private static List<RaycastHit> Scratch => Engine.Current.GetOrAddService(static _ => new RaycastScratch());
 
     /// <summary>The reusable hit list of <see cref="Raycast"/>, one per engine.</summary>
     private sealed class RaycastScratch : List<RaycastHit>;

@@ -17,16 +17,7 @@ public sealed class PhysicsSettings
     public PhysicsSettings() => Array.Fill(collisionMatrix, uint.MaxValue);
 
     /// <summary>The settings of <paramref name="engine"/>, created with the defaults on first use.</summary>
-    public static PhysicsSettings Of(Engine engine)
-    {
-        var settings = engine.GetService<PhysicsSettings>();
-        if (settings is null)
-        {
-            settings = new PhysicsSettings();
-            engine.SetService(settings);
-        }
-        return settings;
-    }
+    public static PhysicsSettings Of(Engine engine) => engine.GetOrAddService(static _ => new PhysicsSettings());
 
     /// <summary>Acceleration of every body that uses gravity, m/s².</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);

@@ -6,16 +6,7 @@ public sealed class MeshLibrary
     private readonly Dictionary<string, Mesh> meshes = new(StringComparer.Ordinal);
 
     /// <summary>The library of <paramref name="engine"/>, created on first use.</summary>
-    public static MeshLibrary For(Engine engine)
-    {
-        var library = engine.GetService<MeshLibrary>();
-        if (library is null)
-        {
-            library = new MeshLibrary();
-            engine.SetService(library);
-        }
-        return library;
-    }
+    public static MeshLibrary For(Engine engine) => engine.GetOrAddService(static _ => new MeshLibrary());
 
     /// <summary>The shared built-in mesh <paramref name="name"/>. Throws <see cref="KeyNotFoundException"/> listing the names for another name.</summary>
     public Mesh Get(string name)

@@ -15,16 +15,7 @@ public sealed class RenderPipeline
     public RenderPipeline() => context = new RenderContext(this);
 
     /// <summary>The pipeline of <paramref name="engine"/>, created (without features) on first use.</summary>
-    public static RenderPipeline For(Engine engine)
-    {
-        var pipeline = engine.GetService<RenderPipeline>();
-        if (pipeline is null)
-        {
-            pipeline = new RenderPipeline();
-            engine.SetService(pipeline);
-        }
-        return pipeline;
-    }
+    public static RenderPipeline For(Engine engine) => engine.GetOrAddService(static _ => new RenderPipeline());
 
     /// <summary>Features in the order they run.</summary>
     public List<RenderPipelineFeature> Features { get; } = new();

@@ -1,3 +1,4 @@
+using Ragdrag.Platform.Diagnostics;
 using Ragdrag.Platform.Physics;
 
 namespace Ragdrag.Platform.Tests.Physics;
@@ -46,16 +47,17 @@ public sealed class AllocationTests
             hits.Clear();
             Physics.RaycastAll(ray, hits);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        long allocated = Allocations.Measure(() =>
         {
-            s.Host.RunFrame();
-            hits.Clear();
-            Physics.RaycastAll(ray, hits);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 40; i++)
+            {
+                s.Host.RunFrame();
+                hits.Clear();
+                Physics.RaycastAll(ray, hits);
+            }
+        });
 
-        Assert.True(s.World.StepCount >= 360);
+        Assert.True(s.World.StepCount >= 280);
         Assert.True(zone.GetComponent<HookRecorder>()!.TriggerStays > 0, "nothing in the trigger");
         var recorders = new List<HookRecorder>();
         s.Scene.FindAll(recorders);

@@ -16,13 +16,7 @@ public sealed class FontLibrary
     /// <summary>The library of <paramref name="engine"/>, created over the engine's content folder on first use.</summary>
     /// <exception cref="DirectoryNotFoundException">No content folder is configured or can be found.</exception>
     public static FontLibrary For(Engine engine)
-    {
-        var library = engine.GetService<FontLibrary>();
-        if (library is not null) return library;
-        library = new FontLibrary(Content.ResourceStore.FindContentRoot(engine.Options.ContentRoot));
-        engine.SetService(library);
-        return library;
-    }
+        => engine.GetOrAddService(static e => new FontLibrary(Content.ResourceStore.FindContentRoot(e.Options.ContentRoot)));
 
     /// <summary>
     /// The font at <paramref name="resourcePath"/> (no extension). Throws <see cref="FileNotFoundException"/>
