@@ -59,13 +59,25 @@ public sealed class EventSystem : Behaviour, IPointerEventDispatcher
         registeredScene = scene;
     }
 
-    /// <summary>Stops being the scene's pointer events and forgets the gesture in progress.</summary>
+    /// <summary>
+    /// Stops being the scene's pointer events (handing them back to another live event system of the
+    /// scene, if one is left) and forgets the gesture in progress.
+    /// </summary>
     protected internal override void OnDisable()
     {
-        if (registeredScene is not null && registeredScene.PointerEvents == this) registeredScene.PointerEvents = null;
+        if (registeredScene is not null && registeredScene.PointerEvents == this) registeredScene.PointerEvents = OtherLiveEventSystem(registeredScene);
         registeredScene = null;
         ResetPress();
         hasLastPosition = false;
+    }
+
+    private EventSystem? OtherLiveEventSystem(Scene.Scene scene)
+    {
+        var all = new List<EventSystem>();
+        scene.FindAll(all);
+        foreach (var other in all)
+            if (other != this && other.IsActiveAndEnabled) return other;
+        return null;
     }
 
     /// <summary>

@@ -107,6 +107,22 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void When_an_event_system_that_took_over_goes_the_first_one_serves_again()
+    {
+        using var host = UiTestScene.Host();
+        host.Engine.Log.Captured = new List<LogLine>();
+        var scene = host.Engine.Scene;
+        var first = UiTestScene.EventSystem(scene);
+        var second = UiTestScene.EventSystem(scene);
+        Assert.Same(second, scene.PointerEvents);
+
+        second.Enabled = false;
+        Assert.Same(first, scene.PointerEvents);
+        first.Enabled = false;
+        Assert.Null(scene.PointerEvents);
+    }
+
+    [Fact]
     public void Dispatching_a_drag_allocates_nothing_after_warm_up()
     {
         using var host = UiTestScene.Host();
