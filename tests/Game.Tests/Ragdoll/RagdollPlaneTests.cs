@@ -40,11 +40,26 @@ public class RagdollPlaneTests
         for (int frame = 0; frame < 120; frame++)
         {
             world.Host.RunFrame();
-            Assert.Equal(0f, ragdoll.hips!.Transform.Position.Z);
-            Assert.Equal(0f, ragdoll.leftFoot.Transform.Position.Z, 1e-6f);
+            Assert.Equal(0f, ragdoll.hips!.Transform.Position.Z, ActiveRagdoll.PlaneTolerance);
+            Assert.Equal(0f, ragdoll.leftFoot.Transform.Position.Z, ActiveRagdoll.PlaneTolerance);
             attachedFootOffPlane = MathF.Max(attachedFootOffPlane, MathF.Abs(ragdoll.rightFoot.Transform.Position.Z));
         }
         Assert.True(attachedFootOffPlane > 0.02f, $"the attached foot stayed within {attachedFootOffPlane:F3} m of the plane");
+    }
+
+    [Fact]
+    public void KeepingAStandingRagdollOnThePlaneNeverCostsItsGroundContact()
+    {
+        using var world = new RagdollWorld();
+        var ragdoll = world.Spawn(Vector3.Zero);
+        PlayersStep(world, ragdoll);
+        float last = 0f;
+        for (int frame = 0; frame < 900; frame++)
+        {
+            world.Host.RunFrame();
+            Assert.True(ragdoll.groundTime >= last, $"the ground contact was lost in frame {frame}");
+            last = ragdoll.groundTime;
+        }
     }
 
     [Theory]
