@@ -72,7 +72,10 @@ public class RagdollPlaneTests
         var b = world.Spawn(new Vector3(0.35f, 0f, 0f));
         var recorders = a.joints.Select(j => j.SceneObject.AddComponent<ContactRecorder>()).ToList();
 
-        world.Host.RunFrames(90);
+        // Knocked over onto the other one, its limbs fold against its own body.
+        world.Host.RunFrames(30);
+        a.joints.First(j => j.bone == Ragdrag.Platform.Animation.HumanoidBone.Chest).rigidbody!.AddForce(new Vector3(150f, 0f, 40f), ForceMode.Impulse);
+        world.Host.RunFrames(120);
 
         var own = a.joints.Select(j => j.collider!).ToHashSet();
         var others = b.joints.Select(j => j.collider!).ToHashSet();
