@@ -24,6 +24,7 @@ namespace Ragdrag.Bench;
 /// cone and a slerp drive (300 N·m/rad, 30 N·m·s/rad, 150 N·m) holding the rest pose; neighbours do
 /// not collide. 2 substeps, 6 + 4 iterations, no sleeping, worker threads from 300 bodies on, as the
 /// layer's defaults do. Both worlds are warmed up so the chains have fallen and touch the ground.
+/// Run: <c>dotnet run -c Release --project bench/Bench -- --filter *PhysicsBenchmarks* --inProcess</c>.
 /// </remarks>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks

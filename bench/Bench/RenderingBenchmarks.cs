@@ -3,7 +3,9 @@ using BenchmarkDotNet.Attributes;
 using Ragdrag.Platform;
 using Ragdrag.Platform.Raylib;
 using Ragdrag.Platform.Rendering;
-using static Raylib_cs.Raylib;
+using Ragdrag.Platform.Rendering.Fonts;
+using Ragdrag.Platform.Scene;
+using Ragdrag.Platform.UI;
 using Color = Ragdrag.Platform.Color;
 using Engine = Ragdrag.Platform.Engine;
 
@@ -12,8 +14,9 @@ namespace Ragdrag.Bench;
 /// <summary>
 /// Whole window frames at 540x960 (run under a virtual screen: xvfb-run -a dotnet run -c Release
 /// --project bench/Bench -- --filter '*Rendering*'). One operation is one frame, so frames per
-/// second = 1 s / mean. Runs in process with one window for the whole run, owned by one thread
-/// (the GL context belongs to it); the benchmark thread hands every call over to it.
+/// second = 1 s / mean. Runs in process with one window at a time, owned by one thread (the GL
+/// context belongs to it); the benchmark thread hands every call over to it. The window is opened
+/// again when the multisampling setting changes.
 /// </summary>
 [MemoryDiagnoser]
 [BenchmarkDotNet.Attributes.InProcess]
@@ -35,6 +38,9 @@ public class RenderingBenchmarks
     [Params("30 lit meshes", "30 lit meshes + capture + UI", "20k-triangle dynamic mesh")]
     public string Scene { get; set; } = "";
 
+    [Params(false, true)]
+    public bool Multisampling { get; set; }
+
     [GlobalSetup]
     public void SetUp() => windowThread.Invoke(SetUpOnWindowThread);
 
@@ -52,7 +58,7 @@ public class RenderingBenchmarks
 
     private void SetUpOnWindowThread()
     {
-        window = windowThread.Window;
+        window = windowThread.Open(new WindowSettings { IsHidden = true, Multisampling = Multisampling });
         engine = new Engine(new EngineOptions { LogToConsole = false });
         renderer = new RaylibRenderer();
         var camera = engine.Scene.CreateObject("Camera");
@@ -62,7 +68,7 @@ public class RenderingBenchmarks
         if (Scene.Contains("capture", StringComparison.Ordinal))
         {
             RenderPipeline.For(engine).Features.Add(new MyRenderPassFeature());
-            renderer.Overlays.Add(new SampleUi());
+            AddHud();
         }
         if (Scene.StartsWith("20k", StringComparison.Ordinal)) AddDynamicMesh();
         host = new RaylibWindowHost(window, engine, renderer) { ShowFrameRate = false };
@@ -119,52 +125,96 @@ public class RenderingBenchmarks
         dynamicMesh.SetTriangles(indices, 0, indices.Length);
     }
 
-    /// <summary>Stands in for a HUD: 10 translucent images and 3 text labels.</summary>
-    private sealed class SampleUi : IOverlayRenderer
+    /// <summary>A HUD drawn by the renderer's UI pass: 10 translucent images and 3 labels in the heavy font.</summary>
+    private void AddHud()
     {
-        public void Draw(Ragdrag.Platform.Scene.Scene scene, int screenWidth, int screenHeight)
+        var canvas = engine.Scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        for (int i = 0; i < 10; i++)
         {
-            for (int i = 0; i < 10; i++) DrawRectangle(20 + i % 5 * 100, 700 + i / 5 * 100, 80, 80, new Raylib_cs.Color(0, 0, 0, 120));
-            DrawText("Level 12", 200, 40, 40, Raylib_cs.Color.White);
-            DrawText("Break him!", 190, 100, 30, Raylib_cs.Color.White);
-            DrawText("Retry", 440, 40, 24, Raylib_cs.Color.White);
+            var image = engine.Scene.CreateObject("Image" + i, canvas.Transform).AddComponent<Image>();
+            image.color = new Color(0, 0, 0, 0.45f);
+            var rect = image.RectTransform;
+            rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.Zero;
+            rect.anchoredPosition = new Vector2(40 + i % 5 * 200, 100 + i / 5 * 200);
+            rect.sizeDelta = new Vector2(160, 160);
         }
+        var font = FontLibrary.For(engine).Load("Fonts/mplus-1c-heavy");
+        AddLabel(canvas, font, "Level 12", new Vector2(0, -110), 110);
+        AddLabel(canvas, font, "Break him!", new Vector2(0, -270), 64);
+        AddLabel(canvas, font, "Retry", new Vector2(400, -110), 48);
     }
 
-    /// <summary>The thread that opens the window once and runs whatever it is handed.</summary>
+    private void AddLabel(SceneObject canvas, Font font, string text, Vector2 position, int size)
+    {
+        var label = engine.Scene.CreateObject(text, canvas.Transform).AddComponent<Text>();
+        label.text = text;
+        label.font = font;
+        label.fontSize = size;
+        label.alignment = TextAlignment.MiddleCenter;
+        var rect = label.RectTransform;
+        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 1f);
+        rect.pivot = new Vector2(0.5f, 1f);
+        rect.anchoredPosition = position;
+        rect.sizeDelta = new Vector2(800, size * 1.5f);
+    }
+
+    /// <summary>
+    /// The thread that owns the window and runs whatever it is handed, one call at a time. The
+    /// hand-over allocates nothing, so the memory column shows the frame's own allocations.
+    /// </summary>
     private sealed class WindowThread
     {
-        private readonly System.Collections.Concurrent.BlockingCollection<(Action Work, ManualResetEventSlim Done)> queue = new();
+        private readonly SemaphoreSlim ready = new(0);
+        private readonly SemaphoreSlim done = new(0);
+        private Action? pending;
+        private Exception? failure;
+        private RaylibWindow? window;
+        private bool windowMultisampling;
 
         public WindowThread()
         {
             var thread = new Thread(() =>
             {
-                Window = RaylibWindow.Open(new WindowSettings { IsHidden = true });
-                foreach (var (work, done) in queue.GetConsumingEnumerable())
+                while (true)
                 {
+                    ready.Wait();
                     try
                     {
-                        work();
+                        pending!();
                     }
-                    finally
+                    catch (Exception e)
                     {
-                        done.Set();
+                        failure = e;
                     }
+                    done.Release();
                 }
             }) { IsBackground = true };
             thread.Start();
         }
 
-        public RaylibWindow Window { get; private set; } = null!;
+        /// <summary>The open window, reopened when its multisampling differs from <paramref name="settings"/> (window thread only).</summary>
+        public RaylibWindow Open(WindowSettings settings)
+        {
+            if (window is not null && windowMultisampling == settings.Multisampling) return window;
+            window?.Dispose();
+            window = RaylibWindow.Open(settings);
+            windowMultisampling = settings.Multisampling;
+            return window;
+        }
 
-        private readonly ManualResetEventSlim done = new();
-
+        /// <summary>Runs <paramref name="work"/> on the window thread and waits; its exception is rethrown here.</summary>
         public void Invoke(Action work)
         {
-            done.Reset();
-            queue.Add((work, done));
+            pending = work;
+            ready.Release();
             done.Wait();
+            if (failure is { } e)
+            {
+                failure = null;
+                throw new InvalidOperationException("The window thread failed.", e);
+            }
         }
     }
 }

@@ -101,7 +101,7 @@ internal static class AppMain
         RenderPipeline.For(engine).Features.Add(new MyRenderPassFeature());
         // Before the scene loads: its main manager boots (and reads the user record) as it goes live.
         if (options.StartLevel is int level) engine.SetService(new LevelOverride(level));
-        if (SceneSource.TryLoad(engine, options.SceneName, out var problem)) return true;
+        if (SceneSource.TryLoad(options.SceneName, out var problem)) return true;
         error.WriteLine($"Ragdrag: {problem}");
         return false;
     }
@@ -110,11 +110,11 @@ internal static class AppMain
     private static int RunAuthor(TextWriter output, TextWriter error)
     {
         using var engine = new Engine(new EngineOptions { LogToConsole = false });
-        using var ragdolls = ActiveRagdoll.RegisterAuthoringStep();
         var log = new Logger { WriteToConsole = false, Captured = new List<LogLine>() };
         try
         {
             var root = ResourceStore.FindContentRoot();
+            GameAuthoring.RegisterSteps();
             TemplateAuthoring.Run(root, log, write: true);
             foreach (var line in log.Captured) (line.Level == LogLevel.Error ? error : output).WriteLine(line.Text);
             return log.Captured.Any(l => l.Level == LogLevel.Error) ? Failure : Success;

@@ -65,8 +65,8 @@ internal sealed class InputScript : IInputSource
             }
             events.Add(e);
         }
-        // A stable sort keeps the file's order within a frame.
-        var ordered = events.Select((e, index) => (e, index)).OrderBy(p => p.e.Frame).ThenBy(p => p.index).Select(p => p.e).ToList();
+        // OrderBy is a stable sort: events of one frame keep the file's order.
+        var ordered = events.OrderBy(e => e.Frame).ToList();
         error = "";
         return new InputScript(ordered);
     }

@@ -1,4 +1,3 @@
-using Ragdrag.Platform;
 using Ragdrag.Platform.Content;
 
 namespace Ragdrag.App;
@@ -9,10 +8,10 @@ internal static class SceneSource
     public const string Folder = "Scenes";
 
     /// <summary>
-    /// Loads the scene called <paramref name="name"/> into <paramref name="engine"/>; false with the reason in
+    /// Loads the scene called <paramref name="name"/> into the current engine; false with the reason in
     /// <paramref name="error"/> when there is no such file (the known names are listed) or it cannot be read.
     /// </summary>
-    public static bool TryLoad(Engine engine, string name, out string error)
+    public static bool TryLoad(string name, out string error)
     {
         var store = ResourceStore.Current;
         var folder = Path.Combine(store.ContentRoot, Folder);
@@ -34,7 +33,6 @@ internal static class SceneSource
             error = e.Message;
             return false;
         }
-        _ = engine;
         error = "";
         return true;
     }

@@ -15,7 +15,11 @@ public sealed class WindowSettings
     /// <summary>An unmapped window: draws and reads back normally, never shows (tests).</summary>
     public bool IsHidden { get; set; }
 
-    /// <summary>Asks for 4x multisampled edges.</summary>
+    /// <summary>
+    /// Asks for 4x multisampled edges: nearly free on a graphics card, so on by default. A driver
+    /// without multisampled surfaces (the software renderer under a virtual screen) ignores it, and
+    /// frames cost the same either way there.
+    /// </summary>
     public bool Multisampling { get; set; } = true;
 
     /// <summary>Smallest size the user can drag the window to.</summary>

@@ -131,29 +131,21 @@ public class VantraSdkWrapperDummy : VantraSdkWrapperBase
     public override bool RewardedReady => rewardedLoadState == LoadState.Ready;
 
     public override void LoadInterstitial()
-    {
-        if (interstitialLoadState == LoadState.None)
-        {
-            interstitialLoadTimer = RandomSource.Current.Range(0.5f, 3f);
-            interstitialLoadState = LoadState.Loading;
-        }
-        else
-        {
-            Log.Error("VantraSdkWrapperDummy.LoadInterstitial : busy! " + interstitialLoadState);
-        }
-    }
+        => StartLoad(ref interstitialLoadState, ref interstitialLoadTimer, "VantraSdkWrapperDummy.LoadInterstitial : busy! ");
 
     public override void LoadRewarded()
+        => StartLoad(ref rewardedLoadState, ref rewardedLoadTimer, "VantraSdkWrapperDummy.LoadRewarded : busy! ");
+
+    /// <summary>Starts a load of 0.5 to 3 s when none runs and no ad waits; otherwise logs <paramref name="busyLine"/> and the state.</summary>
+    private static void StartLoad(ref LoadState state, ref float timer, string busyLine)
     {
-        if (rewardedLoadState == LoadState.None)
+        if (state != LoadState.None)
         {
-            rewardedLoadTimer = RandomSource.Current.Range(0.5f, 3f);
-            rewardedLoadState = LoadState.Loading;
+            Log.Error(busyLine + state);
+            return;
         }
-        else
-        {
-            Log.Error("VantraSdkWrapperDummy.LoadRewarded : busy! " + rewardedLoadState);
-        }
+        timer = RandomSource.Current.Range(0.5f, 3f);
+        state = LoadState.Loading;
     }
 
     public override void ShowInterstitial()
@@ -187,41 +179,8 @@ public class VantraSdkWrapperDummy : VantraSdkWrapperBase
         if (!sdkReady) return;
         float dt = Time.UnscaledDeltaTime;
 
-        if (interstitialLoadState == LoadState.Loading)
-        {
-            interstitialLoadTimer -= dt;
-            if (interstitialLoadTimer <= 0f)
-            {
-                if (RandomSource.Current.NextFloat() < loadFailureProbability)
-                {
-                    interstitialLoadState = LoadState.None;
-                    callbacks.OnInterstitialLoadFailed?.Invoke();
-                }
-                else
-                {
-                    Log.Info("Dummy Interstitial Loaded.");
-                    interstitialLoadState = LoadState.Ready;
-                }
-            }
-        }
-
-        if (rewardedLoadState == LoadState.Loading)
-        {
-            rewardedLoadTimer -= dt;
-            if (rewardedLoadTimer <= 0f)
-            {
-                if (RandomSource.Current.NextFloat() < loadFailureProbability)
-                {
-                    rewardedLoadState = LoadState.None;
-                    callbacks.OnRewardedLoadFailed?.Invoke();
-                }
-                else
-                {
-                    Log.Info("Dummy Rewarded Loaded.");
-                    rewardedLoadState = LoadState.Ready;
-                }
-            }
-        }
+        AdvanceLoad(ref interstitialLoadState, ref interstitialLoadTimer, dt, callbacks.OnInterstitialLoadFailed, "Dummy Interstitial Loaded.");
+        AdvanceLoad(ref rewardedLoadState, ref rewardedLoadTimer, dt, callbacks.OnRewardedLoadFailed, "Dummy Rewarded Loaded.");
 
         if (startTimer > 0f)
         {
@@ -279,6 +238,27 @@ public class VantraSdkWrapperDummy : VantraSdkWrapperBase
                 startTimer = 1.0f;
                 endTimer = 2.0f;
             }
+        }
+    }
+
+    /// <summary>
+    /// Runs a load's timer down; at its end the load fails with <see cref="loadFailureProbability"/>
+    /// (state back to none, then <paramref name="failed"/>, which may load again) or the ad is ready.
+    /// </summary>
+    private static void AdvanceLoad(ref LoadState state, ref float timer, float dt, Action? failed, string loadedLine)
+    {
+        if (state != LoadState.Loading) return;
+        timer -= dt;
+        if (timer > 0f) return;
+        if (RandomSource.Current.NextFloat() < loadFailureProbability)
+        {
+            state = LoadState.None;
+            failed?.Invoke();
+        }
+        else
+        {
+            Log.Info(loadedLine);
+            state = LoadState.Ready;
         }
     }
 }

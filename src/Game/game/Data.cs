@@ -39,20 +39,7 @@ public static class Data
         game!.StartLevel();
     }
 
-    private static Store Records
-    {
-        get
-        {
-            var engine = Engine.Current;
-            var store = engine.GetService<Store>();
-            if (store is null)
-            {
-                store = new Store();
-                engine.SetService(store);
-            }
-            return store;
-        }
-    }
+    private static Store Records => Engine.Current.GetOrAddService(static _ => new Store());
 
     private sealed class Store
     {

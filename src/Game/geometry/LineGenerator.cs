@@ -46,8 +46,8 @@ public class LineGenerator : Behaviour
     [Serialized] internal bool _update;
 
     private Mesh? _mesh;
-    private List<Vector3>? _vertices;
-    private List<int>? _indices;
+    private readonly List<Vector3> _vertices = new();
+    private readonly List<int> _indices = new();
     private readonly List<Vector3> _calculatedTubeVertices = new();
     private readonly List<int> _calculatedGapIndices = new();
     private readonly List<Vector3> _rawPoints = new();
@@ -83,8 +83,6 @@ public class LineGenerator : Behaviour
         filter.mesh = _mesh;
         // The physics layer rebuilds a static triangle surface whenever the mesh changes.
         if (SceneObject.GetComponent<MeshCollider>() is { } collider) collider.sharedMesh = _mesh;
-        _vertices ??= new List<Vector3>();
-        _indices ??= new List<int>();
         _vertices.Clear();
         _indices.Clear();
 
@@ -206,7 +204,7 @@ public class LineGenerator : Behaviour
 
     internal void AddTriangleIndices(int i0, int i1, int i2)
     {
-        _indices!.Add(i0);
+        _indices.Add(i0);
         _indices.Add(i1);
         _indices.Add(i2);
     }
@@ -214,7 +212,7 @@ public class LineGenerator : Behaviour
     /// <summary>End cap over the last ring (winding reversed), then start cap over the first ring, each with vertices of its own.</summary>
     private void AddCaps(int vertexStart, int r, List<int> gapIndices)
     {
-        var vertices = _vertices!;
+        var vertices = _vertices;
         int lastRing = vertices.Count - r;
         int end = vertices.Count;
         for (int p = 0; p + 2 < gapIndices.Count; p += 3)
@@ -237,7 +235,7 @@ public class LineGenerator : Behaviour
     /// <summary>Carries every slot of the previous ring along <paramref name="direction"/> onto the plane through <paramref name="planePoint"/> with normal <paramref name="normal"/>.</summary>
     private void AddProjectedRing(Vector3 direction, Vector3 planePoint, Vector3 normal, int r)
     {
-        var vertices = _vertices!;
+        var vertices = _vertices;
         // The list grows by one per slot, so Count − r is always slot j of the previous ring.
         for (int j = 0; j < r; j++) vertices.Add(RaycastUtil.Plane(vertices[vertices.Count - r], direction, planePoint, normal));
     }

@@ -2,32 +2,28 @@
 public static class LevelUtil
 {
     /// <summary>Shows the clear screen (two steps in the frame the outcome begins, one per frame after), then saves the next level number.</summary>
-    public static Routine CoClearLevel()
-    {
-        var screen = new ManualCoroutine(Data.game!.ui.CoClearLevel());
-        if (screen.MoveNext())
-        {
-            yield return null;
-            while (screen.MoveNext()) yield return null;
-        }
-        Data.user.ClearLevel();
-    }
+    public static Routine CoClearLevel() => CoResult(cleared: true);
 
     /// <summary>Shows the fail screen the same way, then saves the unchanged level number.</summary>
-    public static Routine CoFailLevel()
-    {
-        var screen = new ManualCoroutine(Data.game!.ui.CoFailLevel());
-        if (screen.MoveNext())
-        {
-            yield return null;
-            while (screen.MoveNext()) yield return null;
-        }
-        Data.user.FailLevel();
-    }
+    public static Routine CoFailLevel() => CoResult(cleared: false);
 
     /// <summary>Ends at once, without a save: the same level starts again.</summary>
     public static Routine CoRetry()
     {
         yield break;
+    }
+
+    // The screen runs on a runner inside this routine (not as a nested routine), so a screen that throws ends this routine too and nothing is saved.
+    private static Routine CoResult(bool cleared)
+    {
+        var ui = Data.game!.ui;
+        var screen = new ManualCoroutine(cleared ? ui.CoClearLevel() : ui.CoFailLevel());
+        if (screen.MoveNext())
+        {
+            yield return null;
+            while (screen.MoveNext()) yield return null;
+        }
+        if (cleared) Data.user.ClearLevel();
+        else Data.user.FailLevel();
     }
 }

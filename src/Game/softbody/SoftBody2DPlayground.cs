@@ -18,7 +18,7 @@ public class SoftBody2DPlayground : Behaviour
     public float grabRadius = 0.75f;
 
     /// <summary>A dragged point moves toward the pointer at this fraction of the distance per second.</summary>
-    public float followRate = 25f;
+    public float followRate = 60f;
 
     private SoftBody2DPoint? _dragged;
     private Vector3 _dragTarget;

@@ -22,7 +22,7 @@ public class SoftBody2DRenderer : Behaviour
     private ShapeMesh? _mesh;
     private TextMesh? _text;
     private Font? _font;
-    private int _fontSize = 30;
+    private readonly int _fontSize = 30;
     private MeshFilter? _meshFilter;
     private MeshRenderer? _meshRenderer;
     // z of every circle vertex; nothing changes it.

@@ -22,13 +22,7 @@ public class UiCircleImage : Behaviour
 
         public static Texture Get(float thickness)
         {
-            var engine = Engine.Current;
-            var textures = engine.GetService<Textures>();
-            if (textures is null)
-            {
-                textures = new Textures();
-                engine.SetService(textures);
-            }
+            var textures = Engine.Current.GetOrAddService(static _ => new Textures());
             int key = (int)MathF.Round(Math.Clamp(thickness, 0.01f, 1f) * 100f);
             if (!textures.byThickness.TryGetValue(key, out var texture))
             {

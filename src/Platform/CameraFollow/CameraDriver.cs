@@ -24,6 +24,7 @@ public sealed class CameraDriver : Behaviour
     /// <summary>Vertical field of view in degrees from the driving virtual camera (60 before any drove).</summary>
     public float FieldOfView { get; private set; } = 60f;
 
+    /// <summary>Drives the camera for this frame's scaled delta.</summary>
     protected internal override void OnLateFrame() => Drive(Time.DeltaTime);
 
     /// <summary>Picks, advances and applies the driving virtual camera for a frame of <paramref name="deltaSeconds"/>.</summary>

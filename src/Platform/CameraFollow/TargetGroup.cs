@@ -15,6 +15,7 @@ public sealed class TargetGroup : Component
     [Serializable]
     public sealed class Member
     {
+        /// <summary>The framed transform; a member without one does not count.</summary>
         public Transform? target;
 
         /// <summary>Pull on the centre relative to the other members; 0 leaves the member out.</summary>
@@ -24,6 +25,7 @@ public sealed class TargetGroup : Component
         public float radius = 0.5f;
     }
 
+    /// <summary>The framed transforms; <see cref="AddMember"/> and <see cref="RemoveMember"/> edit it.</summary>
     public List<Member> members = new();
 
     /// <summary>True when no member counts (see the type's summary).</summary>

@@ -29,8 +29,10 @@ public sealed class VirtualCamera : Behaviour
     /// <summary>The live virtual camera with the highest priority drives; equal priorities go to the most recently enabled.</summary>
     public int priority = 10;
 
+    /// <summary>The group kept on the view axis and framed; null leaves the position alone.</summary>
     public TargetGroup? follow;
 
+    /// <summary>The group turned toward; null keeps the orientation.</summary>
     public TargetGroup? lookAt;
 
     /// <summary>World offset from the followed group's centre to the point kept on the view axis.</summary>
@@ -39,6 +41,7 @@ public sealed class VirtualCamera : Behaviour
     /// <summary>Vertical field of view in degrees (kept when framing adjusts the distance).</summary>
     public float fieldOfView = 60f;
 
+    /// <summary>What changes to fit the group: the distance or the field of view.</summary>
     public FramingAdjustment framingAdjustment = FramingAdjustment.Distance;
 
     /// <summary>Share of the narrower screen side (0..1] that the group's bounding sphere fills.</summary>
@@ -47,9 +50,13 @@ public sealed class VirtualCamera : Behaviour
     /// <summary>Distance from the followed point along the view axis (kept when framing adjusts the field of view).</summary>
     public float distance = 10f;
 
+    /// <summary>Limits of the framing distance, world units.</summary>
     public float minDistance = 1f;
+    /// <inheritdoc cref="minDistance"/>
     public float maxDistance = 500f;
+    /// <summary>Limits of the framing field of view, degrees.</summary>
     public float minFieldOfView = 5f;
+    /// <inheritdoc cref="minFieldOfView"/>
     public float maxFieldOfView = 120f;
 
     /// <summary>Time constant of the followed point, seconds.</summary>

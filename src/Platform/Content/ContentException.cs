@@ -7,8 +7,10 @@ namespace Ragdrag.Platform.Content;
 /// </summary>
 public class ContentException : Exception
 {
+    /// <summary>A failure whose <paramref name="message"/> names the file and the field path.</summary>
     public ContentException(string message) : base(message) { }
 
+    /// <inheritdoc cref="ContentException(string)"/>
     public ContentException(string message, Exception inner) : base(message, inner) { }
 }
 

@@ -10,7 +10,6 @@ namespace Ragdrag.Platform.Content;
 /// </summary>
 internal static class ContentTypes
 {
-    // Built outside the lock: building may load assemblies, and the load event must not wait on that.
     private static readonly object gate = new();
     private static Dictionary<string, List<Type>>? index;
     private static int generation;
@@ -78,6 +77,7 @@ internal static class ContentTypes
             if (index is not null) return index;
             before = generation;
         }
+        // Built outside the lock: building may load assemblies, and the load event must not wait on that.
         var built = Build();
         lock (gate)
         {
@@ -142,6 +142,7 @@ internal static class ContentTypes
         return found;
     }
 
-    private static bool IsRagdrag(string assemblyName)
+    /// <summary>True for the assemblies of this code base ("Ragdrag" and "Ragdrag.*"), whose types content may name.</summary>
+    internal static bool IsRagdrag(string assemblyName)
         => assemblyName == "Ragdrag" || assemblyName.StartsWith("Ragdrag.", StringComparison.Ordinal);
 }

@@ -32,19 +32,7 @@ public sealed class ResourceStore
     /// </summary>
     /// <exception cref="DirectoryNotFoundException">No content folder is configured or can be found.</exception>
     public static ResourceStore Current
-    {
-        get
-        {
-            var engine = Engine.Current;
-            var store = engine.GetService<ResourceStore>();
-            if (store is null)
-            {
-                store = new ResourceStore(FindContentRoot(engine.Options.ContentRoot));
-                engine.SetService(store);
-            }
-            return store;
-        }
-    }
+        => Engine.Current.GetOrAddService(static engine => new ResourceStore(FindContentRoot(engine.Options.ContentRoot)));
 
     /// <summary>
     /// <paramref name="configured"/> when given; otherwise the nearest "content" folder found walking up

@@ -38,7 +38,8 @@ public static class TemplateReader
         MaxDepth = 256,
     };
 
-    private static readonly string[] componentReservedKeys = ["type", "enabled"];
+    /// <summary>The keys of a component entry that belong to the format, so no stored field may have these names.</summary>
+    internal static readonly string[] ComponentReservedKeys = ["type", "enabled"];
     private static readonly string[] overrideReservedKeys = ["enabled"];
     private static readonly HashSet<string> nodeKeys =
         ["name", "active", "tag", "layer", "position", "rotation", "scale", "components", "children", "template", "overrides"];
@@ -68,9 +69,17 @@ public static class TemplateReader
         using (document) return new Session(sourceName, resolveTemplate).ReadFile(document.RootElement);
     }
 
+    /// <summary>Why components of <paramref name="type"/> cannot be read or written (a stored field named like a <see cref="ComponentReservedKeys"/> key), or null.</summary>
+    internal static string? ReservedFieldClash(Type type, string typeName)
+    {
+        foreach (var reserved in ComponentReservedKeys)
+            if (ValueDecoder.FindField(type, reserved) is not null)
+                return $"{typeName} has a stored field '{reserved}', which clashes with the key of the format; rename the field";
+        return null;
+    }
+
     private sealed class Session : IReferenceResolver
     {
-        private readonly string source;
         private readonly Func<string, SceneObject?> resolveTemplate;
         private readonly ValueDecoder decoder;
         // Field values are read once the whole tree exists, so references may point anywhere in the file.
@@ -79,7 +88,6 @@ public static class TemplateReader
 
         public Session(string source, Func<string, SceneObject?> resolveTemplate)
         {
-            this.source = source;
             this.resolveTemplate = resolveTemplate;
             decoder = new ValueDecoder(source, this, ignoreUnknownFields: false);
         }
@@ -200,12 +208,10 @@ public static class TemplateReader
                 if (!ContentTypes.TryResolve(typeName, allowAbstract: false, out var type, out var error)) throw decoder.Fail(typeWhere, error);
                 if (type == typeof(Transform)) throw decoder.Fail(typeWhere, "every object has its transform; write position, rotation and scale on the object");
                 var fieldsWhere = $"{entryWhere} ({typeName})";
-                foreach (var reserved in componentReservedKeys)
-                    if (ValueDecoder.FindField(type, reserved) is not null)
-                        throw decoder.Fail(fieldsWhere, $"{typeName} has a stored field '{reserved}', which clashes with the key of the format; rename the field");
+                if (ReservedFieldClash(type, typeName) is { } clash) throw decoder.Fail(fieldsWhere, clash);
                 var component = obj.AddComponentInstance(ComponentFactory.Create(type), attachToScene: false);
                 ReadEnabled(component, entry, fieldsWhere);
-                pendingFields.Add(() => decoder.ReadFields(entry, component, fieldsWhere, componentReservedKeys));
+                pendingFields.Add(() => decoder.ReadFields(entry, component, fieldsWhere, ComponentReservedKeys));
             }
         }
 

@@ -89,9 +89,7 @@ public static class TemplateWriter
         {
             var where = $"{c.SceneObject.Path} ({c.GetType().Name})";
             if (!ContentTypes.TryNameOf(c.GetType(), out var typeName, out var error)) throw Fail(where, error);
-            foreach (var reserved in (string[])["type", "enabled"])
-                if (ValueDecoder.FindField(c.GetType(), reserved) is not null)
-                    throw Fail(where, $"{typeName} has a stored field '{reserved}', which clashes with the key of the format; rename the field");
+            if (TemplateReader.ReservedFieldClash(c.GetType(), typeName) is { } clash) throw Fail(where, clash);
             writer.WriteStartObject();
             writer.WriteString("type", typeName);
             if (c is Behaviour { Enabled: false }) writer.WriteBoolean("enabled", false);

@@ -8,13 +8,6 @@ using Ragdrag.Platform.Scene;
 
 namespace Ragdrag.Platform.Content;
 
-/// <summary>Finds the object or component that a stored reference names.</summary>
-internal interface IReferenceResolver
-{
-    /// <summary>The target of <paramref name="name"/>, which must fit <paramref name="expected"/>; throws a <see cref="ContentException"/> when broken.</summary>
-    object Resolve(ReferenceName name, Type expected, string where);
-}
-
 /// <summary>
 /// Reads the JSON of <see cref="ValueEncoder"/> back into values of the declared field types. Keys
 /// missing from an object keep the constructor's values. Templates reject keys that name no field;

@@ -7,15 +7,6 @@ using Ragdrag.Platform.Scene;
 
 namespace Ragdrag.Platform.Content;
 
-/// <summary>How a reference to an object or component of the tree being written is stored.</summary>
-internal readonly record struct ReferenceName(string Path, string? Component, int Index);
-
-/// <summary>Names the objects and components that fields refer to; throws a <see cref="ContentException"/> for one that cannot be stored.</summary>
-internal interface IReferenceNamer
-{
-    ReferenceName Name(object target, string where);
-}
-
 /// <summary>
 /// Writes stored fields (see <see cref="SerializedFields"/>) as compact JSON. Templates omit fields
 /// equal to the type's constructor default; save records write every field.

@@ -5,21 +5,33 @@ namespace Ragdrag.Platform;
 /// <summary>A linear RGBA colour of 32-bit floats in 0..1.</summary>
 public struct Color : IEquatable<Color>
 {
+    /// <summary>Red, green, blue and alpha, 0..1.</summary>
     public float R, G, B, A;
 
+    /// <summary>A colour from its components; opaque unless <paramref name="a"/> is given.</summary>
     public Color(float r, float g, float b, float a = 1f) { R = r; G = g; B = b; A = a; }
 
+    /// <summary>Opaque white.</summary>
     public static Color White => new(1, 1, 1, 1);
+    /// <summary>Opaque black.</summary>
     public static Color Black => new(0, 0, 0, 1);
+    /// <summary>Opaque red.</summary>
     public static Color Red => new(1, 0, 0, 1);
+    /// <summary>Opaque green.</summary>
     public static Color Green => new(0, 1, 0, 1);
+    /// <summary>Opaque blue.</summary>
     public static Color Blue => new(0, 0, 1, 1);
+    /// <summary>Opaque yellow (1, 0.92, 0.016).</summary>
     public static Color Yellow => new(1, 0.92f, 0.016f, 1);
+    /// <summary>Transparent black (all zero).</summary>
     public static Color Clear => new(0, 0, 0, 0);
+    /// <summary>Opaque mid gray (0.5).</summary>
     public static Color Gray => new(0.5f, 0.5f, 0.5f, 1);
 
+    /// <summary>(R, G, B, A) as a vector.</summary>
     public readonly Vector4 ToVector4() => new(R, G, B, A);
 
+    /// <summary>The colour <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/>, component by component; t is clamped to 0..1.</summary>
     public static Color Lerp(Color a, Color b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

@@ -3,6 +3,7 @@ namespace Ragdrag.Platform;
 /// <summary>Where the per-application data directory lives by default.</summary>
 public static class DataDirectory
 {
+    /// <summary>The folder name of the game below the user's data folder.</summary>
     public const string ApplicationFolder = "Ragdrag";
 
     /// <summary>

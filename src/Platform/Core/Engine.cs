@@ -18,6 +18,7 @@ public sealed class Engine : IDisposable
     private readonly List<object> destroyQueue = new();
     private bool disposed;
 
+    /// <summary>Starts an engine with <paramref name="options"/> (headless-test defaults when null), opens its log file when asked, and makes it current on this thread.</summary>
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
@@ -39,10 +40,15 @@ public sealed class Engine : IDisposable
     /// <summary>True when an engine was made current on this thread.</summary>
     public static bool HasCurrent => current is not null;
 
+    /// <summary>The options the engine was started with.</summary>
     public EngineOptions Options { get; }
+    /// <summary>The engine's clock; <see cref="Platform.Time"/> reads it.</summary>
     public EngineTime Time { get; } = new();
+    /// <summary>The engine's log; <see cref="Platform.Log"/> writes to it.</summary>
     public Logger Log { get; }
+    /// <summary>What the pointer and keys did this frame, written in the input phase.</summary>
     public InputState Input { get; }
+    /// <summary>The drawable area; the window backend keeps it up to date.</summary>
     public ScreenInfo Screen { get; }
 
     /// <summary>Absolute path of the per-application data directory (created on first write by its users).</summary>
@@ -54,6 +60,7 @@ public sealed class Engine : IDisposable
     /// <summary>The scene the frame loop runs.</summary>
     public Scene.Scene Scene { get; private set; }
 
+    /// <summary>The frame loop that runs <see cref="Scene"/>.</summary>
     public FrameLoop Loop { get; }
 
     /// <summary>Replaces the running scene; the old one's objects are destroyed at the end of this frame. Loading the running scene again changes nothing.</summary>
@@ -69,7 +76,20 @@ public sealed class Engine : IDisposable
     /// <summary>A service of the platform (renderer info, SDK simulators, the resource store), or null.</summary>
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>Registers <paramref name="service"/> as this engine's <typeparamref name="T"/>, replacing an earlier one.</summary>
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    /// <summary>
+    /// The <typeparamref name="T"/> of this engine; when none is registered, <paramref name="create"/> makes
+    /// one, which is registered and returned. Nothing is registered when <paramref name="create"/> throws.
+    /// </summary>
+    public T GetOrAddService<T>(Func<Engine, T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var service = create(this);
+        services[typeof(T)] = service;
+        return service;
+    }
 
     /// <summary>Queues an object (and its subtree) for removal at the end of the frame; it stays counted until then.</summary>
     public void Destroy(SceneObject obj)
@@ -139,6 +159,7 @@ public sealed class Engine : IDisposable
         c.OnDestroyedInternal();
     }
 
+    /// <summary>Disposes the physics world and closes the log file, then makes the engine that was current before this one current again. Calling it twice does nothing.</summary>
     public void Dispose()
     {
         if (disposed) return;

@@ -11,8 +11,10 @@ public sealed class EngineOptions
 
     /// <summary>Window or virtual screen size in pixels.</summary>
     public int ScreenWidth { get; set; } = 540;
+    /// <inheritdoc cref="ScreenWidth"/>
     public int ScreenHeight { get; set; } = 960;
 
+    /// <summary>Writes log lines to standard output and standard error.</summary>
     public bool LogToConsole { get; set; } = true;
 
     /// <summary>Writes "log.txt" into the data directory.</summary>

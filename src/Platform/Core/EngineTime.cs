@@ -36,6 +36,7 @@ public sealed class EngineTime
     }
     private float timeScale = 1f;
 
+    /// <summary>Length of one physics step in seconds; must be positive.</summary>
     public float FixedDeltaTime
     {
         get => fixedDeltaTime;

@@ -2,11 +2,6 @@ using System.Text;
 
 namespace Ragdrag.Platform;
 
-public enum LogLevel { Info, Error }
-
-/// <summary>One line that was logged.</summary>
-public readonly record struct LogLine(LogLevel Level, string Text);
-
 /// <summary>
 /// The engine's log: information and error lines to the console and to "log.txt" in the data
 /// directory. Tests attach a <see cref="Captured"/> list to read what was written.
@@ -38,10 +33,13 @@ public sealed class Logger : IDisposable
         }
     }
 
+    /// <summary>Writes an information line.</summary>
     public void Info(string text) => Write(LogLevel.Info, text);
 
+    /// <summary>Writes an error line.</summary>
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>Writes <paramref name="text"/> at <paramref name="level"/> to the captured list, the console and the file, each when it is on.</summary>
     public void Write(LogLevel level, string text)
     {
         Captured?.Add(new LogLine(level, text));
@@ -53,6 +51,7 @@ public sealed class Logger : IDisposable
         file?.WriteLine(level == LogLevel.Error ? "[Error] " + text : text);
     }
 
+    /// <summary>Closes the log file; later lines go to the console (and capture) only.</summary>
     public void Dispose()
     {
         file?.Dispose();

@@ -10,12 +10,14 @@ namespace Ragdrag.Platform.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    /// <summary>Starts a new engine (current on this thread until <see cref="Dispose"/>).</summary>
     public HeadlessHost(EngineOptions? options = null)
     {
         Engine = new Engine(options);
         combined = new CombinedInput(Input);
     }
 
+    /// <summary>The engine the host runs.</summary>
     public Engine Engine { get; }
 
     /// <summary>Length of every frame; 1/60 s by default.</summary>
@@ -27,12 +29,15 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Another input source that also polls each frame (an input replay), after <see cref="Input"/>.</summary>
     public IInputSource? ExtraInput { get; set; }
 
+    /// <summary>Draws each frame in the render phase when set; null draws nothing.</summary>
     public IRenderer? Renderer { get; set; }
 
     private readonly CombinedInput combined;
 
+    /// <summary>Runs one frame of <see cref="FrameDeltaSeconds"/> with the scripted (and extra) input.</summary>
     public void RunFrame() => Engine.Loop.RunFrame(FrameDeltaSeconds, ExtraInput is null ? Input : Combined(), Renderer);
 
+    /// <summary>Runs <paramref name="count"/> frames.</summary>
     public void RunFrames(int count)
     {
         for (int i = 0; i < count; i++) RunFrame();
@@ -56,6 +61,7 @@ public sealed class HeadlessHost : IDisposable
         return false;
     }
 
+    /// <summary>Disposes the engine, which restores the engine that was current before.</summary>
     public void Dispose() => Engine.Dispose();
 
     private CombinedInput Combined()

@@ -60,5 +60,6 @@ public sealed class InputState
         keysHeld[(int)key] = true;
     }
 
+    /// <summary>Reports that <paramref name="key"/> is no longer held.</summary>
     public void ReleaseKey(Key key) => keysHeld[(int)key] = false;
 }

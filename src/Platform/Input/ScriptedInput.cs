@@ -19,6 +19,7 @@ public sealed class ScriptedInput : IInputSource
         queued.Enqueue((Kind.Press, position, Key.None));
     }
 
+    /// <summary>Moves the pointer without changing whether it is held.</summary>
     public void PointerMove(Vector2 position) => queued.Enqueue((Kind.Move, position, Key.None));
 
     /// <summary>Moves the pointer and releases it.</summary>
@@ -28,13 +29,16 @@ public sealed class ScriptedInput : IInputSource
         queued.Enqueue((Kind.Release, position, Key.None));
     }
 
+    /// <summary>Releases the pointer where it is.</summary>
     public void PointerUp() => queued.Enqueue((Kind.Release, default, Key.None));
 
-    /// <summary>The key goes down in the next frame (and is released at the frame after unless held on purpose).</summary>
+    /// <summary>The key goes down in the next frame and stays held until <see cref="KeyUp"/>; <see cref="InputState.GetKeyDown"/> is true for that one frame only.</summary>
     public void KeyDown(Key key) => queued.Enqueue((Kind.KeyDown, default, key));
 
+    /// <summary>Releases a held key at the next poll.</summary>
     public void KeyUp(Key key) => queued.Enqueue((Kind.KeyUp, default, key));
 
+    /// <summary>Applies everything queued since the last poll, in queue order, and empties the queue.</summary>
     public void Poll(InputState state)
     {
         while (queued.TryDequeue(out var e))

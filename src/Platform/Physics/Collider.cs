@@ -9,8 +9,8 @@ namespace Ragdrag.Platform.Physics;
 /// Base of every collider shape. A collider belongs to the nearest live <see cref="Rigidbody"/> on
 /// its object or an ancestor: all colliders of a body form one compound shape whose centre of mass
 /// is the body's. A collider without such a body is static. While live, a collider is part of its
-/// scene's physics world (created on demand, see <see cref="PhysicsWorld"/>); changes to its
-/// settings, its transform or its parents' scale rebuild its shape at the next step.
+/// scene's physics world (created on demand, see <see cref="PhysicsWorld"/>); a change of its
+/// settings, of its place within its body or of its scale rebuilds the body's shape at the next step.
 /// </summary>
 public abstract class Collider : Behaviour
 {

@@ -17,6 +17,9 @@ internal sealed class ColliderPair
     public bool IsTrigger;
     public bool WasTouching;
 
+    /// <summary>Someone has a collision hook for this pair: its impulses are summed and its hooks queued.</summary>
+    public bool IsListened;
+
     /// <summary>Trigger pairs: the step in which the overlap was last seen.</summary>
     public int SeenStep;
 
@@ -37,7 +40,7 @@ internal sealed class ColliderPair
     {
         A = B = null!;
         Key = 0;
-        IsTrigger = WasTouching = false;
+        IsTrigger = WasTouching = IsListened = false;
         SeenStep = 0;
         Arbiters.Clear();
         ImpulseOnA = RelativeVelocity = Vector3.Zero;

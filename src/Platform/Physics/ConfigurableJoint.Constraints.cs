@@ -255,14 +255,13 @@ public sealed partial class ConfigurableJoint
         if (ellipse is not null) scalarAngularSum1 += ellipse.Impulse;
     }
 
-    internal override void FinishStep(float stepSeconds)
+    internal override (float Force, float Torque) TakeSums(float seconds)
     {
         // Constraints of different kinds report impulses in different terms; their magnitudes add in quadrature.
         float linear = linearSum.LengthSquared() + lineSum.LengthSquared() + planeSum0 * planeSum0 + planeSum1 * planeSum1 + planeSum2 * planeSum2;
         float angular = angularSum.LengthSquared() + servoSum.LengthSquared() + scalarAngularSum0 * scalarAngularSum0 + scalarAngularSum1 * scalarAngularSum1;
-        CurrentForce = MathF.Sqrt(linear) / stepSeconds;
-        CurrentTorque = MathF.Sqrt(angular) / stepSeconds;
         ClearSums();
+        return (MathF.Sqrt(linear) / seconds, MathF.Sqrt(angular) / seconds);
     }
 
     private void ClearSums()

@@ -52,11 +52,37 @@ public abstract class Joint : Behaviour
     /// <summary>Rotation of the child relative to the parent (or the world) at the rest pose.</summary>
     internal Quaternion ReferenceRotation = Quaternion.Identity;
 
-    /// <summary>Mean force the joint carried over the last step, N.</summary>
-    public float CurrentForce { get; internal set; }
+    private float measuredForce, measuredTorque;
 
-    /// <summary>Mean torque the joint carried over the last step, N·m.</summary>
-    public float CurrentTorque { get; internal set; }
+    /// <summary>
+    /// Force the joint carried in the last step, N: the mean over the step's substeps for a joint
+    /// that can break (the value it breaks on), the last substep's for one that cannot (summing
+    /// every substep costs time that only breaking needs). 0 while the joint is not made.
+    /// </summary>
+    public float CurrentForce
+    {
+        get
+        {
+            EstimateUnmeasured();
+            return measuredForce;
+        }
+    }
+
+    /// <summary>Torque the joint carried in the last step, N·m, measured like <see cref="CurrentForce"/>.</summary>
+    public float CurrentTorque
+    {
+        get
+        {
+            EstimateUnmeasured();
+            return measuredTorque;
+        }
+    }
+
+    /// <summary>The joint can break, so its impulses are summed over every substep.</summary>
+    internal bool IsMeasured => breakForce < float.PositiveInfinity || breakTorque < float.PositiveInfinity;
+
+    /// <summary>Length of the world's last substep, seconds.</summary>
+    internal float SubstepSeconds = 1f / 60f;
 
     /// <summary>True once the joint broke; it has no effect from then on.</summary>
     public bool IsBroken { get; internal set; }
@@ -81,17 +107,26 @@ public abstract class Joint : Behaviour
     /// <summary>After each substep: adds the constraint impulses of the substep to the step's sums.</summary>
     internal abstract void AccumulateSubstep();
 
-    /// <summary>After the step: turns the sums into <see cref="CurrentForce"/> and <see cref="CurrentTorque"/> and clears them.</summary>
-    internal abstract void FinishStep(float stepSeconds);
+    /// <summary>The sums as mean force and torque over <paramref name="seconds"/>; clears them.</summary>
+    internal abstract (float Force, float Torque) TakeSums(float seconds);
+
+    /// <summary>After a step of a joint that can break: the step's mean force and torque.</summary>
+    internal void FinishStep(float stepSeconds) => (measuredForce, measuredTorque) = TakeSums(stepSeconds);
+
+    /// <summary>Keeps the measurement of a broken joint, whose constraints are gone.</summary>
+    internal void KeepMeasurement(float force, float torque) => (measuredForce, measuredTorque) = (force, torque);
+
+    private void EstimateUnmeasured()
+    {
+        if (!IsBuilt || IsMeasured) return;
+        AccumulateSubstep();
+        (measuredForce, measuredTorque) = TakeSums(SubstepSeconds);
+    }
 
     /// <summary>After the step: puts the child back onto the joint when it has come apart too far.</summary>
     internal virtual void Project() { }
 
-    internal void ResetMeasurements()
-    {
-        CurrentForce = 0f;
-        CurrentTorque = 0f;
-    }
+    internal void ResetMeasurements() => (measuredForce, measuredTorque) = (0f, 0f);
 
     /// <summary>The world point of <see cref="anchor"/>.</summary>
     internal Vector3 WorldAnchor => Transform.TransformPoint(anchor);

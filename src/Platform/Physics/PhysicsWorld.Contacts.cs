@@ -49,15 +49,21 @@ public sealed partial class PhysicsWorld
     /// <summary>A new shape pair touches: joins its collider pair, gets the pair's combined material.</summary>
     private void OnBeginCollide(Arbiter arbiter)
     {
-        // Both bodies' handlers run for one arbiter.
-        if (arbiterPairs.ContainsKey(arbiter)) return;
         ref var cd = ref arbiter.Handle.Data;
         if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) return;
         var (a, b) = c1.Id < c2.Id ? (c1, c2) : (c2, c1);
         long key = PairKey(a, b);
+        if (arbiterPairs.TryGetValue(arbiter, out var known))
+        {
+            // Both bodies' handlers run for one arbiter; a known arbiter of another pair was recycled by the solver.
+            if (known.Key == key) return;
+            known.RemoveArbiter(arbiter);
+            arbiterPairs.Remove(arbiter);
+        }
         if (!contactPairsByKey.TryGetValue(key, out var pair))
         {
             pair = RentPair(a, b, key, isTrigger: false);
+            pair.IsListened = HasCollisionReceivers(a) || HasCollisionReceivers(b);
             contactPairsByKey.Add(key, pair);
             contactPairs.Add(pair);
         }
@@ -93,11 +99,17 @@ public sealed partial class PhysicsWorld
         var combine1 = m1?.frictionCombine ?? PhysicsMaterialCombine.Average;
         var combine2 = m2?.frictionCombine ?? PhysicsMaterialCombine.Average;
         float staticFriction = PhysicsMaterial.Combine(m1?.staticFriction ?? PhysicsMaterial.DefaultFriction, combine1, m2?.staticFriction ?? PhysicsMaterial.DefaultFriction, combine2);
-        var (tangential, approach) = SlidingAndApproach(arbiter, ref cd);
-        float stoppable = MathF.Max(StickingSpeed, staticFriction * (approach + gravityStepSpeed));
-        cd.Friction = tangential > stoppable
-            ? PhysicsMaterial.Combine(m1?.dynamicFriction ?? PhysicsMaterial.DefaultFriction, combine1, m2?.dynamicFriction ?? PhysicsMaterial.DefaultFriction, combine2)
-            : staticFriction;
+        float dynamicFriction = PhysicsMaterial.Combine(m1?.dynamicFriction ?? PhysicsMaterial.DefaultFriction, combine1, m2?.dynamicFriction ?? PhysicsMaterial.DefaultFriction, combine2);
+        if (staticFriction == dynamicFriction)
+        {
+            cd.Friction = staticFriction;
+        }
+        else
+        {
+            var (tangential, approach) = SlidingAndApproach(arbiter, ref cd);
+            float stoppable = MathF.Max(StickingSpeed, staticFriction * (approach + gravityStepSpeed));
+            cd.Friction = tangential > stoppable ? dynamicFriction : staticFriction;
+        }
         if (!isNew) return;
         float e = Math.Clamp(PhysicsMaterial.Combine(m1?.bounciness ?? 0f, m1?.bounceCombine ?? PhysicsMaterialCombine.Average,
             m2?.bounciness ?? 0f, m2?.bounceCombine ?? PhysicsMaterialCombine.Average), 0f, 1f);
@@ -160,16 +172,21 @@ public sealed partial class PhysicsWorld
         {
             var pair = contactPairs[i];
             pair.ImpulseOnA = Vector3.Zero;
+            pair.IsListened = HasCollisionReceivers(pair.A) || HasCollisionReceivers(pair.B);
             for (int a = 0; a < pair.Arbiters.Count; a++) ApplyMaterials(pair.Arbiters[a].Arbiter, pair.A, pair.B, isNew: false);
         }
     }
 
-    /// <summary>Adds each substep's contact and joint impulses; the solver keeps only the last substep's.</summary>
+    /// <summary>
+    /// Adds each substep's impulses of the contacts that someone listens to and of the joints that
+    /// can break; the solver keeps only the last substep's. Runs on the main thread between substeps.
+    /// </summary>
     private void OnPostSubStep(TimeStep timeStep)
     {
         for (int i = 0; i < contactPairs.Count; i++)
         {
             var pair = contactPairs[i];
+            if (!pair.IsListened) continue;
             for (int a = 0; a < pair.Arbiters.Count; a++)
             {
                 var link = pair.Arbiters[a];
@@ -186,7 +203,7 @@ public sealed partial class PhysicsWorld
             }
         }
         for (int i = 0; i < joints.Count; i++)
-            if (joints[i].IsBuilt) joints[i].AccumulateSubstep();
+            if (joints[i] is { IsBuilt: true, IsMeasured: true } j) j.AccumulateSubstep();
     }
 
     /// <summary>After the step: touching state and the hooks to queue.</summary>
@@ -206,7 +223,7 @@ public sealed partial class PhysicsWorld
                 touching = true;
                 awake |= arbiter.Body1.IsActive || arbiter.Body2.IsActive;
             }
-            bool listened = HasCollisionReceivers(pair.A) || HasCollisionReceivers(pair.B);
+            bool listened = pair.IsListened;
             if (touching)
             {
                 bool entering = !pair.WasTouching;

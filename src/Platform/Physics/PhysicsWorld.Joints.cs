@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld
             }
             if (j.IsBuilt && (j.NeedsRebuild || j.BindingA != bindingA || j.BindingB != bindingB || j.StructureChanged())) ReleaseJoint(j);
             if (!j.IsBuilt) BuildJoint(j, bindingA, bindingB);
+            j.SubstepSeconds = stepSeconds / substeps;
             j.UpdateBeforeStep(stepSeconds, substeps);
         }
     }
@@ -104,19 +105,19 @@ public sealed partial class PhysicsWorld
         j.ResetMeasurements();
     }
 
-    /// <summary>Measures every joint's load over the step, breaks the overloaded ones, projects the rest.</summary>
+    /// <summary>Takes the step's load of the joints that can break, breaks the overloaded ones, projects the rest.</summary>
     private void FinishJoints()
     {
         for (int i = 0; i < joints.Count; i++)
         {
             var j = joints[i];
             if (!j.IsBuilt) continue;
-            j.FinishStep(stepSeconds);
-            if (j.CurrentForce > j.breakForce || j.CurrentTorque > j.breakTorque)
+            if (j.IsMeasured) j.FinishStep(stepSeconds);
+            if (j.IsMeasured && (j.CurrentForce > j.breakForce || j.CurrentTorque > j.breakTorque))
             {
-                float force = j.CurrentForce;
+                float force = j.CurrentForce, torque = j.CurrentTorque;
                 ReleaseJoint(j);
-                j.CurrentForce = force;
+                j.KeepMeasurement(force, torque);
                 j.IsBroken = true;
                 events.Add(new PhysicsEvent(EventKind.JointBreak, null, null, null, j, force));
                 SceneObject.Destroy(j);

@@ -97,11 +97,11 @@ public sealed class SpringJoint : Joint
         if (servo is { IsEnabled: true }) servoSum += servo.Impulse;
     }
 
-    internal override void FinishStep(float stepSeconds)
+    internal override (float Force, float Torque) TakeSums(float seconds)
     {
-        CurrentForce = MathF.Sqrt(impulseSum * impulseSum + servoSum.LengthSquared()) / stepSeconds;
-        CurrentTorque = 0f;
+        float force = MathF.Sqrt(impulseSum * impulseSum + servoSum.LengthSquared()) / seconds;
         impulseSum = 0f;
         servoSum = JVector.Zero;
+        return (force, 0f);
     }
 }

@@ -62,6 +62,8 @@ public sealed class LineRenderer : Behaviour
 
     protected internal override void OnEnable()
     {
+        // A template may store more points than positions; the missing ones sit at the origin, as when growing.
+        if (positions.Length < positionCount) Array.Resize(ref positions, positionCount);
         registeredWorld = SceneObject.Scene!.Rendering;
         registeredWorld.Add(this);
     }

@@ -61,11 +61,17 @@ public abstract class Behaviour : Component
     /// <summary>When the end-of-frame destruction removes the behaviour or its object.</summary>
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>After the world step of the fixed step in which a trigger and another collider, one of them on this object or on a child that belongs to this object's rigidbody, start to overlap; <paramref name="other"/> is the other one.</summary>
     protected internal virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>In every later fixed step while that overlap lasts.</summary>
     protected internal virtual void OnTriggerStay(Collider other) { }
+    /// <summary>In the fixed step in which that overlap ends.</summary>
     protected internal virtual void OnTriggerExit(Collider other) { }
+    /// <summary>After the world step of the fixed step in which a collider of this object (or a child collider of this object's rigidbody) starts to touch another, with the contact seen from this side.</summary>
     protected internal virtual void OnCollisionEnter(Collision collision) { }
+    /// <summary>In every later fixed step while the two keep touching.</summary>
     protected internal virtual void OnCollisionStay(Collision collision) { }
+    /// <summary>In the fixed step in which they stop touching.</summary>
     protected internal virtual void OnCollisionExit(Collision collision) { }
 
     /// <summary>Once when a joint on this object broke, with the force that broke it.</summary>

@@ -8,6 +8,7 @@ namespace Ragdrag.Platform.Scene;
 /// </summary>
 public static class HookInvoker
 {
+    /// <summary>Calls a hook without an argument (enable, disable, start, frame, late-frame, physics-step, validate, destroy); throws <see cref="ArgumentOutOfRangeException"/> for any other kind before calling anything.</summary>
     public static void Invoke(Behaviour behaviour, HookKind hook)
     {
         try
@@ -31,6 +32,7 @@ public static class HookInvoker
         }
     }
 
+    /// <summary>Calls a trigger hook with the other collider.</summary>
     public static void InvokeTrigger(Behaviour behaviour, HookKind hook, Collider other)
     {
         try
@@ -49,6 +51,7 @@ public static class HookInvoker
         }
     }
 
+    /// <summary>Calls a collision hook with the contact.</summary>
     public static void InvokeCollision(Behaviour behaviour, HookKind hook, Collision collision)
     {
         try
@@ -67,6 +70,7 @@ public static class HookInvoker
         }
     }
 
+    /// <summary>Calls the joint-break hook with the force that broke the joint.</summary>
     public static void InvokeJointBreak(Behaviour behaviour, float breakForce)
     {
         try

@@ -12,10 +12,13 @@ public sealed class Scene
 {
     private readonly List<SceneObject> roots = new();
 
+    /// <summary>An empty scene; <see cref="Engine.LoadScene"/> makes it the running one.</summary>
     public Scene(string name = "Scene") => Name = name;
 
+    /// <summary>The scene's name, for log lines (a scene file's root name).</summary>
     public string Name { get; set; }
 
+    /// <summary>The objects without a parent, in scene order.</summary>
     public IReadOnlyList<SceneObject> RootObjects => roots;
 
     internal HookRegistry HookRegistry { get; } = new();

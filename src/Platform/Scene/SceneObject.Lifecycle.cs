@@ -26,25 +26,15 @@ public sealed partial class SceneObject
     }
 
     /// <summary>Instantiates the object of <paramref name="template"/> and returns the copy's matching component.</summary>
+    /// <exception cref="InvalidOperationException">The component was destroyed (no copy is made).</exception>
     public static T Instantiate<T>(T template, Transform? parent = null) where T : Component
     {
         ArgumentNullException.ThrowIfNull(template);
         var owner = template.SceneObject;
-        int index = IndexOfComponent(owner, template);
-        var copy = Instantiate(owner, parent);
-        return (T)FindCorresponding(owner, copy, template, index);
-    }
-
-    private static int IndexOfComponent(SceneObject owner, Component c)
-    {
-        for (int i = 0; i < owner.components.Count; i++)
-            if (owner.components[i] == c) return i;
-        return -1;
-    }
-
-    private static Component FindCorresponding(SceneObject original, SceneObject copy, Component c, int index)
-    {
-        if (index >= 0) return copy.components[index];
-        throw new InvalidOperationException($"{c.GetType().Name} is not on '{original.Path}'.");
+        // The copy keeps the order of the live components, so the template's place names its copy.
+        int index = owner.components.IndexOf(template);
+        if (index < 0)
+            throw new InvalidOperationException($"Cannot instantiate {template.GetType().Name}: it was destroyed and is no longer on '{owner.Path}'; instantiate the object or a live component.");
+        return (T)Instantiate(owner, parent).components[index];
     }
 }

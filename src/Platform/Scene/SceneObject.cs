@@ -13,6 +13,7 @@ public sealed partial class SceneObject
     private readonly List<Component> components = new();
     private bool activeSelf = true;
 
+    /// <summary>A detached, active object with only its transform; see the type's summary for when it gets hooks.</summary>
     public SceneObject(string name = "SceneObject")
     {
         Name = name;
@@ -21,6 +22,7 @@ public sealed partial class SceneObject
         components.Add(Transform);
     }
 
+    /// <summary>The object's name; paths and <see cref="Transform.Find"/> use it.</summary>
     public string Name { get; set; }
 
     /// <summary>Free text that game code compares; "Untagged" when not set.</summary>
@@ -39,6 +41,7 @@ public sealed partial class SceneObject
     }
     private int layer;
 
+    /// <summary>The object's transform, its first component, which stays as long as the object does.</summary>
     public Transform Transform { get; }
 
     /// <summary>The scene this object lives in; null for templates and destroyed objects.</summary>
@@ -146,6 +149,7 @@ public sealed partial class SceneObject
         return null;
     }
 
+    /// <summary>True with the first <typeparamref name="T"/> on this object; false with null when it has none.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
@@ -159,6 +163,7 @@ public sealed partial class SceneObject
             if (components[i] is T match && !components[i].IsDestroyed) results.Add(match);
     }
 
+    /// <summary>Every <typeparamref name="T"/> on this object, in a new array.</summary>
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -174,16 +179,8 @@ public sealed partial class SceneObject
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         var own = GetComponent<T>();
-        if (own is not null) return own;
-        var t = Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i).SceneObject;
-            if (!includeInactive && !child.ActiveInHierarchy) continue;
-            var found = child.GetComponentInChildren<T>(includeInactive);
-            if (found is not null) return found;
-        }
-        return null;
+        if (own is not null || (!includeInactive && !ActiveInHierarchy)) return own;
+        return FindInDescendants<T>(includeInactive);
     }
 
     /// <summary>
@@ -193,11 +190,10 @@ public sealed partial class SceneObject
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
-        GetComponents(results);
-        var t = Transform;
-        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.GetComponentsInChildren(results, includeInactive);
+        CollectInSubtree(results, includeInactive);
     }
 
+    /// <summary>The components of <see cref="GetComponentsInChildren{T}(List{T}, bool)"/> in a new array.</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -214,6 +210,34 @@ public sealed partial class SceneObject
             if (found is not null) return found;
         }
         return null;
+    }
+
+    // The two walks below start at an object that is active in the hierarchy (or with inactive ones
+    // included), so a child counts when its own flag is on; asking each one for ActiveInHierarchy
+    // would climb to the root again at every object of the frame's scene-wide lookups.
+
+    private T? FindInDescendants<T>(bool includeInactive) where T : class
+    {
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (!includeInactive && !child.activeSelf) continue;
+            var found = child.GetComponent<T>() ?? child.FindInDescendants<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private void CollectInSubtree<T>(List<T> results, bool includeInactive) where T : class
+    {
+        GetComponents(results);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (includeInactive || child.activeSelf) child.CollectInSubtree(results, includeInactive);
+        }
     }
 
     internal void MarkDestroyed()

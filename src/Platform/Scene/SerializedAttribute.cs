@@ -3,13 +3,3 @@ namespace Ragdrag.Platform.Scene;
 /// <summary>Marks a non-public field as a designer setting: templates store it and copies carry it.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class SerializedAttribute : Attribute { }
-
-/// <summary>
-/// Sets where a behaviour's frame, late-frame and physics-step hooks run relative to others:
-/// lower first, ties in the order the behaviours were enabled. The default is 0.
-/// </summary>
-[AttributeUsage(AttributeTargets.Class, Inherited = true)]
-public sealed class ExecutionOrderAttribute(int order) : Attribute
-{
-    public int Order { get; } = order;
-}

@@ -14,6 +14,7 @@ public static class SerializedFields
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> cache = new();
 
+    /// <summary>The stored fields of <paramref name="type"/>, in the order described above; the array is shared, so do not change it.</summary>
     public static FieldInfo[] Of(Type type) => cache.GetOrAdd(type, Compute);
 
     private static FieldInfo[] Compute(Type type)

@@ -18,15 +18,19 @@ public sealed class Transform : Component
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
 
+    /// <summary>The parent transform; null for a root. Change it with <see cref="SetParent"/>.</summary>
     public Transform? Parent { get; private set; }
 
     /// <summary>Increases on every change of this transform's own local values.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The number of direct children.</summary>
     public int ChildCount => children.Count;
 
+    /// <summary>The direct child at <paramref name="index"/> (0 to <see cref="ChildCount"/> − 1).</summary>
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>The topmost ancestor (this transform for a root).</summary>
     public Transform Root
     {
         get
@@ -37,18 +41,21 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Position relative to the parent (world position for a root).</summary>
     public Vector3 LocalPosition
     {
         get => localPosition;
         set { localPosition = value; Changed(); }
     }
 
+    /// <summary>Rotation relative to the parent; a written value is normalised.</summary>
     public Quaternion LocalRotation
     {
         get => localRotation;
         set { localRotation = Quaternion.Normalize(value); Changed(); }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => localScale;
@@ -62,12 +69,14 @@ public sealed class Transform : Component
         set => LocalRotation = Rotations.FromEuler(value);
     }
 
+    /// <summary>World position; writing it sets the local position that puts the object there.</summary>
     public Vector3 Position
     {
         get => LocalToWorldMatrix.Translation;
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
+    /// <summary>World rotation; writing it sets the local rotation that gives it.</summary>
     public Quaternion Rotation
     {
         get
@@ -88,6 +97,7 @@ public sealed class Transform : Component
     /// <summary>Approximate world scale (exact without rotated, non-uniformly scaled ancestors).</summary>
     public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
 
+    /// <summary>Local space to world space (row vectors: world = local · matrix).</summary>
     public Matrix4x4 LocalToWorldMatrix
     {
         get
@@ -97,30 +107,39 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>World space to local space; the identity when the transform is scaled to zero.</summary>
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
+    /// <summary>The world direction of local +z.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    /// <summary>The world direction of local +y.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    /// <summary>The world direction of local +x.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>A local point in world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
+    /// <summary>A world point in local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
 
     /// <summary>Rotates a direction from local to world space (no scale).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
+    /// <summary>Rotates a direction from world to local space (no scale).</summary>
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>Transforms a vector by rotation and scale (no translation).</summary>
     public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
 
+    /// <summary>Sets the world position, then the world rotation.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
     }
 
+    /// <summary>Sets the local position and rotation in one change.</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         localPosition = position;
@@ -146,8 +165,10 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Moves this transform first among its siblings (or the scene's roots).</summary>
     public void SetAsFirstSibling() => SiblingIndex = 0;
 
+    /// <summary>Moves this transform last among its siblings (or the scene's roots).</summary>
     public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
 
     /// <summary>
@@ -226,6 +247,7 @@ public sealed class Transform : Component
         return current;
     }
 
+    /// <summary>True when <paramref name="ancestor"/> is this transform or one of its ancestors.</summary>
     public bool IsChildOf(Transform ancestor)
     {
         for (var t = this; t is not null; t = t.Parent)

@@ -40,26 +40,45 @@ public sealed class AdMediationSimulator : IAdMediationSdk, IDisposable
         engine.Loop.PhaseStarting += onPhaseStarting;
     }
 
+    /// <summary>How the simulator behaves; each value is read when it is needed, so a change applies to what starts after it.</summary>
     public AdSimulatorOptions Options { get; }
 
+    /// <inheritdoc/>
     public event Action<SdkConfiguration>? Initialized;
+    /// <inheritdoc/>
     public event Action<string, AdInfo>? BannerLoaded;
+    /// <inheritdoc/>
     public event Action<string, AdInfo>? BannerClicked;
+    /// <inheritdoc/>
     public event Action<string, AdInfo>? BannerRevenuePaid;
+    /// <inheritdoc/>
     public event Action<string, AdErrorInfo>? InterstitialLoadFailed;
+    /// <inheritdoc/>
     public event Action<string, AdErrorInfo, AdInfo>? InterstitialDisplayFailed;
+    /// <inheritdoc/>
     public event Action<string, AdInfo>? InterstitialDisplayed;
+    /// <inheritdoc/>
     public event Action<string, AdInfo>? InterstitialClicked;
+    /// <inheritdoc/>
     public event Action<string, AdInfo>? InterstitialHidden;
+    /// <inheritdoc/>
     public event Action<string, AdInfo>? InterstitialRevenuePaid;
+    /// <inheritdoc/>
     public event Action<string, AdErrorInfo>? RewardedAdLoadFailed;
+    /// <inheritdoc/>
     public event Action<string, AdErrorInfo, AdInfo>? RewardedAdDisplayFailed;
+    /// <inheritdoc/>
     public event Action<string, AdInfo>? RewardedAdDisplayed;
+    /// <inheritdoc/>
     public event Action<string, AdInfo>? RewardedAdClicked;
+    /// <inheritdoc/>
     public event Action<string, AdReward, AdInfo>? RewardedAdReceivedReward;
+    /// <inheritdoc/>
     public event Action<string, AdInfo>? RewardedAdHidden;
+    /// <inheritdoc/>
     public event Action<string, AdInfo>? RewardedAdRevenuePaid;
 
+    /// <inheritdoc/>
     public bool IsInitialized { get; private set; }
 
     /// <summary>True once a non-empty key was set. The key itself is not kept.</summary>
@@ -94,12 +113,14 @@ public sealed class AdMediationSimulator : IAdMediationSdk, IDisposable
         }
     }
 
+    /// <inheritdoc/>
     public void SetSdkKey(string sdkKey)
     {
         HasSdkKey = !string.IsNullOrEmpty(sdkKey);
         StateVersion++;
     }
 
+    /// <inheritdoc/>
     public void InitializeSdk()
     {
         if (!HasSdkKey)
@@ -119,12 +140,14 @@ public sealed class AdMediationSimulator : IAdMediationSdk, IDisposable
         StateVersion++;
     }
 
+    /// <inheritdoc/>
     public void SetHasUserConsent(bool hasUserConsent)
     {
         HasUserConsent = hasUserConsent;
         StateVersion++;
     }
 
+    /// <inheritdoc/>
     public void CreateBanner(string adUnitId, BannerPosition position)
     {
         if (!CheckUnitId(adUnitId, nameof(CreateBanner)) || !CheckInitialized(nameof(CreateBanner))) return;
@@ -141,11 +164,13 @@ public sealed class AdMediationSimulator : IAdMediationSdk, IDisposable
         StateVersion++;
     }
 
+    /// <inheritdoc/>
     public void SetBannerBackgroundColor(string adUnitId, Color color)
     {
         if (FindBanner(adUnitId, nameof(SetBannerBackgroundColor)) is { } unit) unit.BannerBackgroundColor = color;
     }
 
+    /// <inheritdoc/>
     public void ShowBanner(string adUnitId)
     {
         if (FindBanner(adUnitId, nameof(ShowBanner)) is not { } unit) return;
@@ -153,6 +178,7 @@ public sealed class AdMediationSimulator : IAdMediationSdk, IDisposable
         StateVersion++;
     }
 
+    /// <inheritdoc/>
     public void HideBanner(string adUnitId)
     {
         if (FindBanner(adUnitId, nameof(HideBanner)) is not { } unit) return;
@@ -160,16 +186,22 @@ public sealed class AdMediationSimulator : IAdMediationSdk, IDisposable
         StateVersion++;
     }
 
+    /// <inheritdoc/>
     public void LoadInterstitial(string adUnitId) => Load(adUnitId, AdFormat.Interstitial);
 
+    /// <inheritdoc/>
     public bool IsInterstitialReady(string adUnitId) => FindUnit(adUnitId, AdFormat.Interstitial)?.State == SimulatedAdState.Ready;
 
+    /// <inheritdoc/>
     public void ShowInterstitial(string adUnitId, string? placement = null, string? customData = null) => Show(adUnitId, AdFormat.Interstitial);
 
+    /// <inheritdoc/>
     public void LoadRewardedAd(string adUnitId) => Load(adUnitId, AdFormat.Rewarded);
 
+    /// <inheritdoc/>
     public bool IsRewardedAdReady(string adUnitId) => FindUnit(adUnitId, AdFormat.Rewarded)?.State == SimulatedAdState.Ready;
 
+    /// <inheritdoc/>
     public void ShowRewardedAd(string adUnitId, string? placement = null, string? customData = null) => Show(adUnitId, AdFormat.Rewarded);
 
     /// <summary>Opens the debugger screen; it works before initialisation too, which is when it helps most.</summary>

@@ -13,9 +13,13 @@ namespace Ragdrag.Platform.Services;
 /// </summary>
 public sealed class AdSettings
 {
+    /// <summary>The settings file in the data directory.</summary>
     public const string FileName = "ad_settings.json";
+    /// <summary>Environment variable of the ad SDK key.</summary>
     public const string SdkKeyVariable = "RAGDRAG_AD_SDK_KEY";
+    /// <summary>Environment variable of the attribution app token.</summary>
     public const string AttributionTokenVariable = "RAGDRAG_ATTRIBUTION_TOKEN";
+    /// <summary>Environment variable of the consent state ("not-determined", "applies" or "does-not-apply").</summary>
     public const string ConsentVariable = "RAGDRAG_AD_CONSENT";
 
     /// <summary>Length of an SDK key: 86 characters of the URL-safe Base64 alphabet.</summary>
@@ -50,8 +54,10 @@ public sealed class AdSettings
     /// <summary>What the offline ad SDK reports about the consent dialog.</summary>
     public ConsentDialogState ConsentDialogState { get; }
 
+    /// <summary>True when a key of the right form was set.</summary>
     public bool HasSdkKey => SdkKey is not null;
 
+    /// <summary>True when a token of the right form was set.</summary>
     public bool HasAttributionToken => AttributionToken is not null;
 
     /// <summary>
@@ -59,19 +65,7 @@ public sealed class AdSettings
     /// else read once from the process environment and the engine's data directory and registered.
     /// </summary>
     public static AdSettings Current
-    {
-        get
-        {
-            var engine = Engine.Current;
-            var settings = engine.GetService<AdSettings>();
-            if (settings is null)
-            {
-                settings = Read(engine.DataDirectory, Environment.GetEnvironmentVariable, engine.Log);
-                engine.SetService(settings);
-            }
-            return settings;
-        }
-    }
+        => Engine.Current.GetOrAddService(static engine => Read(engine.DataDirectory, Environment.GetEnvironmentVariable, engine.Log));
 
     /// <summary>Settings from given values (for tests and tools); values of the wrong form are refused as when read.</summary>
     public static AdSettings FromValues(string? sdkKey, string? attributionToken, ConsentDialogState consent, Logger log)

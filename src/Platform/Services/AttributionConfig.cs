@@ -14,8 +14,10 @@ public sealed class AttributionConfig
         Environment = environment;
     }
 
+    /// <summary>The app's token, a secret of the build; none when the build has none.</summary>
     public string? AppToken { get; }
 
+    /// <summary>Where installs are reported.</summary>
     public AttributionEnvironment Environment { get; }
 
     /// <summary>True when an app token was given.</summary>

@@ -14,8 +14,10 @@ public sealed class AttributionSimulator(Engine engine) : IInstallAttributionSdk
     /// <summary>How often <see cref="Start"/> was called.</summary>
     public int StartCalls { get; private set; }
 
+    /// <summary>True once started.</summary>
     public bool IsStarted => StartConfig is not null;
 
+    /// <summary>Records the first start's configuration and logs whether it has a token (never the token); a later start logs an error and is ignored.</summary>
     public void Start(AttributionConfig config)
     {
         ArgumentNullException.ThrowIfNull(config);

@@ -3,6 +3,8 @@ namespace Ragdrag.Platform.Services;
 /// <summary>Where a banner view sits on the screen.</summary>
 public enum BannerPosition
 {
+    /// <summary>Centred along the top edge.</summary>
     TopCenter,
+    /// <summary>Centred along the bottom edge.</summary>
     BottomCenter,
 }

@@ -5,5 +5,6 @@ public sealed class GeneratorRandomSource(Random generator) : IRandomSource
 {
     private readonly Random generator = generator ?? throw new ArgumentNullException(nameof(generator));
 
+    /// <inheritdoc/>
     public float NextFloat() => generator.NextSingle();
 }

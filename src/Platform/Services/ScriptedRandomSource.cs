@@ -24,6 +24,7 @@ public sealed class ScriptedRandomSource(int seed = 1) : IRandomSource
         return this;
     }
 
+    /// <inheritdoc/>
     public float NextFloat()
     {
         Draws++;

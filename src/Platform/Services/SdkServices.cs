@@ -9,37 +9,16 @@ public static class SdkServices
 {
     /// <summary>The ad mediation SDK of the current engine.</summary>
     public static IAdMediationSdk AdMediation
-    {
-        get
-        {
-            var engine = Engine.Current;
-            var sdk = engine.GetService<IAdMediationSdk>();
-            if (sdk is null)
-            {
-                var simulator = new AdMediationSimulator(engine);
-                engine.SetService<IAdMediationSdk>(simulator);
-                engine.SetService(simulator);
-                sdk = simulator;
-            }
-            return sdk;
-        }
-    }
+        => Engine.Current.GetOrAddService<IAdMediationSdk>(static engine => Install(engine, new AdMediationSimulator(engine)));
 
     /// <summary>The install-attribution SDK of the current engine.</summary>
     public static IInstallAttributionSdk InstallAttribution
+        => Engine.Current.GetOrAddService<IInstallAttributionSdk>(static engine => Install(engine, new AttributionSimulator(engine)));
+
+    // Tests and tools reach the simulator by its own type too; the caller registers it under the interface.
+    private static TSimulator Install<TSimulator>(Engine engine, TSimulator simulator) where TSimulator : class
     {
-        get
-        {
-            var engine = Engine.Current;
-            var sdk = engine.GetService<IInstallAttributionSdk>();
-            if (sdk is null)
-            {
-                var simulator = new AttributionSimulator(engine);
-                engine.SetService<IInstallAttributionSdk>(simulator);
-                engine.SetService(simulator);
-                sdk = simulator;
-            }
-            return sdk;
-        }
+        engine.SetService(simulator);
+        return simulator;
     }
 }

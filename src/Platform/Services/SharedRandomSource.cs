@@ -8,5 +8,6 @@ public sealed class SharedRandomSource : IRandomSource
 
     private SharedRandomSource() { }
 
+    /// <inheritdoc/>
     public float NextFloat() => Engine.Current.Random.NextSingle();
 }

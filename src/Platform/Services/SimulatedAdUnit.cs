@@ -9,15 +9,19 @@ public sealed class SimulatedAdUnit
         Format = format;
     }
 
+    /// <summary>The ad unit identifier.</summary>
     public string Id { get; }
 
+    /// <summary>What the unit serves.</summary>
     public AdFormat Format { get; }
 
+    /// <summary>Where the unit stands.</summary>
     public SimulatedAdState State { get; internal set; }
 
     /// <summary>Banners: shown by the game (drawn once loaded).</summary>
     public bool IsBannerVisible { get; internal set; }
 
+    /// <summary>Banners: where the view sits.</summary>
     public BannerPosition BannerPosition { get; internal set; }
 
     /// <summary>Banners: the colour of the strip around the banner.</summary>

@@ -8,10 +8,12 @@ namespace Ragdrag.Platform.Services;
 /// </summary>
 public sealed class SystemNetworkStatus : INetworkStatus
 {
+    /// <summary>It holds no state, so one instance serves every engine.</summary>
     public static SystemNetworkStatus Instance { get; } = new();
 
     private SystemNetworkStatus() { }
 
+    /// <inheritdoc/>
     public NetworkReachability Reachability
         => NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ViaLocalAreaNetwork : NetworkReachability.NotReachable;
 }

@@ -55,6 +55,7 @@ public sealed class Canvas : Behaviour
         return ScreenToCanvasPoint(new Vector2(screen.X, screen.Y));
     }
 
+    /// <summary>Gives the object a rect transform when it has none.</summary>
     protected internal override void OnEnable() => RectTransform.Of(SceneObject);
 
     /// <summary>

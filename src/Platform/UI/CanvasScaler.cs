@@ -23,8 +23,10 @@ public enum ScreenMatchMode
 /// </summary>
 public sealed class CanvasScaler : Behaviour
 {
+    /// <summary>The screen size, in pixels, that the UI is laid out for; canvas units are its pixels.</summary>
     public Vector2 referenceResolution = new(1080f, 1920f);
 
+    /// <summary>How the window's size is compared with <see cref="referenceResolution"/>.</summary>
     public ScreenMatchMode screenMatchMode = ScreenMatchMode.Expand;
 
     /// <summary>For <see cref="ScreenMatchMode.MatchWidthOrHeight"/>: 0 follows the width, 1 the height, between blends in log space.</summary>

@@ -49,6 +49,7 @@ public sealed class EventSystem : Behaviour, IPointerEventDispatcher
 
     private enum EventKind { Down, Up, Click, BeginDrag, Drag, EndDrag, AnyDrag }
 
+    /// <summary>Becomes the scene's pointer events (logging an error when another one was).</summary>
     protected internal override void OnEnable()
     {
         var scene = SceneObject.Scene!;
@@ -58,6 +59,7 @@ public sealed class EventSystem : Behaviour, IPointerEventDispatcher
         registeredScene = scene;
     }
 
+    /// <summary>Stops being the scene's pointer events and forgets the gesture in progress.</summary>
     protected internal override void OnDisable()
     {
         if (registeredScene is not null && registeredScene.PointerEvents == this) registeredScene.PointerEvents = null;

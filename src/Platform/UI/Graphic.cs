@@ -21,5 +21,6 @@ public abstract class Graphic : Behaviour
     /// <summary>The nearest canvas on this object or an ancestor, or null when the graphic is outside any canvas.</summary>
     public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
 
+    /// <summary>Gives the object a rect transform when it has none.</summary>
     protected internal override void OnEnable() => RectTransform.Of(SceneObject);
 }

@@ -12,8 +12,10 @@ public sealed class GraphicRaycaster : BaseRaycaster
     /// <summary>The canvas on this object, or null.</summary>
     public Canvas? Canvas => SceneObject.GetComponent<Canvas>();
 
+    /// <summary>The canvas's sorting order (0 without a canvas).</summary>
     public override int SortingOrder => Canvas?.sortingOrder ?? 0;
 
+    /// <inheritdoc/>
     public override void Raycast(PointerEventData eventData, List<RaycastResult> results)
     {
         var canvas = Canvas;

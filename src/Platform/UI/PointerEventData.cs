@@ -12,6 +12,7 @@ public sealed class PointerEventData
     /// <summary>0 for the mouse or the first touch.</summary>
     public int PointerId { get; set; }
 
+    /// <summary>Where the pointer is now.</summary>
     public Vector2 Position { get; set; }
 
     /// <summary>Movement since the previous frame.</summary>
@@ -32,20 +33,3 @@ public sealed class PointerEventData
     /// <summary>True from a press until it turns into a drag: only such a press can end in a click.</summary>
     public bool EligibleForClick { get; set; }
 }
-
-public interface IPointerDownReceiver { void OnPointerDown(PointerEventData eventData); }
-
-/// <summary>The pointer that went down on the receiver went up, wherever it is now.</summary>
-public interface IPointerUpReceiver { void OnPointerUp(PointerEventData eventData); }
-
-/// <summary>A click: the pointer went up over the receiver that got the down, without a drag in between.</summary>
-public interface IPointerClickReceiver { void OnPointerClick(PointerEventData eventData); }
-
-/// <summary>A pressed pointer moved past the event system's drag threshold.</summary>
-public interface IBeginDragReceiver { void OnBeginDrag(PointerEventData eventData); }
-
-/// <summary>Each frame in which a dragged pointer moved.</summary>
-public interface IDragReceiver { void OnDrag(PointerEventData eventData); }
-
-/// <summary>The pointer of a drag went up.</summary>
-public interface IEndDragReceiver { void OnEndDrag(PointerEventData eventData); }

@@ -10,8 +10,10 @@ namespace Ragdrag.Platform.UI;
 /// </summary>
 public sealed class Text : Graphic
 {
+    /// <summary>A label that lets the pointer through (see the type's summary).</summary>
     public Text() => raycastTarget = false;
 
+    /// <summary>The text; line feeds start new lines.</summary>
     public string text = "";
 
     /// <summary>Null draws nothing.</summary>
@@ -20,8 +22,10 @@ public sealed class Text : Graphic
     /// <summary>Em size in canvas units; glyphs are requested at this size times the canvas scale, so text stays sharp.</summary>
     public int fontSize = 14;
 
+    /// <summary>The style the glyphs are requested in.</summary>
     public FontStyle fontStyle = FontStyle.Normal;
 
+    /// <summary>Where the block of lines sits in the rect.</summary>
     public TextAlignment alignment = TextAlignment.UpperLeft;
 
     /// <summary>Multiplies the distance between lines.</summary>

@@ -13,7 +13,9 @@ namespace Ragdrag.Platform.UI;
 /// </summary>
 public static class TextLayout
 {
+    /// <summary>Height of one line in em.</summary>
     public const float LineHeightEm = 1.2f;
+    /// <summary>Distance from a line's top to its baseline in em.</summary>
     public const float BaselineEm = 0.95f;
     private const char Fallback = '\u25A0';
     private const string FallbackText = "\u25A0";

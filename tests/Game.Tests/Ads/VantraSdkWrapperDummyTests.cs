@@ -133,15 +133,37 @@ public sealed class VantraSdkWrapperDummyTests : IDisposable
         Assert.True(dummy.RewardedReady);
     }
 
-    [Fact]
-    public void A_load_fails_with_a_draw_below_five_percent()
+    [Theory]
+    [InlineData("Interstitial")]
+    [InlineData("Rewarded")]
+    public void A_load_fails_with_a_draw_below_five_percent(string kind)
     {
         MakeReady();
+        bool interstitial = kind == "Interstitial";
         ads.Random.Enqueue(0f, 0.049f);
-        dummy.LoadInterstitial();
+        if (interstitial) dummy.LoadInterstitial();
+        else dummy.LoadRewarded();
         RunUntilCalls(1);
-        Assert.Equal(["OnInterstitialLoadFailed"], recorder.Calls);
-        Assert.Equal(VantraSdkWrapperDummy.LoadState.None, dummy.InterstitialLoadState);
+        Assert.Equal([$"On{kind}LoadFailed"], recorder.Calls);
+        Assert.Equal(VantraSdkWrapperDummy.LoadState.None, interstitial ? dummy.InterstitialLoadState : dummy.RewardedLoadState);
+    }
+
+    [Fact]
+    public void The_load_failed_callback_may_load_again_at_once()
+    {
+        VantraSdkWrapperDummy? retrying = null;
+        retrying = new VantraSdkWrapperDummy(new VantraSdkWrapperBase.Callbacks { OnInterstitialLoadFailed = () => retrying!.LoadInterstitial() },
+            owner.Transform, needsGdprConsent: true);
+        owner.AddComponent<Driver>().wrapper = retrying;
+        ads.Random.Enqueue(0.005f);
+        Assert.True(retrying.SdkReady);
+        ads.Random.Enqueue(0f, 0.049f, 0f); // a 0.5 s load that fails, then a 0.5 s load from the callback
+
+        retrying.LoadInterstitial();
+        ads.Host.RunSeconds(0.6f);
+
+        Assert.Equal(VantraSdkWrapperDummy.LoadState.Loading, retrying.InterstitialLoadState);
+        Assert.Empty(ads.Errors);
     }
 
     [Fact]

@@ -13,6 +13,7 @@ public class RealContentTests
     {
         using var host = new HeadlessHost(new EngineOptions { LogToConsole = false });
         var log = new Logger { WriteToConsole = false, Captured = new List<LogLine>() };
+        GameAuthoring.RegisterSteps();
         Assert.Empty(TemplateAuthoring.Run(ResourceStore.FindContentRoot(), log, write: false));
         Assert.DoesNotContain(log.Captured, l => l.Level == LogLevel.Error);
     }

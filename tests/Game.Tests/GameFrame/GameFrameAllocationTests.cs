@@ -1,3 +1,5 @@
+using Ragdrag.Platform.Diagnostics;
+
 namespace Ragdrag.Game.Tests.GameFrame;
 
 public class GameFrameAllocationTests
@@ -15,17 +17,19 @@ public class GameFrameAllocationTests
         host.Input.PointerDown(pointer);
         host.RunFrames(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30; i++)
+        // Three samples of ten frames stay inside the level's first second, before it clears.
+        long allocated = Allocations.Measure(() =>
         {
-            pointer += new Vector2(2f, 1f);
-            host.Input.PointerMove(pointer);
-            host.RunFrame();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 10; i++)
+            {
+                pointer += new Vector2(2f, 1f);
+                host.Input.PointerMove(pointer);
+                host.RunFrame();
+            }
+        });
 
         Assert.NotNull(Data.level!.player!.hand!.target);
         Assert.False(Data.level.clearLevel);
-        Assert.True(allocated < 1024, $"{allocated} bytes over 30 frames");
+        Assert.Equal(0, allocated);
     }
 }

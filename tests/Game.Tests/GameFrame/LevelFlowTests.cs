@@ -185,20 +185,27 @@ public sealed class LevelFlowTests
         using var game = new GameSession();
         var host = game.Host;
         host.RunFrame();
+        var manager = Data.game!.level;
+        int count = manager.maxLevel;
+        var templates = Enumerable.Range(0, count).Select(i => manager.Transform.GetChild(i).SceneObject.Name).ToList();
+        Assert.True(count >= 3, "the game holds at least three levels");
+        Assert.Equal("Level01", templates[0]);
+
+        int levels = 2 * count + 1;
         var played = new List<string> { Data.level!.Name };
-        for (int i = 0; i < 6; i++)
+        for (int i = 1; i < levels; i++)
         {
             game.PressKey(Key.Right);
             host.RunFrame();
             played.Add(Data.level!.Name);
         }
 
-        Assert.Equal(["Level01(Clone)", "Level02(Clone)", "Level03(Clone)", "Level04(Clone)", "Level05(Clone)", "Level06(Clone)", "Level01(Clone)"], played);
-        Assert.Equal([1, 2, 3, 4, 5, 6, 7], game.LevelStarts());
+        Assert.Equal(Enumerable.Range(0, levels).Select(i => templates[i % count] + "(Clone)"), played);
+        Assert.Equal(Enumerable.Range(1, levels), game.LevelStarts());
         Assert.Equal("LevelManager: Level01(Clone)", Data.game!.level.Name);
-        Assert.Equal("{\"level\":7}\n", game.SavedText);
+        Assert.Equal($"{{\"level\":{levels}}}\n", game.SavedText);
         // The HUD keeps counting where the templates wrap.
-        Assert.Equal("Level 7", Data.level!.ui!.levelNumber.text.text);
+        Assert.Equal($"Level {levels}", Data.level!.ui!.levelNumber.text.text);
     }
 
     [Fact]

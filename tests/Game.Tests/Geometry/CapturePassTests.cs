@@ -4,13 +4,12 @@ public sealed class CapturePassTests : IDisposable
 {
     private readonly HeadlessHost host = new(new EngineOptions { LogToConsole = false, ScreenWidth = 800, ScreenHeight = 600 });
     private readonly MyRenderPassFeature feature = new();
-    private readonly Camera camera;
 
     public CapturePassTests()
     {
         host.Renderer = new HeadlessRenderer();
         RenderPipeline.For(host.Engine).Features.Add(feature);
-        camera = host.Engine.Scene.CreateObject("Camera").AddComponent<Camera>();
+        host.Engine.Scene.CreateObject("Camera").AddComponent<Camera>();
     }
 
     public void Dispose() => host.Dispose();

@@ -1,3 +1,5 @@
+using Ragdrag.Platform.Diagnostics;
+
 namespace Ragdrag.Game.Tests.SoftBody;
 
 public class SoftBody2DSimulationTests
@@ -53,11 +55,7 @@ public class SoftBody2DSimulationTests
         world.Steps(500);
         var capacities = world.Shapes.SelectMany(s => s.points).Select(p => p.collisions.Capacity + p.prevCollisions.Capacity).ToArray();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        world.Steps(1000);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Measure(() => world.Steps(1000)));
         Assert.Equal(capacities, world.Shapes.SelectMany(s => s.points).Select(p => p.collisions.Capacity + p.prevCollisions.Capacity));
         int others = world.Shapes.Count - 1;
         Assert.All(world.Shapes.SelectMany(s => s.points), p => Assert.InRange(p.collisions.Count + p.prevCollisions.Count, 0, 2 * others));

@@ -1,3 +1,5 @@
+using Ragdrag.Platform.Diagnostics;
+
 namespace Ragdrag.Game.Tests.SoftBody;
 
 /// <summary>The driver: finding and starting its parts, the step cycle, the camera target and the debug view.</summary>
@@ -168,9 +170,9 @@ public sealed class SoftBody2DTests : IDisposable
         driver.StartLevel();
         for (int i = 0; i < 200; i++) Frame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) Frame();
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() =>
+        {
+            for (int i = 0; i < 200; i++) Frame();
+        }));
     }
 }

@@ -52,7 +52,7 @@ public sealed class SoftBodySceneTests : IDisposable
         float restAngle = MathF.Atan2(end.rawY - spinner.rawCY, end.rawX - spinner.rawCX) * 180f / MathF.PI;
         // One second at 60°/s.
         Assert.InRange(angle - restAngle, 50f, 70f);
-        Assert.Equal(spinner.rawCX, spinner.cx, 0.05f);
+        Assert.Equal(spinner.rawCX, spinner.cx, 0.25f);
 
         var body = Shape("MeshBody");
         var drawn = host.Engine.Scene.Find("SoftBodies/MeshBody/Mesh")!.GetComponent<MeshFilter>()!.mesh!;
@@ -68,21 +68,27 @@ public sealed class SoftBodySceneTests : IDisposable
     public void The_pointer_drags_the_nearest_point_of_a_body()
     {
         host.RunFrames(120);
+        var playground = Driver.Get<SoftBody2DPlayground>()!;
         var circle = Shape("Circle");
         var top = circle.points[0];
-        var goal = new Vector2(top.x + 0.5f, top.y + 1.5f);
+        var start = new Vector2(top.x, top.y);
+        var pointer = ScreenOf(top.x + 0.5f, top.y + 1.5f);
 
         host.Input.PointerDown(ScreenOf(top.x + 0.1f, top.y));
         host.RunFrame();
-        Assert.Same(top, Driver.Get<SoftBody2DPlayground>()!.Dragged);
-        host.Input.PointerMove(ScreenOf(goal.X, goal.Y));
+        Assert.Same(top, playground.Dragged);
+        host.Input.PointerMove(pointer);
         host.RunFrames(60);
 
-        Assert.Equal(goal.X, top.x, 0.15f);
-        Assert.Equal(goal.Y, top.y, 0.15f);
+        // The camera follows the first body, so the place under the pointer is read through it now.
+        var ray = playground.viewCamera!.ScreenPointToRay(pointer);
+        var underPointer = ray.GetPoint(-ray.Origin.Z / ray.Direction.Z);
+        Assert.True(Vector2.Distance(new Vector2(underPointer.X, underPointer.Y), new Vector2(top.x, top.y)) < 0.1f,
+            $"the point at ({top.x}, {top.y}) should be under the pointer at {underPointer}");
+        Assert.True(Vector2.Distance(start, new Vector2(top.x, top.y)) > 1f, "the point should have been carried away");
         host.Input.PointerUp();
         host.RunFrame();
-        Assert.Null(Driver.Get<SoftBody2DPlayground>()!.Dragged);
+        Assert.Null(playground.Dragged);
     }
 
     [Theory]

@@ -118,4 +118,16 @@ public sealed class RenderModelTests : IDisposable
         line.Enabled = false;
         Assert.Empty(host.Engine.Scene.Rendering.Lines);
     }
+
+    [Fact]
+    public void A_stored_line_with_fewer_positions_than_points_gets_the_missing_ones_at_the_origin()
+    {
+        var template = new SceneObject("Line");
+        var line = template.AddComponent<LineRenderer>();
+        line.PositionCount = 3;
+        line.positions = [new Vector3(1, 1, 1), new Vector3(2, 2, 2)]; // as a template's fields arrive
+        host.Engine.Scene.AddRoot(template);
+        Assert.Equal(new Vector3(2, 2, 2), line.GetWorldPosition(1));
+        Assert.Equal(Vector3.Zero, line.GetWorldPosition(2));
+    }
 }

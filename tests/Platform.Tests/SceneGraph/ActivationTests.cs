@@ -161,4 +161,22 @@ public sealed class ActivationTests : IDisposable
         Assert.Equal(new[] { root, a, a1, b }, root.SceneObject.GetComponentsInChildren<Probe>(includeInactive: true));
         Assert.Same(b, b.SceneObject.GetComponentInChildren<Probe>()); // the object itself is searched even when inactive
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void BelowAnInactiveObjectLookupsSeeDescendantsOnlyWhenInactiveOnesCount(bool startBelowTheInactiveObject, bool includeInactive)
+    {
+        var top = host.Engine.Scene.CreateObject("top");
+        var middle = host.Engine.Scene.CreateObject("middle", top.Transform);
+        var leaf = Create("leaf", host.Engine.Scene.CreateObject("holder", middle.Transform));
+        top.SetActive(false);
+        // Either the inactive object itself or an active child of it: neither is active in the hierarchy.
+        var start = startBelowTheInactiveObject ? middle : top;
+
+        Assert.Equal(includeInactive ? leaf : null, start.GetComponentInChildren<Probe>(includeInactive));
+        Assert.Equal(includeInactive ? [leaf] : [], start.GetComponentsInChildren<Probe>(includeInactive));
+    }
 }

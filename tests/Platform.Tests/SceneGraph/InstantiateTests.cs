@@ -126,4 +126,17 @@ public sealed class InstantiateTests : IDisposable
         var e = Assert.Throws<InvalidOperationException>(() => SceneObject.Instantiate(obj));
         Assert.Contains("'x'", e.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void ADestroyedComponentCannotBeCopiedAndNoCopyIsLeftBehind()
+    {
+        var obj = host.Engine.Scene.CreateObject("x");
+        var holder = obj.AddComponent<Holder>();
+        SceneObject.Destroy(holder);
+        host.RunFrame();
+
+        var e = Assert.Throws<InvalidOperationException>(() => SceneObject.Instantiate(holder));
+        Assert.Contains("'x'", e.Message, StringComparison.Ordinal);
+        Assert.Equal(["x"], host.Engine.Scene.RootObjects.Select(r => r.Name));
+    }
 }

@@ -1,3 +1,4 @@
+using Ragdrag.Platform.Diagnostics;
 using Ragdrag.Platform.UI;
 
 namespace Ragdrag.Platform.Tests.UI;
@@ -118,15 +119,16 @@ public class PointerEventTests
             host.RunFrame();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long allocated = Allocations.Measure(() =>
         {
-            host.Input.PointerMove(new Vector2(150 + i % 100, 150));
-            if (i % 20 == 0) host.Input.PointerUp(new Vector2(150, 150));
-            if (i % 20 == 1) host.Input.PointerDown(new Vector2(150, 150));
-            host.RunFrame();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 200; i++)
+            {
+                host.Input.PointerMove(new Vector2(150 + i % 100, 150));
+                if (i % 20 == 0) host.Input.PointerUp(new Vector2(150, 150));
+                if (i % 20 == 1) host.Input.PointerDown(new Vector2(150, 150));
+                host.RunFrame();
+            }
+        });
 
         Assert.Equal(0, allocated);
     }

@@ -1,3 +1,4 @@
+using Ragdrag.Platform.Diagnostics;
 using Ragdrag.Platform.Rendering;
 using Ragdrag.Platform.UI;
 
@@ -68,10 +69,10 @@ public class TextLayoutTests
         }
         Walk();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Walk();
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() =>
+        {
+            for (int i = 0; i < 100; i++) Walk();
+        }));
         Assert.Equal(3 * 16, quads.Count);
     }
 

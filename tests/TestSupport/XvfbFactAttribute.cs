@@ -1,4 +1,4 @@
-namespace Ragdrag.Platform.Raylib.Tests;
+namespace Ragdrag.TestSupport;
 
 /// <summary>A test that starts Xvfb servers itself: skipped where Xvfb is missing, except under CI (CI=true).</summary>
 public sealed class XvfbFactAttribute : FactAttribute

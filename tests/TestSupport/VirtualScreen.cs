@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Ragdrag.Platform.Raylib;
 
-namespace Ragdrag.Platform.Raylib.Tests;
+namespace Ragdrag.TestSupport;
 
 /// <summary>
 /// The X display the window tests draw on: the one the process already has, or an Xvfb server this
@@ -11,7 +11,7 @@ namespace Ragdrag.Platform.Raylib.Tests;
 /// last client leaves (-terminate) and this class stays connected to it until disposed: the server
 /// never resets under a test, and it goes with the test process however that ends, even killed.
 /// </summary>
-internal sealed partial class VirtualScreen : IDisposable
+public sealed partial class VirtualScreen : IDisposable
 {
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(15);
     private readonly Lock gate = new();
@@ -39,10 +39,16 @@ internal sealed partial class VirtualScreen : IDisposable
         return false;
     }
 
-    /// <summary>Uses the reachable display, or starts Xvfb and points DISPLAY at it (managed and native environment).</summary>
-    public static VirtualScreen Acquire()
+    /// <summary>
+    /// Uses the reachable display, or starts Xvfb and points DISPLAY at it (managed and native environment).
+    /// With <paramref name="preferOwnServer"/> Xvfb is started whenever it is on PATH, so a window that cannot
+    /// be hidden stays off the desktop and no real mouse reaches it; the reachable display is the fallback.
+    /// Throws <see cref="InvalidOperationException"/> as <see cref="Start"/> does.
+    /// </summary>
+    public static VirtualScreen Acquire(bool preferOwnServer = false)
     {
-        if (DisplayCheck.TryFindDisplay(out _)) return new VirtualScreen(null, Environment.GetEnvironmentVariable("DISPLAY")!, IntPtr.Zero);
+        bool useOwn = preferOwnServer && HasXvfb;
+        if (!useOwn && DisplayCheck.TryFindDisplay(out _)) return new VirtualScreen(null, Environment.GetEnvironmentVariable("DISPLAY")!, IntPtr.Zero);
         var screen = Start();
         Environment.SetEnvironmentVariable("DISPLAY", screen.Display);
         // The window layer reads the native environment, which the managed setter leaves alone.

@@ -1,0 +1,48 @@
+using Ragdrag.TestSupport;
+
+namespace Ragdrag.App.Tests.Window;
+
+/// <summary>
+/// Runs the App in this process, in its own window on a private virtual screen where one can be
+/// started (so no real mouse reaches the scene), and keeps the last frame of each scene it ran.
+/// Each run gets a fresh data directory, so the game starts from no save file.
+/// </summary>
+public sealed class AppWindowSession : IDisposable
+{
+    public const int Width = 540;
+    public const int Height = 960;
+
+    private readonly DisplayThread thread = new(preferOwnServer: true);
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "ragdrag-window-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly Dictionary<(string, int), PngImage> screenshots = new();
+
+    /// <summary>The last of the first <paramref name="frames"/> frames of <paramref name="scene"/>; the App runs once for each pair.</summary>
+    public PngImage Screenshot(string scene, int frames)
+    {
+        if (screenshots.TryGetValue((scene, frames), out var shot)) return shot;
+        string run = $"{scene}-{frames}";
+        var file = Path.Combine(folder, run + ".png");
+        var error = new StringWriter();
+        string[] args = ["--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--screenshot", file, "--data-dir", Path.Combine(folder, run)];
+        int code = thread.Run(() => AppMain.Run(args, TextWriter.Null, error));
+        Assert.True(code == AppMain.Success, $"The App exited {code} for scene {scene}: {error}");
+        shot = PngImage.Read(file);
+        Assert.Equal((Width, Height), (shot.Width, shot.Height));
+        screenshots[(scene, frames)] = shot;
+        return shot;
+    }
+
+    public void Dispose()
+    {
+        thread.Dispose();
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class AppWindowCollection : ICollectionFixture<AppWindowSession>
+{
+    /// <summary>Every test that opens the App's window joins this collection: one process holds one window at a time.</summary>
+    public const string Name = "App window";
+}

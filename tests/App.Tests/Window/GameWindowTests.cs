@@ -1,0 +1,74 @@
+using Ragdrag.TestSupport;
+
+namespace Ragdrag.App.Tests.Window;
+
+/// <summary>
+/// The game's first frames at 540x960: level 1 with its HUD (Ui/LevelUi) on the 1080x1920 reference
+/// canvas, which the window shows at half size.
+/// </summary>
+[Collection(AppWindowCollection.Name)]
+public sealed class GameWindowTests(AppWindowSession session)
+{
+    // LevelNumber: 520x130, its top 60 below the screen's top, centred.
+    private const int LabelLeft = 140, LabelTop = 30, LabelRight = 400, LabelBottom = 95;
+    // RetryButton: a 170 disc, 40 in from the right and 45 down from the top.
+    private const double RetryX = 477.5, RetryY = 65, RetryRadius = 42.5;
+
+    private PngImage Shot => session.Screenshot("Game", frames: 30);
+
+    private static bool IsWhite(Rgba c) => c.R >= 235 && c.G >= 235 && c.B >= 235;
+
+    [WindowFact]
+    public void The_level_label_shows_white_text_centred_on_its_dark_panel()
+    {
+        var shot = Shot;
+        var text = shot.Measure(LabelLeft, LabelTop, LabelRight, LabelBottom, IsWhite);
+        Assert.True(text.Count >= 400, $"{text.Count} white text pixels in the label");
+        Assert.InRange(text.X, 258, 282);
+        Assert.InRange(text.Y, 52, 73);
+        // The panel darkens the sky it lies on: its corners against the sky just left and right of it.
+        var sky = (shot[LabelLeft - 15, 62], shot[LabelRight + 15, 62]);
+        foreach (var (x, y) in new[] { (LabelLeft + 4, LabelTop + 4), (LabelRight - 4, LabelTop + 4), (LabelLeft + 4, LabelBottom - 4), (LabelRight - 4, LabelBottom - 4) })
+        {
+            var panel = shot[x, y];
+            Assert.True(panel.B + 40 <= Math.Min(sky.Item1.B, sky.Item2.B) && panel.R + 25 <= Math.Min(sky.Item1.R, sky.Item2.R),
+                $"panel corner ({x}, {y}) is {panel}, the sky beside it {sky}");
+        }
+    }
+
+    [WindowFact]
+    public void The_retry_button_is_a_light_disc_with_a_dark_icon_in_the_top_right_corner()
+    {
+        var shot = Shot;
+        for (int degrees = 0; degrees < 360; degrees += 45)
+        {
+            double a = degrees * Math.PI / 180;
+            int x = (int)(RetryX + Math.Cos(a) * RetryRadius * 0.85), y = (int)(RetryY + Math.Sin(a) * RetryRadius * 0.85);
+            Assert.True(IsWhite(shot[x, y]), $"disc pixel ({x}, {y}) at {degrees}° is {shot[x, y]}");
+        }
+        // Round, not square: the corners of its box show the sky.
+        foreach (var (dx, dy) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+        {
+            int x = (int)(RetryX + dx * RetryRadius * 0.9), y = (int)(RetryY + dy * RetryRadius * 0.9);
+            Assert.True(shot[x, y].R < 200, $"box corner ({x}, {y}) is {shot[x, y]}");
+        }
+        int inner = (int)(RetryRadius * 0.65);
+        var icon = shot.Measure((int)RetryX - inner, (int)RetryY - inner, (int)RetryX + inner, (int)RetryY + inner, c => c.R + c.G + c.B < 300);
+        Assert.True(icon.Count >= 150, $"{icon.Count} dark icon pixels");
+        Assert.InRange(icon.X, RetryX - 8, RetryX + 8);
+        Assert.InRange(icon.Y, RetryY - 8, RetryY + 8);
+    }
+
+    [WindowFact]
+    public void The_ground_fills_the_lower_part_of_the_screen_below_the_sky()
+    {
+        var shot = Shot;
+        // The ground's colour (0.45, 0.66, 0.42) under the level's light.
+        const int top = 620;
+        int ground = shot.Count(0, top, shot.Width, shot.Height, c => c.IsNear(96, 141, 94, 12));
+        int all = shot.Width * (shot.Height - top);
+        Assert.True(ground >= all * 0.98, $"{ground} of {all} pixels below row {top} are ground");
+        var sky = shot[270, 300];
+        Assert.True(sky.B > sky.R + 40 && sky.B > sky.G, $"sky {sky}");
+    }
+}
