@@ -16,6 +16,8 @@ public partial class ActiveRagdoll : Behaviour
     private const float HipsDriveForce = 40f;
     /// <summary>Friction of every part after a forced death.</summary>
     private const float DeadFriction = 0.6f;
+    /// <summary>Metres off the plane z = 0 that the frame step tolerates (the hips' plane joint holds them closer than this).</summary>
+    public const float PlaneTolerance = 1e-4f;
     /// <summary>Low twist limit of the spine, degrees: it may bend back this far.</summary>
     private const float SpineLowXLimit = -50f;
 
@@ -167,10 +169,20 @@ public partial class ActiveRagdoll : Behaviour
     public void ManualUpdate()
     {
         coGround?.MoveNext();
-        hips?.SetPosZ(0f);
-        if (leftFoot is { breaked: true }) leftFoot.SetPosZ(0f);
-        if (rightFoot is { breaked: true }) rightFoot.SetPosZ(0f);
-        if (head is { breaked: true }) head.SetPosZ(0f);
+        PutOnPlane(hips);
+        if (leftFoot is { breaked: true }) PutOnPlane(leftFoot);
+        if (rightFoot is { breaked: true }) PutOnPlane(rightFoot);
+        if (head is { breaked: true }) PutOnPlane(head);
+    }
+
+    /// <summary>
+    /// Sets the part's world z to 0. Writing a transform teleports its body and every body below it,
+    /// which drops their contacts (the feet would lose the ground for a step and the lift with it),
+    /// so a part already within <see cref="PlaneTolerance"/> of the plane is left where it is.
+    /// </summary>
+    private static void PutOnPlane(ActiveRagdollJoint? part)
+    {
+        if (part is not null && MathF.Abs(part.Transform.Position.Z) > PlaneTolerance) part.SetPosZ(0f);
     }
 
     protected override void OnPhysicsStep()

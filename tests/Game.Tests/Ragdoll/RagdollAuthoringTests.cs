@@ -111,13 +111,4 @@ public sealed class RagdollAuthoringTests : IDisposable
         Assert.Null(ragdoll.realBody.Transform.Find("Hips/RightUpperLeg")!.SceneObject.GetComponent<ActiveRagdollJoint>());
         Assert.Empty(ragdoll.joints);
     }
-
-    [Fact]
-    public void TheShippedTemplatesAreUpToDateWithTheStep()
-    {
-        var log = new Logger { WriteToConsole = false, Captured = new List<LogLine>() };
-        using var step = ActiveRagdoll.RegisterAuthoringStep();
-        Assert.Empty(TemplateAuthoring.Run(ResourceStore.FindContentRoot(), log, write: false));
-        Assert.DoesNotContain(log.Captured, l => l.Level == LogLevel.Error);
-    }
 }

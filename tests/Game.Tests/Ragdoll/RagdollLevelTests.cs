@@ -112,7 +112,8 @@ public sealed class RagdollLevelTests
         var from = ScreenPointOf(head.rigidbody!.WorldCenterOfMass);
         host.Input.PointerDown(from);
         host.RunFrame();
-        foreach (var point in new[] { hoop + new Vector3(-0.3f, 1.3f, 0f), hoop + new Vector3(0f, 1.3f, 0f), hoop })
+        // Out to the side, up past the rim, over the basket, down into it.
+        foreach (var point in new[] { hoop + new Vector3(-1.1f, -0.2f, 0f), hoop + new Vector3(-1.1f, 1.3f, 0f), hoop + new Vector3(0f, 1.3f, 0f), hoop })
         {
             var to = ScreenPointOf(point);
             for (int i = 1; i <= 25 && !level.clearLevel; i++)

@@ -40,11 +40,26 @@ public class RagdollPlaneTests
         for (int frame = 0; frame < 120; frame++)
         {
             world.Host.RunFrame();
-            Assert.Equal(0f, ragdoll.hips!.Transform.Position.Z);
-            Assert.Equal(0f, ragdoll.leftFoot.Transform.Position.Z, 1e-6f);
+            Assert.Equal(0f, ragdoll.hips!.Transform.Position.Z, ActiveRagdoll.PlaneTolerance);
+            Assert.Equal(0f, ragdoll.leftFoot.Transform.Position.Z, ActiveRagdoll.PlaneTolerance);
             attachedFootOffPlane = MathF.Max(attachedFootOffPlane, MathF.Abs(ragdoll.rightFoot.Transform.Position.Z));
         }
         Assert.True(attachedFootOffPlane > 0.02f, $"the attached foot stayed within {attachedFootOffPlane:F3} m of the plane");
+    }
+
+    [Fact]
+    public void KeepingAStandingRagdollOnThePlaneNeverCostsItsGroundContact()
+    {
+        using var world = new RagdollWorld();
+        var ragdoll = world.Spawn(Vector3.Zero);
+        PlayersStep(world, ragdoll);
+        float last = 0f;
+        for (int frame = 0; frame < 900; frame++)
+        {
+            world.Host.RunFrame();
+            Assert.True(ragdoll.groundTime >= last, $"the ground contact was lost in frame {frame}");
+            last = ragdoll.groundTime;
+        }
     }
 
     [Theory]
@@ -57,7 +72,10 @@ public class RagdollPlaneTests
         var b = world.Spawn(new Vector3(0.35f, 0f, 0f));
         var recorders = a.joints.Select(j => j.SceneObject.AddComponent<ContactRecorder>()).ToList();
 
-        world.Host.RunFrames(90);
+        // Knocked over onto the other one, its limbs fold against its own body.
+        world.Host.RunFrames(30);
+        a.joints.First(j => j.bone == Ragdrag.Platform.Animation.HumanoidBone.Chest).rigidbody!.AddForce(new Vector3(150f, 0f, 40f), ForceMode.Impulse);
+        world.Host.RunFrames(120);
 
         var own = a.joints.Select(j => j.collider!).ToHashSet();
         var others = b.joints.Select(j => j.collider!).ToHashSet();
