@@ -70,9 +70,16 @@ public class SoftBody2D : Behaviour
     /// </summary>
     public void Draw()
     {
-        if (!draw) return;
-        var r = Renderer;
         var shapes = Physics.shapes ?? [];
+        if (draw) DrawDebugView(Renderer, shapes);
+        // The bound meshes follow their bodies and the debug mesh is uploaded also while the view is
+        // off: returning early would freeze both on screen with the last frame's shapes.
+        foreach (var shape in shapes) shape.Draw();
+        Renderer.Draw();
+    }
+
+    private void DrawDebugView(SoftBody2DRenderer r, SoftBody2DShape[] shapes)
+    {
         r.Color(255);
         if (drawSpring)
         {
@@ -133,8 +140,6 @@ public class SoftBody2D : Behaviour
                 }
             }
         }
-        foreach (var shape in shapes) shape.Draw();
-        r.Draw();
     }
 
     private void Initialize()

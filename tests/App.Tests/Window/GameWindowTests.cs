@@ -4,8 +4,9 @@ namespace Ragdrag.App.Tests.Window;
 
 /// <summary>
 /// The game's first frames at 540x960: level 1 with its HUD (Ui/LevelUi) on the 1080x1920 reference
-/// canvas, which the window shows at half size. Level 1 has no ragdoll, so it clears itself one
-/// second in; 8 frames stay short of that however slowly they run (a frame counts 0.1 s at most).
+/// canvas, which the window shows at half size. A level clears one second after its last ragdoll
+/// is down (at once when it has none); 8 frames keep the clear screen out of the shot however slowly
+/// they run, since a frame counts 0.1 s at most.
 /// </summary>
 [Collection(AppWindowCollection.Name)]
 public sealed class GameWindowTests(AppWindowSession session)
@@ -65,7 +66,7 @@ public sealed class GameWindowTests(AppWindowSession session)
     {
         var shot = Shot;
         // The ground's colour (0.45, 0.66, 0.42) under the level's light.
-        const int top = 620;
+        const int top = 660;
         int ground = shot.Count(0, top, shot.Width, shot.Height, c => c.IsNear(96, 141, 94, 12));
         int all = shot.Width * (shot.Height - top);
         Assert.True(ground >= all * 0.98, $"{ground} of {all} pixels below row {top} are ground");

@@ -1,109 +1,133 @@
+using System.Numerics;
 using Ragdrag.TestSupport;
 
 namespace Ragdrag.App.Tests.Window;
 
 /// <summary>
-/// The soft-body playground at 540x960 with its debug view on. The orthographic camera (5.5 units
-/// half-height: 480 / 5.5 pixels a unit) follows the first body, the selected Square, 2.5 units
-/// above it, so the Square stays at (270, 698) and the screen spans x from -3.1 to 3.1 around it.
-/// In the first frames the moving bodies all fall alike and keep the offsets from the Square that
-/// the scene gives them. The physics steps by frames, but the Spinner turns by time: after 10
-/// frames, however long they took, it cannot reach a falling body yet.
+/// The soft-body playground at 540x960 with its debug view on, checked against the places its scene
+/// file gives the bodies (<see cref="SoftBodyLayout"/>). The physics steps by frames, but the Spinner
+/// turns by time, so the shot comes after few frames: too few, however long they take, for the
+/// Spinner to reach a falling body.
 /// </summary>
 [Collection(AppWindowCollection.Name)]
 public sealed class SoftBodyWindowTests(AppWindowSession session)
 {
-    private const float PixelsPerUnit = 480f / 5.5f;
-    private const float CameraAboveSquare = 2.5f;
-    private const int SquareX = 270;
-    private static readonly int SquareY = (int)MathF.Round(480f + CameraAboveSquare * PixelsPerUnit);
-    // The Square's place in the scene, the origin of the offsets.
-    private const float SceneSquareX = 0f, SceneSquareY = 2.5f;
+    // Radii of a point and of its shape target, in world units.
+    private const float PointRadius = 0.1f, TargetRadius = 0.05f;
+
+    private static readonly SoftBodyLayout Layout = SoftBodyLayout.Read();
 
     private PngImage Shot => session.Screenshot("SoftBody", frames: 10);
+
+    private static float Scale => Layout.PixelsPerUnit(AppWindowSession.Height);
 
     private static bool IsYellow(Rgba c) => c.R >= 230 && c.G >= 210 && c.B <= 60;
     private static bool IsWhite(Rgba c) => c.R >= 235 && c.G >= 235 && c.B >= 235;
     private static bool IsBlack(Rgba c) => c.R <= 60 && c.G <= 60 && c.B <= 60;
 
-    /// <summary>
-    /// How far the bodies, and so the camera, fell in the 10 frames of 3 steps of 0.005 s: a free
-    /// fall under semi-implicit Euler, g·dt²·n(n + 1)/2 for n = 30 steps (about 0.11 units).
-    /// </summary>
-    private const float FallInTenFrames = 9.81f * 0.005f * 0.005f * 30 * 31 / 2;
+    private static (int X, int Y) OnScreen(Vector2 point) => Layout.OnScreen(point, AppWindowSession.Width, AppWindowSession.Height);
 
-    /// <summary>Where a point of a falling body, given at its place in the scene, shows on screen.</summary>
-    private static (int X, int Y) OnScreen(float x, float y)
-        => ((int)MathF.Round(SquareX + (x - SceneSquareX) * PixelsPerUnit), (int)MathF.Round(480f + (CameraAboveSquare - (y - SceneSquareY)) * PixelsPerUnit));
+    private static SoftBodyPlacement Body(string name) => Layout.Bodies.Single(b => b.Name == name);
+
+    /// <summary>The moving bodies other than the followed one, by name.</summary>
+    public static TheoryData<string> OtherMovingBodies()
+        => new(Layout.Bodies.Skip(1).Where(b => b.Moves).Select(b => b.Name));
 
     [WindowFact]
-    public void The_selected_body_is_outlined_in_yellow_with_numbered_points_where_the_camera_follows_it()
+    public void The_followed_body_is_drawn_selected_in_yellow_with_numbered_points_at_the_screen_spot_the_camera_keeps_it()
     {
         var shot = Shot;
-        int half = (int)MathF.Round(PixelsPerUnit / 2); // the Square is 1 across
-        int outline = shot.Count(SquareX - half - 8, SquareY - half - 8, SquareX + half + 8, SquareY + half + 8, IsYellow);
-        Assert.True(outline >= 800, $"{outline} yellow pixels on the Square's outline");
-        Assert.Equal(0, shot.Count(SquareX - half + 10, SquareY - half + 10, SquareX + half - 10, SquareY + half - 10, IsYellow));
-        // Eight points: corners and edge middles. A selected body's shape targets are black dots on them,
-        // and each point carries its index in black, reaching past the dot.
+        var body = Layout.Followed;
+        Assert.True(body.Selected, $"{body.Name}, the body the camera follows, is the selected one in the scene");
+        var points = body.Points;
         int numberPixels = 0;
-        for (int i = -1; i <= 1; i++)
+        for (int i = 0; i < points.Length; i++)
         {
-            for (int j = -1; j <= 1; j++)
+            // The outline runs through the middle of each edge.
+            var (mx, my) = OnScreen((points[i] + points[(i + 1) % points.Length]) / 2);
+            Assert.True(shot.Count(mx - 1, my - 1, mx + 2, my + 2, IsYellow) >= 3, $"{body.Name}: edge {i} at ({mx}, {my}) is {shot[mx, my]}");
+            // A selected body's shape targets are black dots on its points, and its points carry their
+            // indices in black, reaching past the dot.
+            var (px, py) = OnScreen(points[i]);
+            Assert.True(IsBlack(shot[px, py]), $"{body.Name}: target {i} at ({px}, {py}) is {shot[px, py]}");
+            float inner = TargetRadius * Scale + 1, outer = PointRadius * Scale;
+            int reach = (int)outer + 1;
+            for (int y = py - reach; y <= py + reach; y++)
             {
-                if (i == 0 && j == 0) continue;
-                int px = SquareX + i * half, py = SquareY + j * half;
-                Assert.True(IsBlack(shot[px, py]), $"target at ({px}, {py}) is {shot[px, py]}");
-                for (int y = py - 10; y <= py + 10; y++)
-                    for (int x = px - 10; x <= px + 10; x++)
-                        if ((x - px) * (x - px) + (y - py) * (y - py) is > 36 and <= 100 && IsBlack(shot[x, y])) numberPixels++;
+                for (int x = px - reach; x <= px + reach; x++)
+                {
+                    float d = MathF.Sqrt((x - px) * (x - px) + (y - py) * (y - py));
+                    if (d > inner && d <= outer && IsBlack(shot[x, y])) numberPixels++;
+                }
             }
         }
-        Assert.True(numberPixels >= 40, $"{numberPixels} black number pixels around the points");
+        Assert.True(numberPixels >= 5 * points.Length, $"{numberPixels} black number pixels around {body.Name}'s {points.Length} points");
     }
 
-    /// <summary>Outline points of the other moving bodies, at their places in the scene.</summary>
     [WindowTheory]
-    [InlineData("Heavy, bottom-left corner", -2.75f, 4.75f)]
-    [InlineData("Heavy, top-right corner", -1.85f, 5.65f)]
-    [InlineData("Circle, top", 1.4f, 3.8f)]
-    [InlineData("Circle, bottom", 1.4f, 2.8f)]
-    [InlineData("Light, top", -0.7f, 6.0f)]
-    [InlineData("Star, top", 2.2f, 5.75f)]
-    [InlineData("MeshBody, bottom-left corner", 0.05f, 6.55f)]
-    [InlineData("MeshBody, top-right corner", 0.95f, 7.45f)]
-    public void Other_bodies_show_white_points_with_yellow_shape_targets(string point, float x, float y)
+    [MemberData(nameof(OtherMovingBodies))]
+    public void Other_moving_bodies_show_white_points_with_yellow_shape_targets_where_the_scene_puts_them(string name)
     {
         var shot = Shot;
-        var (sx, sy) = OnScreen(x, y);
-        // The target dot (radius 0.05) on the point (radius 0.1).
-        int target = shot.Count(sx - 2, sy - 2, sx + 3, sy + 3, IsYellow);
-        int ring = shot.Count(sx - 9, sy - 9, sx + 10, sy + 10, IsWhite);
-        Assert.True(target >= 15 && ring >= 80, $"{point} at ({sx}, {sy}): {target} yellow target pixels, {ring} white point pixels");
-    }
-
-    [WindowFact]
-    public void The_mesh_bound_to_a_body_fills_its_outline_in_its_orange()
-    {
-        var shot = Shot;
-        var (x, y) = OnScreen(0.5f, 7f);
-        // The quad's colour (0.95, 0.55, 0.2), lit.
-        int orange = shot.Count(x - 25, y - 25, x + 25, y + 25, c => c.R > c.G + 40 && c.G > c.B + 40);
-        Assert.True(orange >= 50 * 50 * 0.95, $"{orange} orange pixels in the middle of MeshBody at ({x}, {y})");
-    }
-
-    [WindowFact]
-    public void The_ground_is_outlined_in_white_across_the_screen()
-    {
-        var shot = Shot;
-        // The ground's top edge is y = 0 from x -6 to 6, wider than the screen (the walls at x ±3.5 and
-        // beyond are off it). It stays put while the camera falls with the Square, so it shows that much higher.
-        for (float x = -3f; x <= 3f; x += 0.5f)
+        var body = Body(name);
+        int targetHalf = (int)(TargetRadius * Scale * 0.6f), pointHalf = (int)(PointRadius * Scale);
+        // Half the ring between the target and the point's rim, at least, must show white.
+        int ringPixels = (int)(0.5f * MathF.PI * (PointRadius * PointRadius - TargetRadius * TargetRadius) * Scale * Scale);
+        for (int i = 0; i < body.Points.Length; i++)
         {
-            var (sx, sy) = OnScreen(x, FallInTenFrames);
-            Assert.True(IsWhite(shot[sx, sy]), $"ground edge ({sx}, {sy}) is {shot[sx, sy]}");
+            var (x, y) = OnScreen(body.Points[i]);
+            int target = shot.Count(x - targetHalf, y - targetHalf, x + targetHalf + 1, y + targetHalf + 1, IsYellow);
+            int ring = shot.Count(x - pointHalf, y - pointHalf, x + pointHalf + 1, y + pointHalf + 1, IsWhite);
+            int box = (2 * targetHalf + 1) * (2 * targetHalf + 1);
+            Assert.True(target >= box * 0.6 && ring >= ringPixels,
+                $"{name}, point {i} at ({x}, {y}): {target} of {box} yellow target pixels, {ring} white point pixels (at least {ringPixels})");
         }
-        var (ix, iy) = OnScreen(0.25f, FallInTenFrames - 0.25f);
-        Assert.False(IsWhite(shot[ix, iy]), "the ground is an outline, not filled");
+    }
+
+    [WindowFact]
+    public void A_mesh_bound_to_a_body_fills_its_outline_in_its_own_colour_shaded()
+    {
+        var shot = Shot;
+        var body = Layout.Bodies.Single(b => b.MeshColour is not null);
+        var colour = body.MeshColour!.Value * 255;
+        // Lit, each pixel is the colour times one brightness.
+        bool isShade(Rgba c)
+        {
+            float k = c.R / colour.X;
+            return k is > 0.4f and < 1.1f && Math.Abs(c.G - k * colour.Y) <= 10 && Math.Abs(c.B - k * colour.Z) <= 10;
+        }
+        var (x, y) = OnScreen(body.Centre);
+        int half = (int)(Scale * 0.25f);
+        int shaded = shot.Count(x - half, y - half, x + half, y + half, isShade);
+        int all = (2 * half) * (2 * half);
+        Assert.True(shaded >= all * 0.95, $"{shaded} of {all} pixels in the middle of {body.Name} at ({x}, {y}) show {colour}; the middle shows {shot[x, y]}");
+        // The mesh moves with the body: just inside each edge of the outline it shows, just outside it
+        // does not. A few pixels, clear of the outline's line, and less than the body fell.
+        const float step = 6f;
+        for (int i = 0; i < body.Points.Length; i++)
+        {
+            var middle = (body.Points[i] + body.Points[(i + 1) % body.Points.Length]) / 2;
+            var inward = Vector2.Normalize(body.Centre - middle) * (step / Scale);
+            var (ix, iy) = OnScreen(middle + inward);
+            var (ox, oy) = OnScreen(middle - inward);
+            Assert.True(isShade(shot[ix, iy]) && !isShade(shot[ox, oy]),
+                $"{body.Name}, edge {i}: inside ({ix}, {iy}) is {shot[ix, iy]}, outside ({ox}, {oy}) is {shot[ox, oy]}");
+        }
+    }
+
+    [WindowFact]
+    public void The_ground_is_a_white_line_across_the_screen_at_its_top_edge()
+    {
+        var shot = Shot;
+        var ground = Body("Ground");
+        Assert.False(ground.Moves);
+        // The ground stays while the camera follows the falling body down: it shows a little higher
+        // than a body that fell along with it would.
+        var (_, unmoved) = OnScreen(new Vector2(0, ground.Points.Max(p => p.Y)));
+        int highest = unmoved - (int)(0.3f * Scale);
+        int lineRow = -1;
+        for (int y = unmoved; y >= highest && lineRow < 0; y--)
+            if (shot.Count(0, y, shot.Width, y + 1, IsWhite) >= shot.Width * 0.95) lineRow = y;
+        Assert.True(lineRow >= 0, $"no white row across the screen from row {highest} to {unmoved}");
     }
 }

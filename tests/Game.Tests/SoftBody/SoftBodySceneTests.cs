@@ -65,6 +65,21 @@ public sealed class SoftBodySceneTests : IDisposable
     }
 
     [Fact]
+    public void With_the_debug_view_off_the_bound_mesh_still_follows_its_body()
+    {
+        host.RunFrames(2);
+        Driver.draw = false;
+        host.RunFrames(60);
+
+        var body = Shape("MeshBody");
+        var drawn = host.Engine.Scene.Find("SoftBodies/MeshBody/Mesh")!.GetComponent<MeshFilter>()!.mesh!;
+        var indices = body.mesh!.pointIndices;
+        Assert.NotEmpty(indices);
+        for (int i = 0; i < indices.Count; i++)
+            Assert.Equal(body.points[indices[i]].y, drawn.Positions[i].Y, 1e-5f);
+    }
+
+    [Fact]
     public void The_pointer_drags_the_nearest_point_of_a_body()
     {
         host.RunFrames(120);
