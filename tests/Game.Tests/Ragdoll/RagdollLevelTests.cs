@@ -128,6 +128,25 @@ public sealed class RagdollLevelTests
     }
 
     [Fact]
+    public void OnTheSlideLevelTheMannequinPushedDownTheTubeReachesTheGoal()
+    {
+        using var game = new GameSession(savedText: "{\"level\":7}");
+        var host = game.Host;
+        host.RunFrames(30);
+        var level = Data.level!;
+        var ragdoll = Assert.Single(level.player!.ragdolls);
+        var goal = level.Transform.Find("Goal")!.Position;
+        var slideTop = level.Transform.Find("Slide")!.TransformPoint(level.Transform.Find("Slide/Marker0")!.LocalPosition);
+
+        // Pulled by the chest onto the top of the slide and let go: the tube carries him to the goal.
+        var chest = RagdollWorld.Joint(ragdoll, HumanoidBone.Chest);
+        Drag(host, chest, 20, [slideTop + new Vector3(0.3f, 0.8f, 0f), slideTop + new Vector3(1f, 0.4f, 0f)]);
+        Assert.True(host.RunUntil(() => level.clearLevel, 600), $"hips at {ragdoll.hips!.Transform.Position}, goal at {goal}");
+        Assert.False(ragdoll.killed);
+        Assert.Empty(game.Errors());
+    }
+
+    [Fact]
     public void WithTwoRagdollsTheLevelClearsOnlyOnceBothAreBroken()
     {
         using var game = new GameSession(savedText: "{\"level\":6}");
