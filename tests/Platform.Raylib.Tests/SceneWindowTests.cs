@@ -149,7 +149,7 @@ public sealed class SceneWindowTests(WindowSession session)
 public sealed class RendererAllocationWindowTests(WindowSession session)
 {
     [WindowFact]
-    public void Frames_of_lit_meshes_lines_a_capture_and_a_UI_allocate_nothing_once_warm()
+    public void Frames_of_lit_meshes_a_refilled_dynamic_mesh_lines_a_capture_and_a_UI_allocate_nothing_once_warm()
     {
         long allocated = session.Run(window =>
         {
@@ -178,9 +178,26 @@ public sealed class RendererAllocationWindowTests(WindowSession session)
             label.font = Rendering.Fonts.FontLibrary.For(engine).Load("Fonts/mplus-1c-heavy");
             label.fontSize = 80;
             var host = new RaylibWindowHost(window, engine, renderer) { ShowFrameRate = false };
-            for (int i = 0; i < 10; i++) host.RunFrame(1f / 60f);
+            var dynamic = new Mesh("Dynamic");
+            dynamic.MarkDynamic();
+            var dynamicObject = engine.Scene.CreateObject("Dynamic");
+            dynamicObject.AddComponent<MeshFilter>().mesh = dynamic;
+            dynamicObject.AddComponent<MeshRenderer>();
+            var points = new System.Numerics.Vector3[300];
+            var corners = new int[300];
+            for (int i = 0; i < corners.Length; i++) corners[i] = i;
+            void Frame(int frame)
+            {
+                // Refilled with a changing length, as the mesh builder does.
+                int used = 150 + frame % 4 * 30;
+                for (int i = 0; i < used; i++) points[i] = new System.Numerics.Vector3(i % 3 * 0.1f + frame * 0.01f, i / 3 * 0.05f, 0);
+                dynamic.SetVertices(points, 0, used);
+                dynamic.SetTriangles(corners, 0, used, 0, 0);
+                host.RunFrame(1f / 60f);
+            }
+            for (int i = 0; i < 10; i++) Frame(i);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 30; i++) host.RunFrame(1f / 60f);
+            for (int i = 10; i < 40; i++) Frame(i);
             return GC.GetAllocatedBytesForCurrentThread() - before;
         });
         Assert.Equal(0, allocated);
