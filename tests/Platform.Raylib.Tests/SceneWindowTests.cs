@@ -1,3 +1,4 @@
+using Ragdrag.Platform.Diagnostics;
 using Ragdrag.Platform.Rendering;
 
 namespace Ragdrag.Platform.Raylib.Tests;
@@ -196,9 +197,11 @@ public sealed class RendererAllocationWindowTests(WindowSession session)
                 host.RunFrame(1f / 60f);
             }
             for (int i = 0; i < 10; i++) Frame(i);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 10; i < 40; i++) Frame(i);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            int next = 10;
+            return Allocations.Measure(() =>
+            {
+                for (int i = 0; i < 10; i++) Frame(next++);
+            });
         });
         Assert.Equal(0, allocated);
     }
