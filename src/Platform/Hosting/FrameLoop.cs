@@ -17,7 +17,11 @@ public sealed class FrameLoop
 
     internal FrameLoop(Engine engine) => this.engine = engine;
 
-    /// <summary>Raised as each phase begins (tests pin the order with it).</summary>
+    /// <summary>
+    /// Raised as each phase begins, on the main thread. Tests pin the frame order with it, and engine
+    /// services that must tick at a fixed point of the frame (the offline SDK simulators raise their
+    /// callbacks as the frame phase begins) subscribe to it; handlers must not allocate per frame.
+    /// </summary>
     public event Action<FramePhase>? PhaseStarting;
 
     /// <summary>Runs one frame that lasted <paramref name="unscaledDeltaSeconds"/>.</summary>
