@@ -7,18 +7,19 @@ using Ragdrag.Platform.Raylib;
 namespace Ragdrag.App;
 
 /// <summary>
-/// The level designer's tools of a development build: frame timings (F3), pause (P) and single
-/// steps (N). They read their keys as each frame's render phase begins (paused frames render too) and
+/// The level designer's tools of a development build: the physics overlay (F1), frame timings
+/// (F3), pause (P) and single steps (N). They read their keys as each frame's render phase begins (paused frames render too) and
 /// take effect from the next frame. Nothing of theirs runs in a player's build, and while every
 /// tool is off they cost a few key reads per frame.
 /// </summary>
 internal sealed class DevTools : IDisposable
 {
-    public const Key TimingsKey = Key.F3, PauseKey = Key.P, StepKey = Key.N;
+    public const Key PhysicsKey = Key.F1, TimingsKey = Key.F3, PauseKey = Key.P, StepKey = Key.N;
 
     private readonly Engine engine;
     private readonly Action<FramePhase> onPhase;
     private FrameTimingsOverlay? timingsOverlay;
+    private PhysicsOverlayRenderer? physicsRenderer;
     private OverlayFont? font;
 
     public DevTools(Engine engine)
@@ -36,10 +37,17 @@ internal sealed class DevTools : IDisposable
 
     public bool ShowsTimings => engine.Loop.Timings is not null;
 
+    /// <summary>The lines and dots of the physics overlay, built while <see cref="ShowsPhysics"/> in a window.</summary>
+    public PhysicsOverlay Physics { get; } = new() { Markers = new RagdollGroundMarkers() };
+
+    public bool ShowsPhysics { get; private set; }
+
     /// <summary>Draws the tools in the window from now on.</summary>
     public void AddOverlays(RaylibRenderer renderer, string contentRoot)
     {
         font = new OverlayFont(Path.Combine(contentRoot, "Fonts", "DejaVuSans.ttf"));
+        physicsRenderer = new PhysicsOverlayRenderer(Physics, font, ("ground", RagdollGroundMarkers.GroundColor)) { IsVisible = ShowsPhysics };
+        renderer.Overlays.Add(physicsRenderer);
         timingsOverlay = new FrameTimingsOverlay(Timings, font) { IsVisible = ShowsTimings };
         renderer.Overlays.Add(timingsOverlay);
         renderer.Overlays.Add(new ToolStatusOverlay(Status, font, () => engine.Loop.IsPaused));
@@ -53,6 +61,11 @@ internal sealed class DevTools : IDisposable
     private void HandleKeys(InputState keys)
     {
         var loop = engine.Loop;
+        if (keys.GetKeyDown(PhysicsKey))
+        {
+            ShowsPhysics = !ShowsPhysics;
+            if (physicsRenderer is not null) physicsRenderer.IsVisible = ShowsPhysics;
+        }
         if (keys.GetKeyDown(TimingsKey))
         {
             Timings.Clear();
