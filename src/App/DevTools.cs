@@ -1,4 +1,5 @@
 using Ragdrag.Platform;
+using Ragdrag.Platform.Content;
 using Ragdrag.Platform.Diagnostics;
 using Ragdrag.Platform.Hosting;
 using Ragdrag.Platform.Input;
@@ -7,9 +8,10 @@ using Ragdrag.Platform.Raylib;
 namespace Ragdrag.App;
 
 /// <summary>
-/// The level designer's tools of a development build: the physics overlay (F1), frame timings
-/// (F3), pause (P) and single steps (N). They read their keys as each frame's render phase begins (paused frames render too) and
-/// take effect from the next frame. Nothing of theirs runs in a player's build, and while every
+/// The level designer's tools of a development build: live reload of content/, the physics
+/// overlay (F1), frame timings (F3), pause (P) and single steps (N). They read their keys as each
+/// frame's render phase begins (paused frames render too) and take effect from the next frame;
+/// reloads apply as the frame's destruction phase begins. Nothing of theirs runs in a player's build, and while every
 /// tool is off they cost a few key reads per frame.
 /// </summary>
 internal sealed class DevTools : IDisposable
@@ -25,9 +27,12 @@ internal sealed class DevTools : IDisposable
     public DevTools(Engine engine)
     {
         this.engine = engine;
+        Reload = new LiveReload(engine, Status, ResourceStore.Current.ContentRoot);
         onPhase = OnPhase;
         engine.Loop.PhaseStarting += onPhase;
     }
+
+    public LiveReload Reload { get; }
 
     /// <summary>The timings the frame loop fills while <see cref="ShowsTimings"/>.</summary>
     public FrameTimings Timings { get; } = new();
@@ -56,6 +61,7 @@ internal sealed class DevTools : IDisposable
     private void OnPhase(FramePhase phase)
     {
         if (phase == FramePhase.Render) HandleKeys(engine.Input);
+        else if (phase == FramePhase.Destroy) Reload.Poll();
     }
 
     private void HandleKeys(InputState keys)
@@ -80,6 +86,7 @@ internal sealed class DevTools : IDisposable
     {
         engine.Loop.PhaseStarting -= onPhase;
         engine.Loop.Timings = null;
+        Reload.Dispose();
         font?.Dispose();
     }
 }
