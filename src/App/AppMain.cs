@@ -22,6 +22,7 @@ internal static class AppMain
     /// <summary>Runs the App in this process; <paramref name="output"/> and <paramref name="error"/> take its messages (the engine log goes to the console).</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        if (args is [SoakCommand.Name, ..]) return SoakCommand.Run(args[1..], output, error);
         var options = AppOptions.Parse(args, out var problem);
         if (options is null)
         {
