@@ -69,6 +69,7 @@ internal static class AppMain
         using var host = new HeadlessHost(EngineOptionsFor(options)) { Renderer = new HeadlessRenderer() };
         host.ExtraInput = script;
         if (!LoadScene(host.Engine, options, error)) return BadCommandLine;
+        using var tools = host.Engine.Options.IsDevelopmentBuild ? new DevTools(host.Engine) : null;
         host.RunFrames(options.Frames);
         return Success;
     }
@@ -80,6 +81,8 @@ internal static class AppMain
         using var engine = new Engine(EngineOptionsFor(options));
         if (!LoadScene(engine, options, error)) return BadCommandLine;
         using var renderer = new RaylibRenderer();
+        using var tools = engine.Options.IsDevelopmentBuild ? new DevTools(engine) : null;
+        tools?.AddOverlays(renderer, engine.Options.ContentRoot!);
         var host = new RaylibWindowHost(window, engine, renderer);
         // A replay stands in for the mouse and keyboard, so a real mouse cannot release its presses.
         if (script is not null) host.Input = script;
