@@ -26,7 +26,6 @@ public sealed class RaylibAudioBackend : IAudioBackend
         problem = null;
         InitAudioDevice();
         if (IsAudioDeviceReady()) return new RaylibAudioBackend();
-        CloseAudioDevice();
         problem = "the audio device could not be opened";
         return null;
     }

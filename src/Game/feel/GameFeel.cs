@@ -111,8 +111,8 @@ public class GameFeel : Behaviour
         if (camera is null || _shakeLeft <= 0f) return;
         float t = Time.UnscaledGameTime;
         float amplitude = shakeAmplitude * _shakeStrength * (_shakeLeft / shakeSeconds);
-        // Two unrelated frequencies per axis read as a jolt, not a wobble.
-        _shakeOffset = new Vector3(MathF.Sin(t * 71f) + 0.5f * MathF.Sin(t * 113f), MathF.Sin(t * 89f + 1.3f) + 0.5f * MathF.Sin(t * 131f), 0f) * (amplitude / 1.5f);
+        // Two unrelated frequencies per axis read as a jolt, not a wobble; the divisor keeps the offset within the amplitude.
+        _shakeOffset = new Vector3(MathF.Sin(t * 71f) + 0.5f * MathF.Sin(t * 113f), MathF.Sin(t * 89f + 1.3f) + 0.5f * MathF.Sin(t * 131f), 0f) * (amplitude / (1.5f * MathF.Sqrt(2f)));
         _shaken = camera.Transform;
         _shaken.Position += _shakeOffset;
         _shakenPosition = _shaken.Position;
