@@ -1,4 +1,5 @@
 using Ragdrag.Platform;
+using Ragdrag.Platform.Audio;
 using Ragdrag.Platform.Content;
 using Ragdrag.Platform.Hosting;
 using Ragdrag.Platform.Raylib;
@@ -68,6 +69,7 @@ internal static class AppMain
         if (!LoadInputScript(options, error, out var script)) return BadCommandLine;
         using var host = new HeadlessHost(EngineOptionsFor(options)) { Renderer = new HeadlessRenderer() };
         host.ExtraInput = script;
+        AudioService.InstallSilent(host.Engine, "Headless run");
         if (!LoadScene(host.Engine, options, error)) return BadCommandLine;
         using var tools = host.Engine.Options.IsDevelopmentBuild ? new DevTools(host.Engine) : null;
         host.RunFrames(options.Frames);
@@ -79,6 +81,7 @@ internal static class AppMain
         if (!LoadInputScript(options, error, out var script)) return BadCommandLine;
         using var window = RaylibWindow.Open(new WindowSettings { Width = options.Width, Height = options.Height });
         using var engine = new Engine(EngineOptionsFor(options));
+        InstallAudio(engine);
         if (!LoadScene(engine, options, error)) return BadCommandLine;
         using var renderer = new RaylibRenderer();
         using var tools = engine.Options.IsDevelopmentBuild ? new DevTools(engine) : null;
@@ -88,6 +91,18 @@ internal static class AppMain
         if (script is not null) host.Input = script;
         host.Run(options.Frames, options.ScreenshotPath);
         return Success;
+    }
+
+    /// <summary>The device's sound player, or the silent one with its information line when the machine has no audio device.</summary>
+    private static void InstallAudio(Engine engine)
+    {
+        var device = RaylibAudioBackend.TryOpen(out var problem);
+        if (device is not null)
+        {
+            AudioService.Install(engine, device);
+            return;
+        }
+        AudioService.InstallSilent(engine, $"No audio device ({problem})");
     }
 
     private static bool LoadInputScript(AppOptions options, TextWriter error, out InputScript? script)
