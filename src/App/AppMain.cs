@@ -37,6 +37,11 @@ internal static class AppMain
             return Success;
         }
         if (options.IsAuthorCommand) return RunAuthor(output, error);
+        if (options.ContentDirectory is { } content && !Directory.Exists(content))
+        {
+            error.WriteLine($"Ragdrag: --content: the folder '{Path.GetFullPath(content)}' does not exist");
+            return BadCommandLine;
+        }
         if (!options.IsHeadless && !DisplayCheck.TryFindDisplay(out var displayProblem))
         {
             error.WriteLine($"{DisplayCheck.NoDisplayMessage} ({displayProblem})");
@@ -61,7 +66,7 @@ internal static class AppMain
         ScreenHeight = options.Height,
         LogToConsole = true,
         LogToFile = true,
-        ContentRoot = ResourceStore.FindContentRoot(),
+        ContentRoot = ResourceStore.FindContentRoot(options.ContentDirectory),
     };
 
     private static int RunHeadless(AppOptions options, TextWriter error)
