@@ -25,7 +25,7 @@ public sealed class FrameTimingsTests : IDisposable
     {
         public int SlowFrame = -1;
         protected internal override void OnPhysicsStep() => Spin(2);
-        protected internal override void OnFrame() => Spin(Time.FrameCount == SlowFrame ? 30 : 3);
+        protected internal override void OnFrame() => Spin(Time.FrameCount == SlowFrame ? 150 : 3);
         protected internal override void OnLateFrame() => Spin(1);
     }
 
@@ -86,10 +86,8 @@ public sealed class FrameTimingsTests : IDisposable
         timings.Clear();
         host.RunFrames(5); // frames 4 to 7 complete; frame 6 is one older than the newest
         Assert.Equal(4, timings.Count);
-        Assert.True(timings.TotalMilliseconds(1) >= 30f, "frame 6 spun 30 ms");
-        // A pause of the whole process (another test's garbage collection) may make another frame slower still.
-        float slowest = Enumerable.Range(0, timings.Count).Max(timings.TotalMilliseconds);
-        Assert.Equal(slowest, timings.TotalMilliseconds(timings.SlowestAge()));
+        Assert.Equal(1, timings.SlowestAge());
+        Assert.True(timings.TotalMilliseconds(1) >= 150f);
         timings.Clear();
         Assert.Equal((0, -1), (timings.Count, timings.SlowestAge()));
         Assert.Equal(0f, timings.MeanMilliseconds(FrameSection.Frame));
