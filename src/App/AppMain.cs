@@ -90,7 +90,7 @@ internal static class AppMain
         if (!LoadScene(engine, options, error)) return BadCommandLine;
         using var renderer = new RaylibRenderer();
         using var tools = engine.Options.IsDevelopmentBuild ? new DevTools(engine) : null;
-        tools?.AddOverlays(renderer, engine.Options.ContentRoot!);
+        tools?.AddOverlays(renderer);
         var host = new RaylibWindowHost(window, engine, renderer);
         // A replay stands in for the mouse and keyboard, so a real mouse cannot release its presses.
         if (script is not null) host.Input = script;

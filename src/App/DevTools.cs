@@ -58,9 +58,9 @@ internal sealed class DevTools : IDisposable
     public bool ShowsPhysics { get; private set; }
 
     /// <summary>Draws the tools in the window from now on.</summary>
-    public void AddOverlays(RaylibRenderer renderer, string contentRoot)
+    public void AddOverlays(RaylibRenderer renderer)
     {
-        font = new OverlayFont(Path.Combine(contentRoot, "Fonts", "DejaVuSans.ttf"));
+        font = new OverlayFont(Path.Combine(ResourceStore.Current.ContentRoot, "Fonts", "DejaVuSans.ttf"));
         physicsRenderer = new PhysicsOverlayRenderer(Physics, font, ("ground", RagdollGroundMarkers.GroundColor)) { IsVisible = ShowsPhysics };
         renderer.Overlays.Add(physicsRenderer);
         inspectorOverlay = new InspectorOverlay(Inspector, font) { IsVisible = ShowsInspector };
