@@ -10,10 +10,11 @@ namespace Ragdrag.App;
 /// <summary>
 /// The level designer's tools of a development build: live reload of content/, the physics
 /// overlay (F1), the inspector (F2) with move and save (Ctrl+S), frame timings (F3), pause (P) and
-/// single steps (N). They read their keys as each
-/// frame's render phase begins (paused frames render too) and take effect from the next frame;
-/// reloads apply as the frame's destruction phase begins. Nothing of theirs runs in a player's build, and while every
-/// tool is off they cost a few key reads per frame.
+/// single steps (N). Their keys are read as each frame's render phase begins (paused frames render
+/// too), so that frame's overlays already follow them; pause and step take effect from the next
+/// frame. Reloads apply as the destruction phase begins, so the next frame starts on the new
+/// templates. A player's build attaches none of this; attached with every tool off, it costs a few
+/// key reads per frame.
 /// </summary>
 internal sealed class DevTools : IDisposable
 {
