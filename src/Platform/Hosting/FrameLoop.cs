@@ -7,9 +7,10 @@ namespace Ragdrag.Platform.Hosting;
 /// <summary>
 /// The one owner of the frame order. Each <see cref="RunFrame"/> runs, in this order:
 /// input → pointer events → fixed steps (physics-step hooks, world step, physics hooks) → start
-/// hooks → frame hooks → late-frame hooks → render → deferred destruction. Game code relies on it:
-/// pointer events arrive before the main manager's frame hook, and one-frame flags are cleared in
-/// late-frame hooks. Main thread only; allocates nothing per frame.
+/// hooks → frame hooks → late-frame hooks → deferred destruction → render. Game code relies on it:
+/// pointer events arrive before the main manager's frame hook, one-frame flags are cleared in
+/// late-frame hooks, and what the frame's logic destroyed is gone before the frame is drawn (a level
+/// change shows only the new level). Main thread only; allocates nothing per frame.
 /// </summary>
 public sealed class FrameLoop
 {
@@ -51,11 +52,11 @@ public sealed class FrameLoop
         Begin(FramePhase.LateFrame);
         Walk(hooks.LateFrame, HookKind.OnLateFrame);
 
-        Begin(FramePhase.Render);
-        renderer?.Render(scene);
-
         Begin(FramePhase.Destroy);
         engine.FlushDestroyed();
+
+        Begin(FramePhase.Render);
+        renderer?.Render(scene);
     }
 
     private void Begin(FramePhase phase) => PhaseStarting?.Invoke(phase);

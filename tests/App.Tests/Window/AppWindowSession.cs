@@ -14,22 +14,32 @@ public sealed class AppWindowSession : IDisposable
 
     private readonly DisplayThread thread = new(preferOwnServer: true);
     private readonly string folder = Path.Combine(Path.GetTempPath(), "ragdrag-window-tests-" + Guid.NewGuid().ToString("N"));
-    private readonly Dictionary<(string, int), PngImage> screenshots = new();
+    private readonly Dictionary<(string, int, string), PngImage> screenshots = new();
 
-    /// <summary>The last of the first <paramref name="frames"/> frames of <paramref name="scene"/>; the App runs once for each pair.</summary>
-    public PngImage Screenshot(string scene, int frames)
+    /// <summary>
+    /// The last of the first <paramref name="frames"/> frames of <paramref name="scene"/>, played with the
+    /// scripted <paramref name="input"/> (the text of an input script) when one is given; the App runs once for each.
+    /// </summary>
+    public PngImage Screenshot(string scene, int frames, string input = "")
     {
-        if (screenshots.TryGetValue((scene, frames), out var shot)) return shot;
-        string run = $"{scene}-{frames}";
+        if (screenshots.TryGetValue((scene, frames, input), out var shot)) return shot;
+        string run = $"{scene}-{frames}-{screenshots.Count}";
         var file = Path.Combine(folder, run + ".png");
         var error = new StringWriter();
-        string[] args = ["--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        List<string> args = ["--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--screenshot", file, "--data-dir", Path.Combine(folder, run)];
-        int code = thread.Run(() => AppMain.Run(args, TextWriter.Null, error));
+        if (input.Length > 0)
+        {
+            Directory.CreateDirectory(folder);
+            var script = Path.Combine(folder, run + ".input.txt");
+            File.WriteAllText(script, input);
+            args.AddRange(["--input", script]);
+        }
+        int code = thread.Run(() => AppMain.Run([.. args], TextWriter.Null, error));
         Assert.True(code == AppMain.Success, $"The App exited {code} for scene {scene}: {error}");
         shot = PngImage.Read(file);
         Assert.Equal((Width, Height), (shot.Width, shot.Height));
-        screenshots[(scene, frames)] = shot;
+        screenshots[(scene, frames, input)] = shot;
         return shot;
     }
 

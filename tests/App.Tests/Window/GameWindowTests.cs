@@ -61,6 +61,35 @@ public sealed class GameWindowTests(AppWindowSession session)
         Assert.InRange(icon.Y, RetryY - 8, RetryY + 8);
     }
 
+    /// <summary>
+    /// The ragdoll is dragged off to the upper left and let fall, then the retry button is clicked; the
+    /// level starts again in the frame after the click. That frame shows the fresh level alone, as the
+    /// game's first frames do: no old ragdoll left where it was dragged, no second HUD panel over the first.
+    /// </summary>
+    [WindowFact]
+    public void The_frame_that_retries_the_level_shows_only_the_new_level()
+    {
+        // Positions from the bottom left; the ragdoll's chest is at (355, 495), the retry button at (477, 895).
+        const string script = """
+            5 press 355 495
+            6 move 330 520
+            40 move 200 600
+            60 release 200 600
+            80 press 477 895
+            81 release 477 895
+            """;
+        var fresh = Shot;
+        var retried = session.Screenshot("Game", frames: 82, script);
+
+        var panel = (retried[LabelLeft + 4, LabelTop + 4], fresh[LabelLeft + 4, LabelTop + 4]);
+        Assert.True(panel.Item1.IsNear(panel.Item2.R, panel.Item2.G, panel.Item2.B, 8), $"the label's panel is {panel.Item1} after the retry, {panel.Item2} in a fresh level");
+        int differing = 0;
+        for (int y = 0; y < fresh.Height; y++)
+            for (int x = 0; x < fresh.Width; x++)
+                if (!retried[x, y].IsNear(fresh[x, y].R, fresh[x, y].G, fresh[x, y].B, 40)) differing++;
+        Assert.True(differing < fresh.Width * fresh.Height / 200, $"{differing} pixels differ from a fresh level's");
+    }
+
     [WindowFact]
     public void The_ground_fills_the_lower_part_of_the_screen_below_the_sky()
     {
