@@ -39,8 +39,10 @@ public sealed class Logger : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            if (File.Exists(path)) File.Move(path, PreviousPath(path), overwrite: true);
-            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+            // Only a file with something in it is kept (and never a device, whose size reads 0).
+            if (File.Exists(path) && new FileInfo(path).Length > 0) File.Move(path, PreviousPath(path), overwrite: true);
+            // The previous log was moved away, so appending starts a fresh file (and works on a device too).
+            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -100,9 +102,7 @@ public sealed class Logger : IDisposable
             file = null;
             try { broken.Dispose(); }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException) { /* its buffer is lost either way */ }
-            WriteToConsole = true;
             ConsoleNote($"[Logger] cannot write the log file {filePath}: {e.Message}; logging to the console only from now on");
-            WriteConsole(level, text);
         }
     }
 
