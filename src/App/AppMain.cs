@@ -1,9 +1,9 @@
 using Ragdrag.Platform;
+using Ragdrag.Platform.Audio;
 using Ragdrag.Platform.Content;
 using Ragdrag.Platform.Hosting;
 using Ragdrag.Platform.Raylib;
 using Ragdrag.Platform.Rendering;
-using Ragdrag.Platform.Services;
 using Ragdrag.Platform.UI;
 
 namespace Ragdrag.App;
@@ -15,10 +15,6 @@ internal static class AppMain
     public const int Failure = 1;
     public const int BadCommandLine = 2;
     public const int ContentError = 3;
-
-    /// <summary>Templates and fonts the code loads by path during play; they are checked at start-up with every file under content/.</summary>
-    private static readonly string[] RequiredTemplates = ["Ui/LevelUi", PlayerDamage.BloodsPath];
-    private static readonly string[] RequiredFonts = [SoftBody2DRenderer.FontPath, AdSimulatorOverlay.DefaultFontPath, ScreenNotice.FontPath];
 
 #if DEBUG
     private const bool IsDebugBuild = true;
@@ -43,6 +39,11 @@ internal static class AppMain
             return Success;
         }
         if (options.IsAuthorCommand) return RunAuthor(output, error);
+        if (options.ContentDirectory is { } content && !Directory.Exists(content))
+        {
+            error.WriteLine($"Ragdrag: --content: the folder '{Path.GetFullPath(content)}' does not exist");
+            return BadCommandLine;
+        }
         if (!options.IsHeadless && !DisplayCheck.TryFindDisplay(out var displayProblem))
         {
             ReportWithoutEngine(options, error, $"{DisplayCheck.NoDisplayMessage} ({displayProblem})");
@@ -68,18 +69,20 @@ internal static class AppMain
         ScreenHeight = options.Height,
         LogToConsole = true,
         LogToFile = true,
-        ContentRoot = ResourceStore.FindContentRoot(),
+        ContentRoot = ResourceStore.FindContentRoot(options.ContentDirectory),
     };
 
     private static int RunHeadless(AppOptions options, TextWriter error)
     {
         using var host = new HeadlessHost(EngineOptionsFor(options)) { Renderer = new HeadlessRenderer() };
+        AudioService.InstallSilent(host.Engine, "Headless run");
         return Guarded(host.Engine, error, () =>
         {
             if (!LoadInputScript(host.Engine, options, error, out var script)) return BadCommandLine;
             host.ExtraInput = script;
             int loaded = LoadScene(host.Engine, options, error);
             if (loaded != Success) return loaded;
+            using var tools = host.Engine.Options.IsDevelopmentBuild ? new DevTools(host.Engine) : null;
             host.RunFrames(options.Frames);
             return Success;
         });
@@ -89,7 +92,10 @@ internal static class AppMain
     {
         using var window = RaylibWindow.Open(new WindowSettings { Width = options.Width, Height = options.Height });
         using var engine = new Engine(EngineOptionsFor(options));
+        InstallAudio(engine);
         using var renderer = new RaylibRenderer();
+        using var tools = engine.Options.IsDevelopmentBuild ? new DevTools(engine) : null;
+        tools?.AddOverlays(renderer, engine.Options.ContentRoot!);
         var host = new RaylibWindowHost(window, engine, renderer);
         return Guarded(engine, error, () =>
         {
@@ -115,6 +121,19 @@ internal static class AppMain
             return Success;
         });
     }
+
+    /// <summary>The device's sound player, or the silent one with its information line when the machine has no audio device.</summary>
+    private static void InstallAudio(Engine engine)
+    {
+        var device = RaylibAudioBackend.TryOpen(out var problem);
+        if (device is not null)
+        {
+            AudioService.Install(engine, device);
+            return;
+        }
+        AudioService.InstallSilent(engine, $"No audio device ({problem})");
+    }
+
 
     /// <summary>
     /// Runs <paramref name="run"/> with the engine's log open: a content error exits with
@@ -174,7 +193,7 @@ internal static class AppMain
     private static int LoadScene(Engine engine, AppOptions options, TextWriter error)
     {
         RenderPipeline.For(engine).Features.Add(new MyRenderPassFeature());
-        ContentCheck.LoadAll(ResourceStore.Current, RequiredTemplates, RequiredFonts);
+        ContentCheck.LoadAll(ResourceStore.Current);
         // Before the scene loads: its main manager boots (and reads the user record) as it goes live.
         if (options.StartLevel is int level) engine.SetService(new LevelOverride(level));
         if (SceneSource.TryLoad(options.SceneName, out var problem)) return Success;

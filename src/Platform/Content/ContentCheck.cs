@@ -9,22 +9,21 @@ namespace Ragdrag.Platform.Content;
 public static class ContentCheck
 {
     /// <summary>
-    /// Loads every template file (*.json) and font file (*.ttf) under the store's content root, and the
-    /// templates and fonts that code names by path, which must exist. The trees stay in the store, so
-    /// the game does not read them again.
+    /// Loads every template file (*.json) and font file (*.ttf) under the store's content root, with
+    /// the fonts and templates they name. The trees stay in the store, so the game does not read them again.
     /// </summary>
-    /// <exception cref="ContentException">The first file that is missing or cannot be read, with its field.</exception>
-    public static void LoadAll(ResourceStore store, IEnumerable<string> requiredTemplates, IEnumerable<string> requiredFonts)
+    /// <exception cref="ContentException">The first file that cannot be read, with its field.</exception>
+    public static void LoadAll(ResourceStore store)
     {
         var root = store.ContentRoot;
-        var templates = new SortedSet<string>(requiredTemplates, StringComparer.Ordinal);
-        var fonts = new SortedSet<string>(requiredFonts, StringComparer.Ordinal);
-        foreach (var file in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories)) templates.Add(PathOf(root, file));
-        foreach (var file in Directory.EnumerateFiles(root, "*.ttf", SearchOption.AllDirectories)) fonts.Add(PathOf(root, file));
-        foreach (var path in templates)
-            if (store.LoadTemplate(path) is null) throw new ContentException($"{path}.json: missing template (no {path}.json under {root})");
-        foreach (var path in fonts) LoadFont(path);
+        foreach (var path in PathsOf(root, "*.json")) store.LoadTemplate(path);
+        foreach (var path in PathsOf(root, "*.ttf")) LoadFont(path);
     }
+
+    private static IEnumerable<string> PathsOf(string root, string pattern)
+        => Directory.EnumerateFiles(root, pattern, SearchOption.AllDirectories)
+            .Select(file => Path.ChangeExtension(Path.GetRelativePath(root, file), null).Replace(Path.DirectorySeparatorChar, '/'))
+            .Order(StringComparer.Ordinal);
 
     private static void LoadFont(string path)
     {
@@ -38,6 +37,4 @@ public static class ContentCheck
         }
     }
 
-    private static string PathOf(string root, string file)
-        => Path.ChangeExtension(Path.GetRelativePath(root, file), null).Replace(Path.DirectorySeparatorChar, '/');
 }

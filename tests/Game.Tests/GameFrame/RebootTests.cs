@@ -10,7 +10,8 @@ public class RebootTests
         game.Host.RunFrames(5);
         var manager = game.Scene.FindFirst<LevelManager>(includeInactive: true)!;
         int templates = manager.maxLevel;
-        var first = manager.Transform.GetChild(0).Name;
+        // Level 8 selects the template at index 7 mod the template count, as authored.
+        var eighth = manager.Transform.GetChild(7 % templates).Name;
 
         var main = game.Scene.FindFirst<MainManager>()!;
         main.Enabled = false;
@@ -21,10 +22,10 @@ public class RebootTests
         Assert.Equal(templates + 1, manager.Transform.ChildCount);
         Assert.Single(Enumerable.Range(0, manager.Transform.ChildCount), i => manager.Transform.GetChild(i).SceneObject.ActiveSelf);
 
-        // Level 8 wraps onto the first template, not onto a copy of the level played before the reboot.
+        // Level 8 plays its authored template, not a copy of the level played before the reboot.
         game.PressKey(Key.Up);
         Assert.True(game.Host.RunUntil(() => game.LevelStarts().Count == 3, 400));
-        Assert.Equal(first + "(Clone)", Data.level!.Name);
+        Assert.Equal(eighth + "(Clone)", Data.level!.Name);
         Assert.Empty(game.Errors());
     }
 }
