@@ -23,9 +23,6 @@ public sealed class Logger : IDisposable
     /// <summary>Called with every line as it is written (long runs count lines without keeping them).</summary>
     public Action<LogLine>? Listener { get; set; }
 
-    /// <summary>The file lines go to, or null when the log is console-only.</summary>
-    public string? FilePath => file is null ? null : filePath;
-
     /// <summary>
     /// Opens a fresh log file at <paramref name="path"/>. The previous run's log, when there is one, is
     /// kept beside it as "log.1.txt" (replacing an older one). Failures leave the log console-only and
@@ -52,7 +49,7 @@ public sealed class Logger : IDisposable
     }
 
     /// <summary>Where <see cref="OpenFile"/> keeps the previous log of <paramref name="path"/>: "log.txt" → "log.1.txt".</summary>
-    public static string PreviousPath(string path)
+    private static string PreviousPath(string path)
         => Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".1" + Path.GetExtension(path));
 
     /// <summary>Writes an information line.</summary>
