@@ -17,30 +17,33 @@ public sealed class AppWindowSession : IDisposable
     private readonly Dictionary<(string, int, string), PngImage> screenshots = new();
 
     /// <summary>
-    /// The last of the first <paramref name="frames"/> frames of <paramref name="scene"/>, played with the
-    /// scripted <paramref name="input"/> (the text of an input script) when one is given; the App runs once for each.
+    /// The last of the first <paramref name="frames"/> frames of <paramref name="scene"/>, the App given
+    /// <paramref name="extraArgs"/> too; the App runs once for each such run.
     /// </summary>
-    public PngImage Screenshot(string scene, int frames, string input = "")
+    public PngImage Screenshot(string scene, int frames, params string[] extraArgs)
     {
-        if (screenshots.TryGetValue((scene, frames, input), out var shot)) return shot;
+        var runKey = (scene, frames, string.Join(' ', extraArgs));
+        if (screenshots.TryGetValue(runKey, out var shot)) return shot;
         string run = $"{scene}-{frames}-{screenshots.Count}";
         var file = Path.Combine(folder, run + ".png");
         var error = new StringWriter();
-        List<string> args = ["--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--screenshot", file, "--data-dir", Path.Combine(folder, run)];
-        if (input.Length > 0)
-        {
-            Directory.CreateDirectory(folder);
-            var script = Path.Combine(folder, run + ".input.txt");
-            File.WriteAllText(script, input);
-            args.AddRange(["--input", script]);
-        }
-        int code = thread.Run(() => AppMain.Run([.. args], TextWriter.Null, error));
+        string[] args = ["--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--screenshot", file, "--data-dir", Path.Combine(folder, run), .. extraArgs];
+        int code = thread.Run(() => AppMain.Run(args, TextWriter.Null, error));
         Assert.True(code == AppMain.Success, $"The App exited {code} for scene {scene}: {error}");
         shot = PngImage.Read(file);
         Assert.Equal((Width, Height), (shot.Width, shot.Height));
-        screenshots[(scene, frames, input)] = shot;
+        screenshots[runKey] = shot;
         return shot;
+    }
+
+    /// <summary>Writes <paramref name="text"/> into a file of the session's folder and returns its path (input scripts).</summary>
+    public string WriteFile(string name, string text)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name);
+        File.WriteAllText(path, text);
+        return path;
     }
 
     /// <summary>Runs the App in the window with <paramref name="args"/> and a screenshot of its last frame; gives the exit code, its error text and the shot.</summary>

@@ -79,7 +79,7 @@ public sealed class GameWindowTests(AppWindowSession session)
             81 release 477 895
             """;
         var fresh = Shot;
-        var retried = session.Screenshot("Game", frames: 82, script);
+        var retried = session.Screenshot("Game", 82, "--input", session.WriteFile("retry.txt", script));
 
         var panel = (retried[LabelLeft + 4, LabelTop + 4], fresh[LabelLeft + 4, LabelTop + 4]);
         Assert.True(panel.Item1.IsNear(panel.Item2.R, panel.Item2.G, panel.Item2.B, 8), $"the label's panel is {panel.Item1} after the retry, {panel.Item2} in a fresh level");
