@@ -23,6 +23,7 @@ internal static class AppMain
     /// <summary>Runs the App in this process; <paramref name="output"/> and <paramref name="error"/> take its messages (the engine log goes to the console).</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        if (args is [SoakCommand.Name, ..]) return SoakCommand.Run(args[1..], output, error);
         var options = AppOptions.Parse(args, out var problem);
         if (options is null)
         {
@@ -36,6 +37,11 @@ internal static class AppMain
             return Success;
         }
         if (options.IsAuthorCommand) return RunAuthor(output, error);
+        if (options.ContentDirectory is { } content && !Directory.Exists(content))
+        {
+            error.WriteLine($"Ragdrag: --content: the folder '{Path.GetFullPath(content)}' does not exist");
+            return BadCommandLine;
+        }
         if (!options.IsHeadless && !DisplayCheck.TryFindDisplay(out var displayProblem))
         {
             error.WriteLine($"{DisplayCheck.NoDisplayMessage} ({displayProblem})");
@@ -60,7 +66,7 @@ internal static class AppMain
         ScreenHeight = options.Height,
         LogToConsole = true,
         LogToFile = true,
-        ContentRoot = ResourceStore.FindContentRoot(),
+        ContentRoot = ResourceStore.FindContentRoot(options.ContentDirectory),
     };
 
     private static int RunHeadless(AppOptions options, TextWriter error)
@@ -70,6 +76,7 @@ internal static class AppMain
         host.ExtraInput = script;
         AudioService.InstallSilent(host.Engine, "Headless run");
         if (!LoadScene(host.Engine, options, error)) return BadCommandLine;
+        using var tools = host.Engine.Options.IsDevelopmentBuild ? new DevTools(host.Engine) : null;
         host.RunFrames(options.Frames);
         return Success;
     }
@@ -82,6 +89,8 @@ internal static class AppMain
         InstallAudio(engine);
         if (!LoadScene(engine, options, error)) return BadCommandLine;
         using var renderer = new RaylibRenderer();
+        using var tools = engine.Options.IsDevelopmentBuild ? new DevTools(engine) : null;
+        tools?.AddOverlays(renderer, engine.Options.ContentRoot!);
         var host = new RaylibWindowHost(window, engine, renderer);
         // A replay stands in for the mouse and keyboard, so a real mouse cannot release its presses.
         if (script is not null) host.Input = script;

@@ -197,7 +197,7 @@ public sealed class RagdollLevelTests
     }
 
     [Fact]
-    public void TheScreenWallsStandJustOutsideTheLeftTopAndRightEdges()
+    public void TheScreenWallsRunAlongTheLeftTopAndRightEdgesOfTheView()
     {
         using var game = new GameSession();
         var host = game.Host;
@@ -213,10 +213,25 @@ public sealed class RagdollLevelTests
             var ray = camera.ScreenPointToRay(new Vector2(x, y));
             return RaycastUtil.Plane(ray.Origin, ray.Direction, Vector3.Zero, Vector3.UnitZ);
         }
+        // Signed distance of a plane point from the wall's inner face, positive on the screen's side.
+        float Inside(Transform wall, Vector3 point, Vector3 screenCentre)
+        {
+            var axis = Vector3.Normalize(wall.TransformDirection(Vector3.UnitX));
+            if (Vector3.Dot(screenCentre - wall.Position, axis) < 0f) axis = -axis;
+            return Vector3.Dot(point - wall.Position, axis) - 0.5f * wall.LocalScale.X;
+        }
         float w = Screen.Width, h = Screen.Height;
-        Assert.True(Vector3.Distance(EdgePoint(0f, 0.5f * h) + new Vector3(-0.5f, 0f, 0f), walls[0].Position) < 1e-3f);
-        Assert.True(Vector3.Distance(EdgePoint(0.5f * w, h) + new Vector3(0f, 0.5f, 0f), walls[1].Position) < 1e-3f);
-        Assert.True(Vector3.Distance(EdgePoint(w, 0.5f * h) + new Vector3(0.5f, 0f, 0f), walls[2].Position) < 1e-3f);
+        var centre = EdgePoint(0.5f * w, 0.5f * h);
+        // Along each whole edge, bottom to top and left to right, the inner face lies on the edge line.
+        foreach (float f in new[] { 0f, 0.25f, 0.5f, 0.75f, 1f })
+        {
+            Assert.Equal(0f, Inside(walls[0], EdgePoint(0f, f * h), centre), 3);
+            Assert.Equal(0f, Inside(walls[1], EdgePoint(f * w, h), centre), 3);
+            Assert.Equal(0f, Inside(walls[2], EdgePoint(w, f * h), centre), 3);
+        }
+        // The view looks down, so the plane's visible band narrows toward the top and the side walls lean in.
+        Assert.True(EdgePoint(0f, h).X > EdgePoint(0f, 0f).X);
+        Assert.InRange(walls[0].LocalEulerAngles.Z, 350f, 359.5f);
         Assert.Equal(90f, walls[1].LocalEulerAngles.Z, 3);
         Assert.Equal(new Vector3(1f, 100f, 100f), walls[2].LocalScale);
     }
