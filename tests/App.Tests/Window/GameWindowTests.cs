@@ -30,7 +30,8 @@ public sealed class GameWindowTests(AppWindowSession session)
         Assert.InRange(text.Y, 52, 73);
         // The panel darkens the sky it lies on: its corners against the sky just left and right of it.
         var sky = (shot[LabelLeft - 15, 62], shot[LabelRight + 15, 62]);
-        foreach (var (x, y) in new[] { (LabelLeft + 4, LabelTop + 4), (LabelRight - 4, LabelTop + 4), (LabelLeft + 4, LabelBottom - 4), (LabelRight - 4, LabelBottom - 4) })
+        // (Probed inside the rounded corners, whose radius is 25 px here.)
+        foreach (var (x, y) in new[] { (LabelLeft + 30, LabelTop + 6), (LabelRight - 30, LabelTop + 6), (LabelLeft + 30, LabelBottom - 6), (LabelRight - 30, LabelBottom - 6) })
         {
             var panel = shot[x, y];
             Assert.True(panel.B + 40 <= Math.Min(sky.Item1.B, sky.Item2.B) && panel.R + 25 <= Math.Min(sky.Item1.R, sky.Item2.R),
