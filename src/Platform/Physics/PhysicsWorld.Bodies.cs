@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
             var b = bodies[i];
             if (b.Body is null) continue;
             int chain = BodyBinding.ChainVersion(b.Anchor);
-            if (chain == b.SyncedChainVersion) continue;
+            if (chain == b.SyncedChainVersion || !FiniteGuard.CheckPose(b)) continue;
             if (b.IsKinematic)
             {
                 // A kinematic body travels to its transform during the step; a query leaves it for the step to see.
