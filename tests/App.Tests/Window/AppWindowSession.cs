@@ -46,6 +46,16 @@ public sealed class AppWindowSession : IDisposable
         return path;
     }
 
+    /// <summary>Runs the App in the window with <paramref name="args"/> and a screenshot of its last frame; gives the exit code, its error text and the shot.</summary>
+    public (int Code, string Error, PngImage Shot) Run(string name, params string[] args)
+    {
+        var file = Path.Combine(folder, name + ".png");
+        var error = new StringWriter();
+        string[] all = [.. args, "--screenshot", file, "--data-dir", Path.Combine(folder, name)];
+        int code = thread.Run(() => AppMain.Run(all, TextWriter.Null, error));
+        return (code, error.ToString(), PngImage.Read(file));
+    }
+
     public void Dispose()
     {
         thread.Dispose();
