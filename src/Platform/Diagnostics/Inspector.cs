@@ -246,6 +246,9 @@ public sealed class Inspector
             case Color c: line.Append("rgba(").Append(c.R, "0.##").Append(", ").Append(c.G, "0.##").Append(", ").Append(c.B, "0.##").Append(", ").Append(c.A, "0.##").Append(')'); break;
             case SceneObject o: line.Append("-> ").Append(o.Name); break;
             case Component c: line.Append("-> ").Append(c.SceneObject.Name).Append(" (").Append(c.GetType().Name).Append(')'); break;
+            case Mesh m: line.Append("mesh ").Append(m.Name); break;
+            case Material m: line.Append("material ").Append(m.name); break;
+            case Font f: line.Append("font ").Append(f.Name); break;
             case ICollection list: line.Append('[').Append(list.Count).Append(list.Count == 1 ? " item]" : " items]"); break;
             default: line.Append('{').Append(value.GetType().Name).Append('}'); break;
         }

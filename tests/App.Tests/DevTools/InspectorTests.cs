@@ -79,6 +79,8 @@ public sealed class InspectorTests : IDisposable
         Assert.Same(ball, Inspector.Selected);
         Assert.Contains(Inspector.Fields, f => f.Component is Ragdrag.Platform.Physics.SphereCollider && f.Field?.Name == "radius");
         Assert.Equal("1", FieldText("mass")); // the ball's Rigidbody, as authored
+        Assert.Equal("mesh Sphere", FieldText("mesh"));
+        Assert.Equal("rgba(0.3, 0.55, 0.92, 1)", FieldText("color"));
 
         // Values are read as they are now: the field shows what the game writes.
         ball.GetComponent<Ragdrag.Platform.Physics.Rigidbody>()!.mass = 3.25f;
