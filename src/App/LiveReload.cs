@@ -78,12 +78,12 @@ internal sealed class LiveReload : IDisposable
         if (store.ScenePath is { } scene && paths.Contains(scene))
         {
             store.LoadScene(scene);
-            status.ShowNote("Reloaded the scene " + scene + ".json", engine.Time.UnscaledGameTime);
+            status.ShowNote("Reloaded the scene " + scene + ".json");
             return true;
         }
         ReplaceLevelTemplates(store);
         if (restartLevel && Data.level is { IsDestroyed: false } level) level.retryLevel = true;
-        status.ShowNote("Reloaded " + files + (engine.Loop.IsPaused && restartLevel ? "; the level restarts when the game runs (P)" : ""), engine.Time.UnscaledGameTime);
+        status.ShowNote("Reloaded " + files + (engine.Loop.IsPaused && restartLevel ? "; the level restarts when the game runs (P)" : ""));
         return true;
     }
 
@@ -113,7 +113,7 @@ internal sealed class LiveReload : IDisposable
             copy.Transform.SetParent(live, worldPositionStays: false);
             var old = live.GetChild(i).SceneObject;
             copy.Transform.SiblingIndex = i;
-            // The old template leaves the level manager's first places now; it is removed at the end of the frame.
+            // The old template leaves the level manager's first places now; the next deferred destruction removes it.
             old.Transform.SetAsLastSibling();
             SceneObject.Destroy(old);
         }
