@@ -35,8 +35,7 @@ internal static class TargetReport
         var layer = PhysicsWorld.Find(scene)!;
         using var raw = new RawRagdollWorld(scene, PhysicsSettings.Of(host.Engine));
         int samples = count >= 1000 ? 60 : 300;
-        var layerTime = Timing.Of(() => { layer.Step(Step); layer.DispatchEvents(); }, 30, samples);
-        var rawTime = Timing.Of(() => raw.Step(Step), 30, samples);
+        var (layerTime, rawTime) = Timing.Compare(() => { layer.Step(Step); layer.DispatchEvents(); }, () => raw.Step(Step), 30, samples);
         double ratio = layerTime.MedianMs / rawTime.MedianMs;
         Row($"layer vs raw step, {count} ragdolls ({raw.BodyCount} bodies)",
             $"{layerTime.MedianMs:F3} / {rawTime.MedianMs:F3} ms = {ratio:F2}x, {layerTime.BytesPerCall} B", "1.15x, 0 B", ratio <= 1.15 && layerTime.BytesPerCall == 0);
