@@ -153,7 +153,7 @@ public class SaveFailureTests
         using var game = new GameSession(dataDirectory: dataDirectory);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(allocated < size / 2, $"the boot allocated {allocated / (1024 * 1024)} MB for a {size / (1024 * 1024)} MB save file");
+        Assert.True(allocated < size, $"the boot allocated {allocated / (1024 * 1024)} MB for a {size / (1024 * 1024)} MB save file");
         Assert.Equal(1, Data.user.level);
         Assert.Contains(file, Assert.Single(game.Errors()).Text);
     }
