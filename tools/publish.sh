@@ -34,7 +34,7 @@ for rid in "${platforms[@]}"; do
   native=()
   if [[ $rid == linux-x64 && $aot == true ]]; then
     command -v clang >/dev/null || { echo "publish.sh: the native Linux build needs clang (apt-get install clang), or use --ready-to-run" >&2; exit 1; }
-    native=(-p:PublishAot=true)
+    native=(-p:NativeBuild=true)
   fi
   log=$out/$name.publish.log
   if ! dotnet publish src/App -c Release -r "$rid" "${native[@]}" -o "$out/$name" -nologo -v quiet >"$log" 2>&1; then
