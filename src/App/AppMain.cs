@@ -1,4 +1,5 @@
 using Ragdrag.Platform;
+using Ragdrag.Platform.Audio;
 using Ragdrag.Platform.Content;
 using Ragdrag.Platform.Hosting;
 using Ragdrag.Platform.Raylib;
@@ -22,6 +23,7 @@ internal static class AppMain
     /// <summary>Runs the App in this process; <paramref name="output"/> and <paramref name="error"/> take its messages (the engine log goes to the console).</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        if (args is [SoakCommand.Name, ..]) return SoakCommand.Run(args[1..], output, error);
         var options = AppOptions.Parse(args, out var problem);
         if (options is null)
         {
@@ -35,6 +37,11 @@ internal static class AppMain
             return Success;
         }
         if (options.IsAuthorCommand) return RunAuthor(output, error);
+        if (options.ContentDirectory is { } content && !Directory.Exists(content))
+        {
+            error.WriteLine($"Ragdrag: --content: the folder '{Path.GetFullPath(content)}' does not exist");
+            return BadCommandLine;
+        }
         if (!options.IsHeadless && !DisplayCheck.TryFindDisplay(out var displayProblem))
         {
             error.WriteLine($"{DisplayCheck.NoDisplayMessage} ({displayProblem})");
@@ -59,7 +66,7 @@ internal static class AppMain
         ScreenHeight = options.Height,
         LogToConsole = true,
         LogToFile = true,
-        ContentRoot = ResourceStore.FindContentRoot(),
+        ContentRoot = ResourceStore.FindContentRoot(options.ContentDirectory),
     };
 
     private static int RunHeadless(AppOptions options, TextWriter error)
@@ -67,7 +74,9 @@ internal static class AppMain
         if (!LoadInputScript(options, error, out var script)) return BadCommandLine;
         using var host = new HeadlessHost(EngineOptionsFor(options)) { Renderer = new HeadlessRenderer() };
         host.ExtraInput = script;
+        AudioService.InstallSilent(host.Engine, "Headless run");
         if (!LoadScene(host.Engine, options, error)) return BadCommandLine;
+        using var tools = host.Engine.Options.IsDevelopmentBuild ? new DevTools(host.Engine) : null;
         host.RunFrames(options.Frames);
         return Success;
     }
@@ -77,13 +86,28 @@ internal static class AppMain
         if (!LoadInputScript(options, error, out var script)) return BadCommandLine;
         using var window = RaylibWindow.Open(new WindowSettings { Width = options.Width, Height = options.Height });
         using var engine = new Engine(EngineOptionsFor(options));
+        InstallAudio(engine);
         if (!LoadScene(engine, options, error)) return BadCommandLine;
         using var renderer = new RaylibRenderer();
+        using var tools = engine.Options.IsDevelopmentBuild ? new DevTools(engine) : null;
+        tools?.AddOverlays(renderer, engine.Options.ContentRoot!);
         var host = new RaylibWindowHost(window, engine, renderer);
         // A replay stands in for the mouse and keyboard, so a real mouse cannot release its presses.
         if (script is not null) host.Input = script;
         host.Run(options.Frames, options.ScreenshotPath);
         return Success;
+    }
+
+    /// <summary>The device's sound player, or the silent one with its information line when the machine has no audio device.</summary>
+    private static void InstallAudio(Engine engine)
+    {
+        var device = RaylibAudioBackend.TryOpen(out var problem);
+        if (device is not null)
+        {
+            AudioService.Install(engine, device);
+            return;
+        }
+        AudioService.InstallSilent(engine, $"No audio device ({problem})");
     }
 
     private static bool LoadInputScript(AppOptions options, TextWriter error, out InputScript? script)

@@ -16,6 +16,9 @@ public sealed class HeadlessRunTests : IDisposable
         int code = AppMain.Run(["--headless", "--frames", "120", "--data-dir", dataDir], TextWriter.Null, err);
         Assert.True(code == 0, err.ToString());
         Assert.True(File.Exists(Path.Combine(dataDir, "log.txt")));
+        // Silent, said once as information, never as an error.
+        Assert.Single(File.ReadAllLines(Path.Combine(dataDir, "log.txt")), l => l.Contains("[AudioService]", StringComparison.Ordinal) && l.Contains("Headless run: sounds are silent.", StringComparison.Ordinal));
+        Assert.Equal("", err.ToString());
     }
 
     [Fact]

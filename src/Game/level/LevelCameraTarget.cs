@@ -2,7 +2,9 @@
 /// Marks a rectangle of the level with two child markers (bottom-left, top-right; placed by the
 /// validate hook from <see cref="width"/> and <see cref="height"/>) and, with <see cref="collider"/>
 /// on, builds invisible walls along the left, top and right edges of the screen where they meet the
-/// play plane z = 0, so that bodies on the plane stay in view. The walls are built once, in this
+/// play plane z = 0, so that bodies on the plane stay in view. A camera that looks down sees a plane
+/// wider at the bottom than at the top, so the side walls lean with the edges: each wall's inner
+/// face runs along its whole edge line, never outside the frame. The walls are built once, in this
 /// component's first frame, from the camera placement at that moment; they are named and layered
 /// "Wall", so they never break a ragdoll's joints.
 /// </summary>
@@ -41,20 +43,31 @@ public class LevelCameraTarget : Behaviour
         yield return null;
         if (!collider) yield break;
         float w = Screen.Width, h = Screen.Height;
-        Set(new Vector3(0f, 0.5f * h, 0f), new Vector3(-0.5f, 0f, 0f), 0);
-        Set(new Vector3(0.5f * w, h, 0f), new Vector3(0f, 0.5f, 0f), 1);
-        Set(new Vector3(w, 0.5f * h, 0f), new Vector3(0.5f, 0f, 0f), 2);
+        Set(PlanePoint(0f, 0f), PlanePoint(0f, h), 0);
+        Set(PlanePoint(0f, h), PlanePoint(w, h), 1);
+        Set(PlanePoint(w, h), PlanePoint(w, 0f), 2);
     }
 
-    private void Set(Vector3 screenPos, Vector3 offset, int index)
+    /// <summary>Where the camera ray through a screen point meets the play plane z = 0.</summary>
+    private static Vector3 PlanePoint(float x, float y)
+    {
+        var ray = Data.level!.camera!.mainCamera!.ScreenPointToRay(new Vector3(x, y, 0f));
+        return RaycastUtil.Plane(ray.Origin, ray.Direction, Vector3.Zero, Vector3.UnitZ);
+    }
+
+    /// <summary>Builds one wall whose inner face runs along the edge line from <paramref name="from"/> to <paramref name="to"/> (clockwise round the screen, so the outside lies to the left of the line).</summary>
+    private void Set(Vector3 from, Vector3 to, int index)
     {
         var wall = new SceneObject(WallName) { Layer = Layers.NameToLayer(WallName) };
         wall.Transform.SetParent(Transform, worldPositionStays: true);
-        var ray = Data.level!.camera!.mainCamera!.ScreenPointToRay(screenPos);
-        var hit = RaycastUtil.Plane(ray.Origin, ray.Direction, Vector3.Zero, Vector3.UnitZ);
-        wall.Transform.Position = hit + offset;
+        var along = Vector3.Normalize(to - from);
+        var outward = new Vector3(-along.Y, along.X, 0f);
+        wall.Transform.Position = 0.5f * (from + to) + 0.5f * outward;
         wall.AddComponent<BoxCollider>();
         wall.Transform.LocalScale = WallScale;
-        wall.Transform.SetLRotZ(index * 90f);
+        // The box's thickness runs along its own x axis: left, top and right turn it by 0, 90 and 180
+        // degrees, then by the edge's lean (the box is the same turned half round).
+        float lean = MathF.Atan2(outward.Y, outward.X) * (180f / MathF.PI) - index * 90f;
+        wall.Transform.SetLRotZ(index * 90f + (lean - 180f * MathF.Round(lean / 180f)));
     }
 }

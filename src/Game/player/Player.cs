@@ -26,6 +26,7 @@ public class Player : Behaviour
 
     public void StartLevel()
     {
+        GameFeel.Current?.EndSlowMotion();
         hand = this.Get<PlayerHand>(includeInactive: false);
         hand!.StartLevel();
         ragdolls = this.Gets<ActiveRagdoll>();
@@ -42,6 +43,7 @@ public class Player : Behaviour
             for (int i = 0; i < ragdolls.Length; i++) group.AddMember(ragdolls[i].hips!.Transform, CameraWeight, CameraRadius);
         if (useCameraHead)
             for (int i = 0; i < ragdolls.Length; i++) group.AddMember(ragdolls[i].head!.Transform, CameraWeight, CameraRadius);
+        SceneObject.AddComponent<LevelFeedback>().StartLevel(Data.level.Transform);
     }
 
     public void ManualUpdate()
@@ -50,7 +52,11 @@ public class Player : Behaviour
         var camera = Data.level!.camera!;
         if (input.justPointerDown) Grab(camera.GetRay());
         if (input.pointerDown && hand!.target is not null) hand.targetPosition = camera.RaycastXY(0f);
-        if (input.justPointerUp) hand!.SetTarget(null);
+        if (input.justPointerUp && hand!.target is not null)
+        {
+            hand.SetTarget(null);
+            GameSounds.Play(GameSounds.Release);
+        }
 
         bool allKilled = true;
         for (int i = 0; i < ragdolls.Length; i++)
@@ -58,7 +64,11 @@ public class Player : Behaviour
             ragdolls[i].ManualUpdate();
             allKilled &= ragdolls[i].killed;
         }
-        if (allKilled && coClear is null) coClear = new ManualCoroutine(CoClear());
+        if (allKilled && coClear is null)
+        {
+            if (ragdolls.Length > 0) GameFeel.Current?.SlowMotion();
+            coClear = new ManualCoroutine(CoClear());
+        }
         coClear?.MoveNext();
     }
 
@@ -72,6 +82,7 @@ public class Player : Behaviour
             var part = _hits[i].Collider.SceneObject.GetComponentInParent<PlayerHandTarget>();
             if (part is null) continue;
             hand!.SetTarget(part);
+            GameSounds.Play(GameSounds.Grab);
             break;
         }
         _hits.Clear();

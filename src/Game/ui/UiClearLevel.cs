@@ -13,6 +13,7 @@ public class UiClearLevel : Behaviour
     public Routine CoClearLevel()
     {
         _root.SetActive(true);
+        GameSounds.Play(GameSounds.Clear);
         yield return ManualCoroutine.CoWait(ShowSeconds);
         _root.SetActive(false);
     }

@@ -13,6 +13,7 @@ public class UiFailLevel : Behaviour
     public Routine CoFailLevel()
     {
         _root.SetActive(true);
+        GameSounds.Play(GameSounds.Fail);
         yield return ManualCoroutine.CoWait(ShowSeconds);
         _root.SetActive(false);
     }

@@ -1,3 +1,4 @@
+using Ragdrag.Platform.Diagnostics;
 using Ragdrag.Platform.Input;
 using Ragdrag.Platform.Rendering;
 using Ragdrag.Platform.Scene;
@@ -9,7 +10,8 @@ namespace Ragdrag.Platform.Hosting;
 /// input → pointer events → fixed steps (physics-step hooks, world step, physics hooks) → start
 /// hooks → frame hooks → late-frame hooks → render → deferred destruction. Game code relies on it:
 /// pointer events arrive before the main manager's frame hook, and one-frame flags are cleared in
-/// late-frame hooks. Main thread only; allocates nothing per frame.
+/// late-frame hooks. While <see cref="IsPaused"/>, frames only poll input, render and destroy.
+/// Main thread only; allocates nothing per frame.
 /// </summary>
 public sealed class FrameLoop
 {
@@ -24,9 +26,35 @@ public sealed class FrameLoop
     /// </summary>
     public event Action<FramePhase>? PhaseStarting;
 
+    /// <summary>Measures each section of every frame while set (a development tool); null measures nothing.</summary>
+    public FrameTimings? Timings { get; set; }
+
+    /// <summary>
+    /// While true, a frame only polls input, renders and finishes destruction: time, physics and every
+    /// hook stand still, so the scene can be looked at (a development tool). <see cref="StepOnce"/> lets
+    /// whole frames through, each of the delta it is run with.
+    /// </summary>
+    public bool IsPaused { get; set; }
+
+    private int stepsAllowed;
+
+    /// <summary>While paused, lets the next frame run whole; does nothing otherwise.</summary>
+    public void StepOnce()
+    {
+        if (IsPaused) stepsAllowed++;
+    }
+
     /// <summary>Runs one frame that lasted <paramref name="unscaledDeltaSeconds"/>.</summary>
     public void RunFrame(float unscaledDeltaSeconds, IInputSource? input = null, IRenderer? renderer = null)
     {
+        Timings?.BeginFrame();
+        if (!IsPaused) stepsAllowed = 0;
+        else if (stepsAllowed > 0) stepsAllowed--;
+        else
+        {
+            RunHeldFrame(input, renderer);
+            return;
+        }
         var time = engine.Time;
         var scene = engine.Scene;
         var hooks = scene.HookRegistry;
@@ -40,7 +68,7 @@ public sealed class FrameLoop
         scene.PointerEvents?.Dispatch(engine.Input);
 
         Begin(FramePhase.FixedSteps);
-        RunFixedSteps(scene, hooks, time);
+        RunFixedSteps(scene, hooks, time, Timings);
 
         Begin(FramePhase.Start);
         RunStarts(hooks.PendingStart);
@@ -56,11 +84,41 @@ public sealed class FrameLoop
 
         Begin(FramePhase.Destroy);
         engine.FlushDestroyed();
+        Timings?.Enter(FrameSection.Present);
     }
 
-    private void Begin(FramePhase phase) => PhaseStarting?.Invoke(phase);
+    /// <summary>A paused frame: the clock does not move and no hook runs.</summary>
+    private void RunHeldFrame(IInputSource? input, IRenderer? renderer)
+    {
+        Begin(FramePhase.Input);
+        engine.Input.BeginFrame();
+        input?.Poll(engine.Input);
+        Begin(FramePhase.Render);
+        renderer?.Render(engine.Scene);
+        Begin(FramePhase.Destroy);
+        engine.FlushDestroyed();
+        Timings?.Enter(FrameSection.Present);
+    }
 
-    private static void RunFixedSteps(Scene.Scene scene, HookRegistry hooks, EngineTime time)
+    private void Begin(FramePhase phase)
+    {
+        Timings?.Enter(SectionOf(phase));
+        PhaseStarting?.Invoke(phase);
+    }
+
+    private static FrameSection SectionOf(FramePhase phase) => phase switch
+    {
+        FramePhase.Input => FrameSection.Input,
+        FramePhase.PointerEvents => FrameSection.PointerEvents,
+        FramePhase.FixedSteps => FrameSection.StepHooks,
+        FramePhase.Start => FrameSection.Start,
+        FramePhase.Frame => FrameSection.Frame,
+        FramePhase.LateFrame => FrameSection.LateFrame,
+        FramePhase.Render => FrameSection.Render,
+        _ => FrameSection.Destroy,
+    };
+
+    private static void RunFixedSteps(Scene.Scene scene, HookRegistry hooks, EngineTime time, FrameTimings? timings)
     {
         float step = time.FixedDeltaTime;
         int steps = 0;
@@ -74,12 +132,16 @@ public sealed class FrameLoop
                 break;
             }
             time.IsInPhysicsStep = true;
+            timings?.CountFixedStep();
             try
             {
+                timings?.Enter(FrameSection.StepHooks);
                 Walk(hooks.PhysicsStep, HookKind.OnPhysicsStep);
                 if (scene.Physics is { } physics)
                 {
+                    timings?.Enter(FrameSection.WorldStep);
                     physics.Step(step);
+                    timings?.Enter(FrameSection.PhysicsHooks);
                     physics.DispatchEvents();
                 }
             }

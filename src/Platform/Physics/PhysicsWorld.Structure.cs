@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
             ResolveStructure();
             DetectColliderChanges();
             for (int i = 0; i < bodies.Count; i++)
-                if (bodies[i].ShapesDirty) BuildBody(bodies[i]);
+                if (bodies[i].ShapesDirty && FiniteGuard.CheckPose(bodies[i])) BuildBody(bodies[i]);
         }
         SyncPoses(forQuery);
     }

@@ -8,9 +8,9 @@ namespace Ragdrag.Game.Tests.GameFrame;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    public GameSession(bool developmentBuild = true, string? savedText = null)
+    public GameSession(bool developmentBuild = true, string? savedText = null, string? dataDirectory = null)
     {
-        DataDirectory = Path.Combine(Path.GetTempPath(), "ragdrag-game-" + Guid.NewGuid().ToString("N"));
+        DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "ragdrag-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         if (savedText is not null) WriteSave(savedText);
         Host = new HeadlessHost(new EngineOptions { DataDirectory = DataDirectory, IsDevelopmentBuild = developmentBuild, LogToConsole = false });

@@ -63,13 +63,14 @@ public sealed class RagdollLevelTests
         var ragdoll = Assert.Single(level.player!.ragdolls);
         Assert.Equal(2, ragdoll.killedCount);
 
-        int throws = 0, died = -1, cleared = -1;
+        int throws = 0;
+        float died = -1f, cleared = -1f;
         bool bled = false;
         void Watch()
         {
             bled |= ragdoll.SceneObject.GetComponentsInChildren<ParticleBurst>().Length > 0;
-            if (ragdoll.killed && died < 0) died = Time.FrameCount;
-            if (level.clearLevel && cleared < 0) cleared = Time.FrameCount;
+            if (ragdoll.killed && died < 0f) died = Time.GameTime;
+            if (level.clearLevel && cleared < 0f) cleared = Time.GameTime;
         }
         while (!ragdoll.killed && throws < 6)
         {
@@ -81,9 +82,9 @@ public sealed class RagdollLevelTests
         Assert.Contains(game.Log, l => l.Text == "--------");
         Assert.True(bled, "the parts that hit the spikes should bleed");
 
-        Assert.True(cleared > 0 || host.RunUntil(() => { Watch(); return cleared > 0; }, 120));
-        // The clear routine waits just over a second of frames after the death.
-        Assert.InRange(cleared - died, 60, 62);
+        Assert.True(cleared > 0f || host.RunUntil(() => { Watch(); return cleared > 0f; }, 200));
+        // The clear routine waits just over a second of frame time after the death (the death's slow motion stretches it in frames).
+        Assert.InRange(cleared - died, 1f - 1f / 60f, 1f + 3f / 60f);
         host.RunFrame();
         Assert.True(ClearScreen(game).ActiveSelf);
         Assert.True(host.RunUntil(() => game.LevelStarts().Count == 2, 200));
@@ -196,7 +197,7 @@ public sealed class RagdollLevelTests
     }
 
     [Fact]
-    public void TheScreenWallsStandJustOutsideTheLeftTopAndRightEdges()
+    public void TheScreenWallsRunAlongTheLeftTopAndRightEdgesOfTheView()
     {
         using var game = new GameSession();
         var host = game.Host;
@@ -212,10 +213,25 @@ public sealed class RagdollLevelTests
             var ray = camera.ScreenPointToRay(new Vector2(x, y));
             return RaycastUtil.Plane(ray.Origin, ray.Direction, Vector3.Zero, Vector3.UnitZ);
         }
+        // Signed distance of a plane point from the wall's inner face, positive on the screen's side.
+        float Inside(Transform wall, Vector3 point, Vector3 screenCentre)
+        {
+            var axis = Vector3.Normalize(wall.TransformDirection(Vector3.UnitX));
+            if (Vector3.Dot(screenCentre - wall.Position, axis) < 0f) axis = -axis;
+            return Vector3.Dot(point - wall.Position, axis) - 0.5f * wall.LocalScale.X;
+        }
         float w = Screen.Width, h = Screen.Height;
-        Assert.True(Vector3.Distance(EdgePoint(0f, 0.5f * h) + new Vector3(-0.5f, 0f, 0f), walls[0].Position) < 1e-3f);
-        Assert.True(Vector3.Distance(EdgePoint(0.5f * w, h) + new Vector3(0f, 0.5f, 0f), walls[1].Position) < 1e-3f);
-        Assert.True(Vector3.Distance(EdgePoint(w, 0.5f * h) + new Vector3(0.5f, 0f, 0f), walls[2].Position) < 1e-3f);
+        var centre = EdgePoint(0.5f * w, 0.5f * h);
+        // Along each whole edge, bottom to top and left to right, the inner face lies on the edge line.
+        foreach (float f in new[] { 0f, 0.25f, 0.5f, 0.75f, 1f })
+        {
+            Assert.Equal(0f, Inside(walls[0], EdgePoint(0f, f * h), centre), 3);
+            Assert.Equal(0f, Inside(walls[1], EdgePoint(f * w, h), centre), 3);
+            Assert.Equal(0f, Inside(walls[2], EdgePoint(w, f * h), centre), 3);
+        }
+        // The view looks down, so the plane's visible band narrows toward the top and the side walls lean in.
+        Assert.True(EdgePoint(0f, h).X > EdgePoint(0f, 0f).X);
+        Assert.InRange(walls[0].LocalEulerAngles.Z, 350f, 359.5f);
         Assert.Equal(90f, walls[1].LocalEulerAngles.Z, 3);
         Assert.Equal(new Vector3(1f, 100f, 100f), walls[2].LocalScale);
     }
