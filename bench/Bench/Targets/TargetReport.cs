@@ -20,7 +20,26 @@ internal static class TargetReport
         Console.WriteLine("|---|---|---|---|");
         foreach (int n in new[] { 10, 100, 1000 }) LayerVersusRaw(n);
         foreach (var (n, limit) in new[] { (100, 1.5), (1000, 16.7) }) WholeFrame(n, limit);
+        Crossover();
         return 0;
+    }
+
+    /// <summary>Layer steps on one thread against worker threads, for small crowds: where the default threshold should sit.</summary>
+    private static void Crossover()
+    {
+        var cells = new List<string>();
+        foreach (int n in new[] { 1, 2, 4, 10, 20 })
+        {
+            using var host = StandingCrowd.Create(n);
+            host.RunFrames(StandUpFrames);
+            var settings = PhysicsSettings.Of(host.Engine);
+            var layer = PhysicsWorld.Find(host.Engine.Scene)!;
+            var (single, multi) = Timing.Compare(
+                () => { settings.MultithreadingMinBodies = int.MaxValue; layer.Step(Step); },
+                () => { settings.MultithreadingMinBodies = 0; layer.Step(Step); }, 30, 300);
+            cells.Add($"{n * 15} bodies {single.MedianMs:F3}/{multi.MedianMs:F3}");
+        }
+        Row($"threading crossover (one thread / workers, ms); default from {new PhysicsSettings().MultithreadingMinBodies} bodies", string.Join("; ", cells), "workers from where they win", true);
     }
 
     private static void Row(string target, string figure, string limit, bool met)
