@@ -22,6 +22,7 @@ internal static class AppMain
     /// <summary>Runs the App in this process; <paramref name="output"/> and <paramref name="error"/> take its messages (the engine log goes to the console).</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        if (args.Length > 0 && args[0] == DifficultyCommand.Name) return DifficultyCommand.Run(args[1..], output, error);
         var options = AppOptions.Parse(args, out var problem);
         if (options is null)
         {
