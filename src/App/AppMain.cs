@@ -95,7 +95,7 @@ internal static class AppMain
         InstallAudio(engine);
         using var renderer = new RaylibRenderer();
         using var tools = engine.Options.IsDevelopmentBuild ? new DevTools(engine) : null;
-        tools?.AddOverlays(renderer, engine.Options.ContentRoot!);
+        tools?.AddOverlays(renderer);
         var host = new RaylibWindowHost(window, engine, renderer);
         return Guarded(engine, error, () =>
         {
