@@ -125,6 +125,7 @@ internal static class AppMain
         RenderPipeline.For(engine).Features.Add(new MyRenderPassFeature());
         // Before the scene loads: its main manager boots (and reads the user record) as it goes live.
         if (options.StartLevel is int level) engine.SetService(new LevelOverride(level));
+        if (options.CrowdCount is int count) engine.SetService(new CrowdSize(count));
         if (SceneSource.TryLoad(options.SceneName, out var problem)) return true;
         error.WriteLine($"Ragdrag: {problem}");
         return false;
