@@ -20,6 +20,11 @@ internal static class TargetReport
             Multisampling();
             return 0;
         }
+        if (args.Length == 1 && args[0] == "softbody")
+        {
+            SoftBodies();
+            return 0;
+        }
         Console.WriteLine($"Machine: {Environment.ProcessorCount} cores, .NET {Environment.Version}");
         Console.WriteLine();
         Console.WriteLine("| target | figure | limit | met |");
@@ -27,8 +32,18 @@ internal static class TargetReport
         foreach (int n in new[] { 10, 100, 1000 }) LayerVersusRaw(n);
         foreach (var (n, limit) in new[] { (100, 1.5), (1000, 16.7) }) WholeFrame(n, limit);
         Crossover();
+        SoftBodies();
         Multisampling();
         return 0;
+    }
+
+    /// <summary>A settled pile of 1,000 soft bodies of 10 points; the hash of its state after the timed steps shows whether the output changed.</summary>
+    private static void SoftBodies()
+    {
+        using var pile = new SoftBodyPile(1000, 10, settleSteps: 600);
+        ulong hash = pile.Hash();
+        var step = Timing.Of(pile.Step, 20, 100);
+        Row("soft bodies, 1,000 of 10 points, one step", $"{step.MedianMs:F3} ms, {step.BytesPerCall} B (state after settling: hash 0x{hash:X16})", "5 ms", step.MedianMs <= 5.0);
     }
 
     /// <summary>What window multisampling costs per frame; the 3D image is drawn into a capture target without it.</summary>
