@@ -103,8 +103,10 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         BeginContactStep();
         world.Step(deltaSeconds, multiThread: multithreaded);
         FinishJoints();
-        WriteBack();
+        // Contacts first: putting a moving kinematic body exactly on its target pose clears the
+        // solver's record of which contacts touched, so its hits would never reach the hooks.
         UpdateContacts();
+        WriteBack();
         UpdateTriggers();
     }
 
