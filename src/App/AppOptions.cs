@@ -21,7 +21,9 @@ internal sealed class AppOptions
           --size WxH         window (or virtual screen) size in pixels, e.g. 720x1280
           --data-dir DIR     per-application data directory (save files, log)
                              default: $XDG_DATA_HOME/Ragdrag or ~/.local/share/Ragdrag
-          --dev              development build: debug keys, frame-rate display
+          --dev              development build: debug keys, the level designer's tools
+                             (F1 physics, F2 inspector, F3 timings, P pause, N step),
+                             live reload, frame-rate display
                              (debug builds of the App are development builds anyway)
           --scene NAME       scene to play, from content/Scenes/NAME.json (default: Game)
           --content DIR      the content folder (default: content/ beside the executable,

@@ -20,7 +20,26 @@ internal static class TargetReport
         Console.WriteLine("|---|---|---|---|");
         foreach (int n in new[] { 10, 100, 1000 }) LayerVersusRaw(n);
         foreach (var (n, limit) in new[] { (100, 1.5), (1000, 16.7) }) WholeFrame(n, limit);
+        Crossover();
         return 0;
+    }
+
+    /// <summary>Layer steps on one thread against worker threads, for small crowds: where the default threshold should sit.</summary>
+    private static void Crossover()
+    {
+        var cells = new List<string>();
+        foreach (int n in new[] { 1, 2, 4, 10, 20 })
+        {
+            using var host = StandingCrowd.Create(n);
+            host.RunFrames(StandUpFrames);
+            var settings = PhysicsSettings.Of(host.Engine);
+            var layer = PhysicsWorld.Find(host.Engine.Scene)!;
+            var (single, multi) = Timing.Compare(
+                () => { settings.MultithreadingMinBodies = int.MaxValue; layer.Step(Step); },
+                () => { settings.MultithreadingMinBodies = 0; layer.Step(Step); }, 30, 300);
+            cells.Add($"{n * 15} bodies {single.MedianMs:F3}/{multi.MedianMs:F3}");
+        }
+        Row($"threading crossover (one thread / workers, ms); default from {new PhysicsSettings().MultithreadingMinBodies} bodies", string.Join("; ", cells), "workers from where they win", true);
     }
 
     private static void Row(string target, string figure, string limit, bool met)
@@ -35,8 +54,7 @@ internal static class TargetReport
         var layer = PhysicsWorld.Find(scene)!;
         using var raw = new RawRagdollWorld(scene, PhysicsSettings.Of(host.Engine));
         int samples = count >= 1000 ? 60 : 300;
-        var layerTime = Timing.Of(() => { layer.Step(Step); layer.DispatchEvents(); }, 30, samples);
-        var rawTime = Timing.Of(() => raw.Step(Step), 30, samples);
+        var (layerTime, rawTime) = Timing.Compare(() => { layer.Step(Step); layer.DispatchEvents(); }, () => raw.Step(Step), 30, samples);
         double ratio = layerTime.MedianMs / rawTime.MedianMs;
         Row($"layer vs raw step, {count} ragdolls ({raw.BodyCount} bodies)",
             $"{layerTime.MedianMs:F3} / {rawTime.MedianMs:F3} ms = {ratio:F2}x, {layerTime.BytesPerCall} B", "1.15x, 0 B", ratio <= 1.15 && layerTime.BytesPerCall == 0);

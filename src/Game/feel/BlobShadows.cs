@@ -33,8 +33,12 @@ public sealed class BlobShadows
         }
     }
 
-    /// <summary>The disc of body <paramref name="index"/> (for tests and screenshots).</summary>
-    public MeshRenderer Disc(int index) => _discs[index];
+    /// <summary>The disc under <paramref name="body"/>, or null when the body has none.</summary>
+    public MeshRenderer? DiscOf(Rigidbody body)
+    {
+        int i = Array.IndexOf(_bodies, body);
+        return i < 0 ? null : _discs[i];
+    }
 
     /// <summary>Number of shadowed bodies.</summary>
     public int Count => _bodies.Length;

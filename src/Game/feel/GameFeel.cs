@@ -22,6 +22,9 @@ public class GameFeel : Behaviour
     /// <summary>How long the slow motion lasts, unscaled seconds.</summary>
     public float slowMotionSeconds = 0.4f;
 
+    /// <summary>The player has grabbed once this run, so the first level's hint is not needed again.</summary>
+    [NonSerialized] public bool hintDone;
+
     /// <summary>The settings read from their file when the scene went live.</summary>
     [NonSerialized] public FeelSettings settings = new();
 

@@ -141,6 +141,24 @@ public class SaveFailureTests
     }
 
     [Fact]
+    public void AHugeGarbageSaveIsNotReadIntoMemory()
+    {
+        const int size = 64 * 1024 * 1024;
+        var dataDirectory = Path.Combine(Path.GetTempPath(), "ragdrag-huge-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(dataDirectory, UserData.FilePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        using (var garbage = File.Create(file)) garbage.SetLength(size);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var game = new GameSession(dataDirectory: dataDirectory);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < size, $"the boot allocated {allocated / (1024 * 1024)} MB for a {size / (1024 * 1024)} MB save file");
+        Assert.Equal(1, Data.user.level);
+        Assert.Contains(file, Assert.Single(game.Errors()).Text);
+    }
+
+    [Fact]
     public void TwoGamesSavingIntoOneDataDirectoryNeverLeaveAReaderAnEmptySave()
     {
         var dataDirectory = Path.Combine(Path.GetTempPath(), "ragdrag-shared-" + Guid.NewGuid().ToString("N"));
