@@ -49,12 +49,17 @@ public sealed class ContentTableGenerator : IIncrementalGenerator
 
             var components = new StringBuilder();
             var lists = new SortedDictionary<string, StringBuilder>(System.StringComparer.Ordinal);
+            var containers = new SortedSet<string>(System.StringComparer.Ordinal);
+            var walked = new HashSet<ITypeSymbol>(SymbolEqualityComparer.Default);
             foreach (var type in classes)
             {
                 var name = type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
                 var create = CanCreate(type) ? $"static () => new {name}()" : "null";
                 if (SymbolEqualityComparer.Default.Equals(type, component) || DerivesFrom(type, component))
+                {
                     components.Append($"            new(typeof({name}), \"{StoredName(type)}\", {create}),\n");
+                    WalkStoredFields(type, compilation.Assembly, containers, walked);
+                }
                 for (var b = type.BaseType; b is not null; b = b.BaseType)
                 {
                     if (!b.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == ListSubclassesAttribute)) continue;
@@ -71,6 +76,8 @@ public sealed class ContentTableGenerator : IIncrementalGenerator
             s.Append("    [global::System.Runtime.CompilerServices.ModuleInitializer]\n    internal static void Register()\n    {\n");
             s.Append($"        var assembly = typeof(ContentTypeTable_{id}).Assembly;\n");
             s.Append("        global::Ragdrag.Platform.Content.ContentTypeRegistry.Register(assembly,\n        [\n").Append(components).Append("        ]);\n");
+            foreach (var container in containers)
+                s.Append($"        global::Ragdrag.Platform.Content.ContentTypeRegistry.KeepContainer(typeof({container}));\n");
             foreach (var entry in lists)
                 s.Append($"        global::Ragdrag.Platform.Content.SubclassLists.Register(typeof({entry.Key}), assembly,\n        [\n").Append(entry.Value).Append("        ]);\n");
             s.Append("    }\n}\n");
@@ -90,6 +97,53 @@ public sealed class ContentTableGenerator : IIncrementalGenerator
                 }
             }
         }
+
+        /// <summary>
+        /// Collects the list and array types among the stored fields of <paramref name="type"/> and of the
+        /// data classes and structs of this assembly they hold: the reader creates those by reflection, and an
+        /// ahead-of-time compiled build only has the constructors the code names.
+        /// </summary>
+        private static void WalkStoredFields(ITypeSymbol type, IAssemblySymbol assembly, SortedSet<string> containers, HashSet<ITypeSymbol> walked)
+        {
+            if (!walked.Add(type)) return;
+            for (var t = type; t is not null; t = t.BaseType)
+            {
+                foreach (var field in t.GetMembers().OfType<IFieldSymbol>())
+                {
+                    if (field.IsStatic || field.IsConst || field.IsReadOnly || field.IsImplicitlyDeclared) continue;
+                    if (field.DeclaredAccessibility != Accessibility.Public && !field.GetAttributes().Any(a => a.AttributeClass?.Name == "SerializedAttribute")) continue;
+                    WalkFieldType(field.Type, assembly, containers, walked);
+                }
+            }
+        }
+
+        private static void WalkFieldType(ITypeSymbol type, IAssemblySymbol assembly, SortedSet<string> containers, HashSet<ITypeSymbol> walked)
+        {
+            if (type is IArrayTypeSymbol array)
+            {
+                if (IsNameableTree(array.ElementType)) containers.Add(array.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat));
+                WalkFieldType(array.ElementType, assembly, containers, walked);
+            }
+            else if (type is INamedTypeSymbol { IsGenericType: true } generic && generic.ConstructedFrom.ToDisplayString() == "System.Collections.Generic.List<T>")
+            {
+                if (IsNameableTree(generic)) containers.Add(generic.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat));
+                WalkFieldType(generic.TypeArguments[0], assembly, containers, walked);
+            }
+            else if (type is INamedTypeSymbol named && SymbolEqualityComparer.Default.Equals(named.ContainingAssembly, assembly)
+                     && (named.TypeKind == TypeKind.Struct || named.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "System.SerializableAttribute")))
+            {
+                WalkStoredFields(named, assembly, containers, walked);
+            }
+        }
+
+        private static bool IsNameableTree(ITypeSymbol type) => type switch
+        {
+            IArrayTypeSymbol a => IsNameableTree(a.ElementType),
+            INamedTypeSymbol n => (n.ContainingType is null || IsNameableTree(n.ContainingType))
+                                  && n.DeclaredAccessibility is Accessibility.Public or Accessibility.Internal or Accessibility.ProtectedOrInternal or Accessibility.NotApplicable
+                                  && n.TypeArguments.All(IsNameableTree),
+            _ => false,
+        };
 
         /// <summary>Reachable from other code of the assembly: private or protected nested classes are left out.</summary>
         private static bool IsNameable(INamedTypeSymbol type)

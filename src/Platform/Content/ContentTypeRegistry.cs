@@ -43,6 +43,15 @@ public static class ContentTypeRegistry
         }
     }
 
+    /// <summary>
+    /// Called by the generated tables for each list and array type among the stored fields, which the
+    /// reader and the cloner create by reflection: naming it here keeps its constructors in a trimmed or
+    /// ahead-of-time compiled build. Does nothing at run time.
+    /// </summary>
+    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+    public static void KeepContainer([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] Type type)
+        => ArgumentNullException.ThrowIfNull(type);
+
     /// <summary>The registered table of <paramref name="assembly"/>, or an empty one.</summary>
     public static IReadOnlyList<ComponentRegistration> TableOf(Assembly assembly)
     {

@@ -106,6 +106,8 @@ internal static class ContentTypes
     /// <summary>Runs the module initializers (the tables) of the Ragdrag assemblies not run since the last assembly load.</summary>
     private static void RunTables()
     {
+        // Ahead-of-time compiled, every module initializer has run before Main, and assemblies cannot be walked.
+        if (!RuntimeFeature.IsDynamicCodeSupported) return;
         int loaded = Volatile.Read(ref assembliesLoaded);
         if (Volatile.Read(ref assembliesRun) == loaded) return;
         // Outside the lock: loading a referenced assembly raises the load event, and a table registers on its own lock.

@@ -29,6 +29,10 @@ public sealed class ConstantForce : Behaviour
 
     protected internal override void OnDisable() => World?.Unregister(this);
 
+    internal bool IsFinite => Finite(force) && Finite(relativeForce) && Finite(torque) && Finite(relativeTorque);
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     /// <summary>Adds the forces to <paramref name="body"/>, the live body on this object (the world keeps that link).</summary>
     internal void ApplyTo(Rigidbody body)
     {

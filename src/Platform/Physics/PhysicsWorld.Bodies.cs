@@ -80,8 +80,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Settings, scripted moves, kinematic velocities and the forces of the step.</summary>
     /// <remarks>
     /// Worker threads add the constant forces and turn each steady dynamic body's forces into a
-    /// velocity change; handing those to the solver, changed settings, scripted moves and kinematic
-    /// bodies are done here, in order.
+    /// velocity change; handing those to the solver, changed settings, scripted moves, kinematic
+    /// bodies and forces the guard refuses are done here, in order.
     /// </remarks>
     private void PrepareBodies()
     {
@@ -101,6 +101,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var rb = b.Rigidbody!;
+            for (int f = 0; f < b.Forces.Count; f++) b.Forces[f].ApplyTo(rb);
             ApplyBodySettings(b);
             if (rb.HasMoveTarget)
             {
@@ -145,9 +146,13 @@ public sealed partial class PhysicsWorld
             byte flags = 0;
             if (rb is not null && body is not null)
             {
+                if (rb.HasMoveTarget || rb.isKinematic || !BodySettingsApplied(b) || !ConstantForcesFinite(b))
+                {
+                    bodyFlags[i] = BodyNeedsMainThread;
+                    continue;
+                }
                 for (int f = 0; f < b.Forces.Count; f++) b.Forces[f].ApplyTo(rb);
-                if (rb.HasMoveTarget || rb.isKinematic || !BodySettingsApplied(b)) flags = BodyNeedsMainThread;
-                else if (rb.HasPendingForces)
+                if (rb.HasPendingForces)
                 {
                     VelocityChanges(rb, body, h, out b.VelocityChange, out b.AngularVelocityChange);
                     flags = BodyGainsVelocity;
@@ -223,11 +228,24 @@ public sealed partial class PhysicsWorld
         }
         if (b.UnitMass > 0f) body.SetMassInertia(JSymmetricMatrix.Multiply(b.UnitInertia, mass / b.UnitMass), mass);
         else body.SetMassInertia(mass);
-        if (kinematicChanged) body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (kinematicChanged)
+        {
+            // The solver drops the arbiters a change of motion type no longer allows, without an end event.
+            for (int i = 0; i < b.Colliders.Count; i++) ForgetArbiters(b.Colliders[i]);
+            body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        }
         body.Damping = (Damping(rb.drag, stepSeconds), Damping(rb.angularDrag, stepSeconds));
         body.AffectedByGravity = rb.useGravity;
         body.AllowedMotion = AllowedMotion(rb.constraints);
         body.SetActivationState(true);
+    }
+
+    /// <summary>False when a constant force holds a value the boundary guard refuses (and reports, which the main thread does).</summary>
+    private static bool ConstantForcesFinite(BodyBinding b)
+    {
+        for (int f = 0; f < b.Forces.Count; f++)
+            if (!b.Forces[f].IsFinite) return false;
+        return true;
     }
 
     private bool BodySettingsApplied(BodyBinding b)

@@ -113,6 +113,7 @@ public sealed partial class PhysicsWorld
             var force = constantForces[i];
             if (force.SceneObject.GetComponent<Rigidbody>() is { IsActiveAndEnabled: true, Binding: { } binding }) binding.Forces.Add(force);
         }
+        ValidateInDebugBuilds();
     }
 
     private BodyBinding AddStaticBinding(Collider c)

@@ -45,13 +45,15 @@ public class SoftBody2DSimulationTests
     }
 
     /// <summary>
-    /// A free ring (no gravity, nothing to hit), squashed and set breathing, must lose internal
-    /// energy: each ten seconds hold less than the ten before, and the last a small part of the first.
+    /// A free ring (no gravity, nothing to hit), squashed and set breathing or tumbling, must lose
+    /// internal energy: no ten seconds hold more than the ten before, and the last a small part of the first.
     /// </summary>
     [Theory]
-    [InlineData(-1f)]
-    [InlineData(-0.01f)]
-    public void A_perturbed_free_body_loses_internal_energy_over_a_minute(float mass)
+    [InlineData(-1f, false)]
+    [InlineData(-0.01f, false)]
+    [InlineData(-1f, true)]
+    [InlineData(-0.01f, true)]
+    public void A_perturbed_free_body_loses_internal_energy_over_a_minute(float mass, bool tumbling)
     {
         using var world = new SoftBodyWorld(gravity: 0f);
         var ring = world.Add("Ring", Outlines.Circle(0, 0, 0.5f, 16), s => s.mass = mass);
@@ -61,9 +63,18 @@ public class SoftBody2DSimulationTests
             var p = ring.points[i];
             p.x *= 1.3f;
             p.y *= 0.8f;
-            // Breathing out along x and in along y: no net momentum, no spin.
-            p.vx = 2f * p.x;
-            p.vy = -2f * p.y;
+            if (tumbling)
+            {
+                // Uneven kicks that set it turning well past half a turn.
+                p.vx = MathF.Sin(i * 2.3f);
+                p.vy = MathF.Cos(i * 1.7f);
+            }
+            else
+            {
+                // Breathing out along x and in along y: no net momentum, no turn.
+                p.vx = 2f * p.x;
+                p.vy = -2f * p.y;
+            }
         }
 
         const int window = 2000; // ten seconds of steps
@@ -80,10 +91,10 @@ public class SoftBody2DSimulationTests
             energies.Add(sum / window);
         }
 
-        string trace = string.Join(", ", energies.Select(e => e.ToString("G3", System.Globalization.CultureInfo.InvariantCulture)));
-        // Once a hundred-thousandth of the start is left the body is at rest but for rounding, which may wobble.
+        string trace = string.Join(", ", energies.Select(e => e.ToString("G4", System.Globalization.CultureInfo.InvariantCulture)));
+        // A steady turn keeps its energy but for a wobble of rounding; once a hundred-thousandth of the start is left the rest is rounding, which may wobble.
         for (int w = 1; w < energies.Count; w++)
-            Assert.True(energies[w] < energies[w - 1] || energies[w] < 1e-5 * energies[0], $"the mean energy rose in window {w}: {trace}");
+            Assert.True(energies[w] <= energies[w - 1] * 1.01 || energies[w] < 1e-5 * energies[0], $"the mean energy rose in window {w}: {trace}");
         Assert.True(energies[^1] < 0.2 * energies[0], $"the body kept too much energy: {trace}");
     }
 
