@@ -40,6 +40,8 @@ public sealed class LiveReloadTests : IDisposable
     {
         { "Levels/Level01", "\"headerText\": \"Drag him into the goal!\"", "\"headerText\": \"Into the goal, quick!\"",
             () => Data.level!.headerText == "Into the goal, quick!" },
+        { "Pieces/Crate", "\"mass\": 2", "\"mass\": 2.5",
+            () => Data.level!.Transform.Find("Crate")!.SceneObject.GetComponent<Rigidbody>()!.mass == 2.5f },
         { "Ragdolls/Humanoid", "\"mass\": 9.23", "\"mass\": 7.5",
             () => Data.level!.SceneObject.GetComponentsInChildren<Rigidbody>().Any(b => b.mass == 7.5f) && !Data.level.SceneObject.GetComponentsInChildren<Rigidbody>().Any(b => b.mass == 9.23f) },
         { "Ui/LevelUi", "\"color\": [0.05, 0.08, 0.12, 0.35]", "\"color\": [0.5, 0.08, 0.12, 0.35]",
@@ -70,21 +72,21 @@ public sealed class LiveReloadTests : IDisposable
     {
         session.Host.RunFrames(10);
         var playing = Data.level;
-        Edit("Levels/Level01", "\"width\": 5.6", "\"width\": \"wide\"");
+        Edit("Levels/Level01", "\"position\": [-1.8, 0.35, 0]", "\"position\": [-1.8, \"high\", 0]");
         RunUntil(() => session.Tools.Status.IsError, "the reload error");
 
         var message = session.Tools.Status.Message!;
         Assert.Contains("Levels/Level01.json", message);
-        Assert.Contains("width", message);
+        Assert.Contains("position", message);
         Assert.Contains(session.Log, l => l.Level == LogLevel.Error && l.Text.StartsWith("[LiveReload] Levels/Level01.json", StringComparison.Ordinal));
         session.Host.RunFrames(20);
         Assert.Same(playing, Data.level);
         Assert.Single(LevelStarts());
 
-        Edit("Levels/Level01", "\"width\": \"wide\"", "\"width\": 6");
+        Edit("Levels/Level01", "\"position\": [-1.8, \"high\", 0]", "\"position\": [-1.8, 0.5, 0]");
         RunUntil(() => Data.level != playing && Data.level is { IsDestroyed: false }, "the mended level to start");
         Assert.False(session.Tools.Status.IsError);
-        Assert.Equal(6f, Data.level!.SceneObject.GetComponentInChildren<LevelCameraTarget>()!.width);
+        Assert.True(System.Numerics.Vector3.Distance(new(-1.8f, 0.5f, 0), Data.level!.Transform.Find("Crate")!.LocalPosition) < 0.01f);
     }
 
     [Fact]

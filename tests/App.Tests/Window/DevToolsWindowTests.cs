@@ -42,7 +42,7 @@ public sealed class DevToolsWindowTests(AppWindowSession session)
                 if (plain[x, y] == timings[x, y]) continue;
                 bool inPanel = x < 320 && y >= 150 && y < 380;
                 // Sky beside and below the panel: nothing there moves from run to run (the ragdoll does).
-                bool inSky = (x >= 330 && y >= 150 && y < 340) || (y >= 390 && y < 460 && x < 300);
+                bool inSky = (x >= 330 && y >= 160 && y < 380) || (x < 150 && y >= 370 && y < 480);
                 if (inPanel) changed++;
                 else if (inSky) changedOutside++;
             }
