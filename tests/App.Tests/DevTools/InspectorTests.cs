@@ -67,6 +67,15 @@ public sealed class InspectorTests : IDisposable
         session.Press(Key.Enter);
         Assert.Equal("Player", Inspector.Selected!.Name);
         Assert.DoesNotContain("Hand", TreeNames());
+
+        // The root folds too, and picking something inside it opens the way again.
+        session.Press(Key.Backspace);
+        Assert.Equal(0, Inspector.SelectedRow);
+        session.Press(Key.Enter);
+        Assert.Equal([Data.level.Name], TreeNames());
+        Inspector.Select(Data.level.Transform.Find("Crate")!.SceneObject);
+        session.Host.RunFrame();
+        Assert.Contains("Crate", TreeNames());
     }
 
     [Fact]
