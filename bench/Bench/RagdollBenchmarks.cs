@@ -1,9 +1,7 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Ragdrag.Platform;
 using Ragdrag.Platform.Content;
 using Ragdrag.Platform.Hosting;
-using Ragdrag.Platform.Physics;
 using Ragdrag.Platform.Scene;
 
 namespace Ragdrag.Bench;
@@ -44,21 +42,7 @@ public class RagdollBenchmarks
     [Benchmark]
     public void Frame() => host.RunFrame();
 
-    private void SetUpStanding(int count)
-    {
-        host = new HeadlessHost(new EngineOptions { LogToConsole = false });
-        int rows = (count + 9) / 10;
-        var ground = host.Engine.Scene.CreateObject("Ground");
-        ground.Transform.Position = new Vector3(5.4f, -0.5f, rows - 1f);
-        ground.AddComponent<BoxCollider>().size = new Vector3(14f, 1f, rows * 2f + 2f);
-        var template = ResourceStore.Current.LoadTemplate("Ragdolls/Humanoid")!;
-        for (int i = 0; i < count; i++)
-        {
-            var copy = SceneObject.Instantiate(template);
-            copy.Transform.Position = new Vector3(i % 10 * 1.2f, 0f, i / 10 * 2f);
-            copy.GetComponent<ActiveRagdoll>()!.StartLevel();
-        }
-    }
+    private void SetUpStanding(int count) => host = StandingCrowd.Create(count);
 
     private void SetUpLevel(int level)
     {

@@ -22,9 +22,13 @@ internal sealed class AppOptions
           --size WxH         window (or virtual screen) size in pixels, e.g. 720x1280
           --data-dir DIR     per-application data directory (save files, log)
                              default: $XDG_DATA_HOME/Ragdrag or ~/.local/share/Ragdrag
-          --dev              development build: debug keys, frame-rate display
+          --dev              development build: debug keys, the level designer's tools
+                             (F1 physics, F2 inspector, F3 timings, P pause, N step),
+                             live reload, frame-rate display
                              (debug builds of the App are development builds anyway)
           --scene NAME       scene to play, from content/Scenes/NAME.json (default: Game)
+          --content DIR      the content folder (default: content/ beside the executable,
+                             else the nearest content/ above the working directory)
           --level N          start at level N for this run; the save file is neither
                              read nor written during it (N >= 1)
           --input FILE       replay the pointer and key events of a script by frame
@@ -48,6 +52,8 @@ internal sealed class AppOptions
     public string? DataDirectory { get; private set; }
     public bool IsDevelopmentBuild { get; private set; }
     public string SceneName { get; private set; } = DefaultScene;
+    /// <summary>The content folder given on the command line, or null to look for it.</summary>
+    public string? ContentDirectory { get; private set; }
     /// <summary>The level a run starts at, or null to play from the save file.</summary>
     public int? StartLevel { get; private set; }
     public string? InputScriptPath { get; private set; }
@@ -98,6 +104,10 @@ internal sealed class AppOptions
                     if (!TakeValue(args, ref i, arg, inlineValue, out var scene, out error)) return null;
                     if (!IsSceneName(scene)) return Fail($"--scene needs a scene name like Game, letters, digits, '_' and '-' (got '{scene}')", out error);
                     o.SceneName = scene;
+                    break;
+                case "--content":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var content, out error)) return null;
+                    o.ContentDirectory = content;
                     break;
                 case "--level":
                     if (!TakeValue(args, ref i, arg, inlineValue, out var level, out error)) return null;

@@ -51,6 +51,8 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         if (targets.TryGetValue(target, out var native)) return native;
         native = LoadRenderTexture(target.Width, target.Height);
         SetTextureFilter(native.Texture, TextureFilter.Bilinear);
+        // Clamped, so a copy sampled a little past its border (a blurred backdrop) does not wrap around.
+        SetTextureWrap(native.Texture, TextureWrap.Clamp);
         targets[target] = native;
         return native;
     }

@@ -50,18 +50,45 @@ internal sealed class UiRenderer
         var rect = image.RectTransform.ScreenRect;
         if (rect.Width <= 0f || rect.Height <= 0f) return;
         var color = image.color.ToNative();
-        var texture = image.texture is null ? default : textures.Get(image.texture);
+        // A released render texture (a capture whose camera changed size this frame) has no surface left to sample.
+        var texture = image.texture is null or Rendering.RenderTexture { IsReleased: true } ? default : textures.Get(image.texture);
         if (texture.Id == 0)
         {
-            DrawRectangleRec(new Rectangle(rect.X, screenHeight - rect.Y - rect.Height, rect.Width, rect.Height), color);
+            var area = new Rectangle(rect.X, screenHeight - rect.Y - rect.Height, rect.Width, rect.Height);
+            float radius = image.cornerRadius * CanvasScale(image.RectTransform, rect);
+            if (radius > 0.5f) DrawRectangleRounded(area, Math.Min(1f, 2f * radius / Math.Min(rect.Width, rect.Height)), 8, color);
+            else DrawRectangleRec(area, color);
             return;
         }
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Quad(rect.Min, rect.Max, new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), screenHeight);
+        if (image.blur > 0f) BlurredQuads(rect, color, image.blur / texture.Width, image.blur / texture.Height, screenHeight);
+        else
+        {
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Quad(rect.Min, rect.Max, new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), screenHeight);
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Nine shifted copies; the k-th is blended at 1/k of the alpha, so over an opaque image each
+    /// copy ends up with the same share of the result: their average.
+    /// </summary>
+    private static void BlurredQuads(Rect rect, Raylib_cs.Color color, float du, float dv, int screenHeight)
+    {
+        int k = 0;
+        for (int y = -1; y <= 1; y++)
+        {
+            for (int x = -1; x <= 1; x++)
+            {
+                k++;
+                Rlgl.Color4ub(color.R, color.G, color.B, (byte)(color.A / k));
+                var shift = new Vector2(x * du, y * dv);
+                Quad(rect.Min, rect.Max, new Vector2(0, 1) + shift, shift, new Vector2(1, 0) + shift, new Vector2(1, 1) + shift, screenHeight);
+            }
+        }
     }
 
     private void DrawLabel(Text label, int screenHeight)
@@ -75,15 +102,39 @@ internal sealed class UiRenderer
         var color = label.color.ToNative();
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (int i = 0; i < glyphs.Count; i++)
+        float ring = label.outlineWidth * CanvasScale(label.RectTransform, label.RectTransform.ScreenRect);
+        if (ring > 0f && label.outlineColor.A > 0f)
         {
-            var q = glyphs[i];
-            Quad(q.Min, q.Max, q.UvTopLeft, q.UvBottomLeft, q.UvBottomRight, q.UvTopRight, screenHeight);
+            var outline = (label.outlineColor with { A = label.outlineColor.A * label.color.A }).ToNative();
+            Rlgl.Color4ub(outline.R, outline.G, outline.B, outline.A);
+            // Eight shifted copies under the glyphs: round enough at the widths text uses.
+            for (int d = 0; d < 8; d++)
+            {
+                var shift = new Vector2(MathF.Cos(d * MathF.PI / 4f), MathF.Sin(d * MathF.PI / 4f)) * ring;
+                GlyphQuads(shift, screenHeight);
+            }
         }
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        GlyphQuads(Vector2.Zero, screenHeight);
         Rlgl.End();
         Rlgl.SetTexture(0);
         glyphs.Clear();
+    }
+
+    private void GlyphQuads(Vector2 shift, int screenHeight)
+    {
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var q = glyphs[i];
+            Quad(q.Min + shift, q.Max + shift, q.UvTopLeft, q.UvBottomLeft, q.UvBottomRight, q.UvTopRight, screenHeight);
+        }
+    }
+
+    /// <summary>Screen pixels per canvas unit at <paramref name="rt"/>: its rect's width on screen over its width in canvas units.</summary>
+    private static float CanvasScale(RectTransform rt, Rect screenRect)
+    {
+        float units = rt.LocalRect.Width;
+        return units > 0f ? screenRect.Width / units : 1f;
     }
 
     /// <summary>One textured quad from bottom-left-origin pixels, corners in the order raylib treats as front-facing on screen.</summary>

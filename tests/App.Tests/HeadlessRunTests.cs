@@ -16,6 +16,9 @@ public sealed class HeadlessRunTests : IDisposable
         int code = AppMain.Run(["--headless", "--frames", "120", "--data-dir", dataDir], TextWriter.Null, err);
         Assert.True(code == 0, err.ToString());
         Assert.True(File.Exists(Path.Combine(dataDir, "log.txt")));
+        // Silent, said once as information, never as an error.
+        Assert.Single(File.ReadAllLines(Path.Combine(dataDir, "log.txt")), l => l.Contains("[AudioService]", StringComparison.Ordinal) && l.Contains("Headless run: sounds are silent.", StringComparison.Ordinal));
+        Assert.Equal("", err.ToString());
     }
 
     [Fact]
@@ -45,6 +48,22 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal("{\"level\":9}\n", File.ReadAllText(Path.Combine(dataDir, "GitIgnore", "SaveData", "user_data.txt")));
         var log = File.ReadAllLines(Path.Combine(dataDir, "log.txt"));
         Assert.Equal(["[GameManager.CoStartLevel] Level:3", "[GameManager.CoStartLevel] Level:4"], log.Where(l => l.Contains("Level:")));
+    }
+
+    [Theory]
+    [InlineData("--scene", "Nope", "Ragdrag: scene 'Nope' not found")]
+    [InlineData("--input", "/no/such/script.txt", "Ragdrag: ")]
+    public void A_start_up_error_reaches_the_log_file_and_the_previous_log_is_kept(string option, string value, string message)
+    {
+        Assert.Equal(0, AppMain.Run(["--headless", "--frames", "5", "--data-dir", dataDir], TextWriter.Null, TextWriter.Null));
+        var error = new StringWriter();
+
+        int code = AppMain.Run(["--headless", "--frames", "5", option, value, "--data-dir", dataDir], TextWriter.Null, error);
+
+        Assert.Equal(2, code);
+        var line = Assert.Single(error.ToString().Split('\n'), l => l.StartsWith(message, StringComparison.Ordinal));
+        Assert.Contains("[Error] " + line.TrimEnd('\r'), File.ReadAllLines(Path.Combine(dataDir, "log.txt")));
+        Assert.Contains("[GameManager.CoStartLevel] Level:1", File.ReadAllLines(Path.Combine(dataDir, "log.1.txt")));
     }
 
     private string WriteScript(string text)

@@ -20,7 +20,7 @@ public class DebugManager : Behaviour
         if (keys.GetKeyDown(Key.Down)) level.failLevel = true;
         if (keys.GetKeyDown(Key.D) || keys.GetKeyDown(Key.Right))
         {
-            Data.user.level += 1;
+            Data.user.level = UserData.Next(Data.user.level);
             Data.user.Save();
             level.retryLevel = true;
         }

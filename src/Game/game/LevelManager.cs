@@ -17,12 +17,31 @@ public class LevelManager : Behaviour
     /// <summary>The number of templates, counted once by <see cref="Initialize"/>.</summary>
     public int maxLevel;
 
-    /// <summary>Counts the templates and deactivates them all, so only instantiated copies take part in the game.</summary>
+    // The levels this manager has played (copies, or the first-loaded child): not templates.
+    private readonly List<SceneObject> _played = new();
+
+    /// <summary>
+    /// Counts the templates and deactivates them all, so only instantiated copies take part in the game.
+    /// A repeated boot destroys the levels played since the last one and leaves them out of the
+    /// count, so the template list stays as authored.
+    /// </summary>
     public void Initialize()
     {
         var t = Transform;
-        maxLevel = t.ChildCount;
-        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SetActive(false);
+        int templates = 0;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (_played.Contains(child))
+            {
+                SceneObject.Destroy(child);
+                continue;
+            }
+            templates++;
+            child.SetActive(false);
+        }
+        _played.Clear();
+        maxLevel = templates;
     }
 
     /// <summary>
@@ -60,6 +79,8 @@ public class LevelManager : Behaviour
             copy.SetActive(true);
             Data.level = copy;
         }
+        _played.RemoveAll(static played => played.IsDestroyed);
+        _played.Add(Data.level.SceneObject);
         SceneObject.Name = "LevelManager: " + Data.level.Name;
     }
 

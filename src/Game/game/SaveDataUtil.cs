@@ -1,6 +1,19 @@
 using System.Text;
 using Ragdrag.Platform.Content;
 
+/// <summary>What <see cref="SaveDataUtil.TryLoad{T}"/> found at a save path.</summary>
+public enum SaveFileState
+{
+    /// <summary>Nothing there: a new player.</summary>
+    Missing,
+    /// <summary>A record was read.</summary>
+    Read,
+    /// <summary>A file that holds no record (not JSON, or far too large); the next save replaces it.</summary>
+    Invalid,
+    /// <summary>Something that exists but cannot be read (no permission, a read error, a folder): it must not be overwritten.</summary>
+    Unreadable,
+}
+
 /// <summary>
 /// Reads and writes the save files below the per-application data directory. A file holds one text
 /// and a line feed, UTF-8 without a byte-order mark; records are one line of compact JSON. Paths are
@@ -8,6 +21,12 @@ using Ragdrag.Platform.Content;
 /// </summary>
 public static class SaveDataUtil
 {
+    /// <summary>A save holds a few bytes; anything larger is not read.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>How much of a bad file an error line quotes at most.</summary>
+    public const int MaxQuoteLength = 120;
+
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>The per-application data directory.</summary>
@@ -18,10 +37,10 @@ public static class SaveDataUtil
 
     /// <summary>
     /// Makes <paramref name="text"/> and a line feed the whole content of the file, creating its
-    /// folders when the file does not exist yet. The text goes to a temporary file beside it, which
-    /// then replaces the old file in one rename, so a crash mid-write leaves the old save intact.
+    /// folders when the file does not exist yet. A crash or power loss at any moment leaves the old
+    /// or the new text (see <see cref="DurableFile"/>).
     /// </summary>
-    /// <exception cref="IOException">The file cannot be written (no space, a broken disk); nothing is caught or retried.</exception>
+    /// <exception cref="IOException">The file cannot be written (no space, a broken disk, a folder in its place); nothing is caught or retried.</exception>
     /// <exception cref="UnauthorizedAccessException">No permission to write the file or its folder.</exception>
     public static void Save(string path, string text)
     {
@@ -31,22 +50,8 @@ public static class SaveDataUtil
             var folder = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         }
-        var temporary = full + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Utf8NoBom.GetBytes(text + "\n");
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, full, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temporary);
-            throw;
-        }
+        if (Directory.Exists(full)) throw new IOException("a folder stands where the file should be");
+        DurableFile.Replace(full, Utf8NoBom.GetBytes(text + "\n"));
     }
 
     /// <summary>
@@ -67,24 +72,53 @@ public static class SaveDataUtil
 
     /// <summary>
     /// A new record read from the file: null without a word when there is no file, null after one
-    /// error line (the reader's own description) when it cannot be read or parsed. Missing keys keep
-    /// the constructor's values; keys that name no field are ignored.
+    /// error line naming the file when it cannot be read or parsed. Missing keys keep the
+    /// constructor's values; keys that name no field are ignored.
     /// </summary>
     public static T? Load<T>(string path) where T : class
     {
-        if (!Exists(path)) return null;
+        TryLoad<T>(path, out var record);
+        return record;
+    }
+
+    /// <summary>
+    /// Reads the record at <paramref name="path"/> and says what was there. Every outcome but
+    /// <see cref="SaveFileState.Read"/> and <see cref="SaveFileState.Missing"/> logs one error line that
+    /// names the file and the reason, quoting at most a short excerpt of a bad file.
+    /// </summary>
+    public static SaveFileState TryLoad<T>(string path, out T? record) where T : class
+    {
+        record = null;
+        var full = FullPath(path);
+        if (Directory.Exists(full))
+        {
+            Log.Error($"[SaveDataUtil.Load] cannot read {full}: it is a folder, not a file");
+            return SaveFileState.Unreadable;
+        }
+        if (!File.Exists(full)) return SaveFileState.Missing;
+        string text;
         try
         {
-            var text = Load(path);
-            if (text is null) return null;
-            if (JsonRecord.TryRead<T>(text, out var record, out var error)) return record;
-            Log.Error(error);
+            long length = new FileInfo(full).Length;
+            if (length > MaxFileBytes)
+            {
+                Log.Error($"[SaveDataUtil.Load] {full} is not a save file: it holds {length} bytes (a save holds a few); it was not read");
+                return SaveFileState.Invalid;
+            }
+            text = Load(path) ?? "";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error(e.Message);
+            Log.Error($"[SaveDataUtil.Load] cannot read {full}: {e.Message}");
+            return SaveFileState.Unreadable;
         }
-        return null;
+        if (JsonRecord.TryRead<T>(text, out var read, out var error))
+        {
+            record = read;
+            return SaveFileState.Read;
+        }
+        Log.Error($"[SaveDataUtil.Load] {full}: {Shorten(error)}");
+        return SaveFileState.Invalid;
     }
 
     /// <summary>Deletes the file when it exists.</summary>
@@ -94,17 +128,8 @@ public static class SaveDataUtil
         if (File.Exists(full)) File.Delete(full);
     }
 
-    private static string FullPath(string path) => Path.Combine(dataPath, path);
+    /// <summary>The full path of a relative save path.</summary>
+    public static string FullPath(string path) => Path.Combine(dataPath, path);
 
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            if (File.Exists(file)) File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The failure that brought us here is the one the caller needs to see.
-        }
-    }
+    private static string Shorten(string text) => text.Length <= MaxQuoteLength ? text : text[..(MaxQuoteLength - 3)] + "...";
 }

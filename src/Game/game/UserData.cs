@@ -1,3 +1,5 @@
+using Ragdrag.Platform.UI;
+
 /// <summary>
 /// The persistent user record: the number of the level to play. Its file holds exactly one line,
 /// e.g. <c>{"level":12}</c> and a line feed. After <see cref="Load"/>, <see cref="level"/> is at least 1.
@@ -7,22 +9,41 @@ public class UserData
     /// <summary>The record's file, relative to the data directory.</summary>
     public const string FilePath = "GitIgnore/SaveData/user_data.txt";
 
-    /// <summary>1-based; grows by one at every cleared level and is never capped (the level manager wraps it).</summary>
+    /// <summary>What the player reads when a save could not be written.</summary>
+    public const string SaveFailedNotice = "Progress cannot be saved. See log.txt.";
+
+    /// <summary>What the player reads when the save file exists but cannot be read.</summary>
+    public const string UnreadableNotice = "The save file cannot be read: progress is kept for this run only. See log.txt.";
+
+    /// <summary>1-based; grows by one at every cleared level, up to the largest number it can hold (the level manager wraps it).</summary>
     public int level = 1;
 
     // Set for a run started at a chosen level: its progress stays in memory, the player's file is left alone.
     private bool _keepInMemory;
 
+    // The file exists but could not be read: writing would overwrite progress that is still on disk.
+    private bool _fileUnreadable;
+
+    // Each reason a save failed for is logged once.
+    private readonly HashSet<string> _saveFailures = new();
+
     /// <summary>
-    /// The record from its file, or a new one at level 1 when there is none or it cannot be read
-    /// (nothing is written then). A stored level of 0 or less becomes 1 and is saved at once.
-    /// A run with a <see cref="LevelOverride"/> starts at its level and never reads or writes the file.
+    /// The record from its file, or a new one at level 1 when there is none or it holds no record
+    /// (nothing is written then). A file that exists but cannot be read is never overwritten: the run
+    /// plays on in memory and the player is told. A stored level of 0 or less becomes 1 and is saved
+    /// at once. A run with a <see cref="LevelOverride"/> starts at its level and never reads or writes the file.
     /// </summary>
     public static UserData Load()
     {
         if (Engine.Current.GetService<LevelOverride>() is { } start)
             return new UserData { level = start.Level, _keepInMemory = true };
-        var data = SaveDataUtil.Load<UserData>(FilePath) ?? new UserData { level = 1 };
+        var state = SaveDataUtil.TryLoad<UserData>(FilePath, out var data);
+        data ??= new UserData { level = 1 };
+        if (state == SaveFileState.Unreadable)
+        {
+            data._fileUnreadable = true;
+            ScreenNotice.Show(UnreadableNotice);
+        }
         if (data.level <= 0)
         {
             data.level = 1;
@@ -31,22 +52,37 @@ public class UserData
         return data;
     }
 
-    /// <summary>Writes the record to its file; write errors reach the caller.</summary>
+    /// <summary>
+    /// Writes the record to its file. A write that fails is logged (one line per distinct reason,
+    /// naming the file) and shown to the player; the game plays on with the record in memory.
+    /// </summary>
     public void Save()
     {
-        if (_keepInMemory) return;
-        SaveDataUtil.Save(FilePath, this);
+        if (_keepInMemory || _fileUnreadable) return;
+        try
+        {
+            SaveDataUtil.Save(FilePath, this);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_saveFailures.Add(e.Message)) return;
+            Log.Error($"[UserData.Save] cannot save progress to {SaveDataUtil.FullPath(FilePath)}: {e.Message}");
+            ScreenNotice.Show(SaveFailedNotice);
+        }
     }
 
     public void StartLevel() { }
 
-    /// <summary>The next level number, saved.</summary>
+    /// <summary>The next level number, saved; at the largest number it stays there.</summary>
     public void ClearLevel()
     {
-        level += 1;
+        level = Next(level);
         Save();
     }
 
     /// <summary>Saves the unchanged number, so a failed level is played again.</summary>
     public void FailLevel() => Save();
+
+    /// <summary>The level after <paramref name="level"/>, saturating instead of wrapping to a negative number.</summary>
+    public static int Next(int level) => level == int.MaxValue ? level : level + 1;
 }

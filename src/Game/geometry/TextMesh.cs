@@ -54,14 +54,15 @@ public class TextMesh
         int start = _mesh.vertexCount;
         float scale = fontSize / _fontSize;
         float left = x - width * pivotX;
-        float top = (1f - pivotY) * height + y;
+        // The top of the line is the top of the box; the glyphs stand on the baseline one ascent below it.
+        float baseline = (1f - pivotY) * height + y - scale * _font.GetAscent(_fontSize);
 
         float pen = 0f;
         float lineWidth = 0f;
         for (int i = 0; i < text.Length && text[i] != '\n'; i++)
         {
             GetGlyph(text[i], fontStyle, out var glyph);
-            AddChar(left + pen, top, scale, glyph);
+            AddChar(left + pen, baseline, scale, glyph);
             lineWidth = pen + scale * glyph.maxX;
             pen += scale * glyph.advance;
         }
@@ -89,7 +90,7 @@ public class TextMesh
         int start = _mesh.vertexCount;
         float scale = fontSize / _fontSize;
         float left = x - width * pivotX;
-        float top = (1f - pivotY) * height + y;
+        float baseline = (1f - pivotY) * height + y - scale * _font.GetAscent(_fontSize);
         bool wrap = horizontalOverflow == HorizontalOverflow.Wrap;
         bool truncate = verticalOverflow == VerticalOverflow.Truncate;
         _layout.Initialize(width, height, scale, scale * lineHeight);
@@ -111,7 +112,7 @@ public class TextMesh
                 // The blank a line was wrapped at does not start the next line.
                 if (dropped || IsBlank(ch)) continue;
             }
-            AddChar(left + _layout.x, top - _layout.y, scale, glyph);
+            AddChar(left + _layout.x, baseline - _layout.y, scale, glyph);
             _layout.Put(glyph);
         }
         AlignLine(lineStart, horizontalAlignment, width);
@@ -191,11 +192,14 @@ public class TextMesh
             _font.GetCharacterInfo(FallbackChar, out glyph, _fontSize, fontStyle);
     }
 
-    /// <summary>One quad, corners top-left, top-right, bottom-right, bottom-left (clockwise), hanging from <paramref name="y"/>.</summary>
-    private void AddChar(float x, float y, float scale, in CharacterInfo ch)
+    /// <summary>
+    /// One quad, corners top-left, top-right, bottom-right, bottom-left (clockwise): the glyph's box stands
+    /// on <paramref name="baseline"/> (y up), so every glyph of a line shares it and descenders reach below.
+    /// </summary>
+    private void AddChar(float x, float baseline, float scale, in CharacterInfo ch)
     {
         float x0 = x + ch.minX * scale, x1 = x + ch.maxX * scale;
-        float y0 = y - ch.minY * scale, y1 = y - ch.maxY * scale;
+        float y0 = baseline + ch.maxY * scale, y1 = baseline + ch.minY * scale;
         _mesh.BeginShape(ShapeMode.QUADS);
         _mesh.Vertex(x0, y0, 0f, ch.uvTopLeft.X, ch.uvTopLeft.Y);
         _mesh.Vertex(x1, y0, 0f, ch.uvTopRight.X, ch.uvTopRight.Y);

@@ -14,11 +14,21 @@ public class Player : Behaviour
     /// <summary>At level start, add the head of every ragdoll to the camera's target group.</summary>
     public bool useCameraHead;
 
+    /// <summary>
+    /// Reach of a forgiving grab, in pixels of the 1080-wide reference canvas: a press whose ray meets
+    /// no grabbable part holds the part whose on-screen centre is nearest within this distance.
+    /// </summary>
+    public float grabRadius = 48f;
+
     public PlayerHand? hand;
     public ActiveRagdoll[] ragdolls = [];
     public ManualCoroutine? coClear;
 
     private readonly List<RaycastHit> _hits = new();
+    private readonly List<PlayerHandTarget> _targets = new();
+
+    /// <summary>Width of the reference canvas that <see cref="grabRadius"/> is measured on.</summary>
+    public const float ReferenceWidth = 1080f;
 
     // Weight and radius of every camera-target member the player adds.
     private const float CameraWeight = 1f;
@@ -26,6 +36,7 @@ public class Player : Behaviour
 
     public void StartLevel()
     {
+        GameFeel.Current?.EndSlowMotion();
         hand = this.Get<PlayerHand>(includeInactive: false);
         hand!.StartLevel();
         ragdolls = this.Gets<ActiveRagdoll>();
@@ -42,15 +53,20 @@ public class Player : Behaviour
             for (int i = 0; i < ragdolls.Length; i++) group.AddMember(ragdolls[i].hips!.Transform, CameraWeight, CameraRadius);
         if (useCameraHead)
             for (int i = 0; i < ragdolls.Length; i++) group.AddMember(ragdolls[i].head!.Transform, CameraWeight, CameraRadius);
+        SceneObject.AddComponent<LevelFeedback>().StartLevel(Data.level.Transform);
     }
 
     public void ManualUpdate()
     {
         var input = Data.input;
         var camera = Data.level!.camera!;
-        if (input.justPointerDown) Grab(camera.GetRay());
+        if (input.justPointerDown && !Grab(camera.GetRay())) GrabNearest(Engine.Current.Input.PointerPosition);
         if (input.pointerDown && hand!.target is not null) hand.targetPosition = camera.RaycastXY(0f);
-        if (input.justPointerUp) hand!.SetTarget(null);
+        if (input.justPointerUp && hand!.target is not null)
+        {
+            hand.SetTarget(null);
+            GameSounds.Play(GameSounds.Release);
+        }
 
         bool allKilled = true;
         for (int i = 0; i < ragdolls.Length; i++)
@@ -58,23 +74,57 @@ public class Player : Behaviour
             ragdolls[i].ManualUpdate();
             allKilled &= ragdolls[i].killed;
         }
-        if (allKilled && coClear is null) coClear = new ManualCoroutine(CoClear());
+        if (allKilled && coClear is null)
+        {
+            if (ragdolls.Length > 0) GameFeel.Current?.SlowMotion();
+            coClear = new ManualCoroutine(CoClear());
+        }
         coClear?.MoveNext();
     }
 
-    /// <summary>Holds the first part the ray meets, walking the hits in the order the physics world returns them.</summary>
-    private void Grab(Ray ray)
+    /// <summary>Holds the first part the ray meets, walking the hits in the order the physics world returns them; false when none is grabbable.</summary>
+    private bool Grab(Ray ray)
     {
         _hits.Clear();
         Physics.RaycastAll(ray, _hits);
-        for (int i = 0; i < _hits.Count; i++)
-        {
-            var part = _hits[i].Collider.SceneObject.GetComponentInParent<PlayerHandTarget>();
-            if (part is null) continue;
-            hand!.SetTarget(part);
-            break;
-        }
+        PlayerHandTarget? part = null;
+        for (int i = 0; i < _hits.Count && part is null; i++) part = _hits[i].Collider.SceneObject.GetComponentInParent<PlayerHandTarget>();
         _hits.Clear();
+        if (part is null) return false;
+        Hold(part);
+        return true;
+    }
+
+    /// <summary>Holds the level's grabbable part whose on-screen centre is nearest to <paramref name="pointer"/> within the grab radius, if any.</summary>
+    private void GrabNearest(Vector2 pointer)
+    {
+        var camera = Data.game?.mainCamera;
+        if (camera is null || grabRadius <= 0f) return;
+        float radius = grabRadius * Engine.Current.Screen.Width / ReferenceWidth;
+        float best = radius * radius;
+        PlayerHandTarget? nearest = null;
+        _targets.Clear();
+        Data.level!.SceneObject.GetComponentsInChildren(_targets);
+        for (int i = 0; i < _targets.Count; i++)
+        {
+            var target = _targets[i];
+            if (!target.IsActiveAndEnabled) continue;
+            var centre = target.SceneObject.GetComponent<Collider>() is { } collider ? collider.Bounds.Center : target.Transform.Position;
+            var screen = camera.WorldToScreenPoint(centre);
+            if (screen.Z <= 0f) continue;
+            float d = Vector2.DistanceSquared(pointer, new Vector2(screen.X, screen.Y));
+            if (d > best) continue;
+            best = d;
+            nearest = target;
+        }
+        _targets.Clear();
+        if (nearest is not null) Hold(nearest);
+    }
+
+    private void Hold(PlayerHandTarget part)
+    {
+        hand!.SetTarget(part);
+        GameSounds.Play(GameSounds.Grab);
     }
 
     private Routine CoClear()

@@ -44,12 +44,22 @@ public class PlayerHand : Behaviour
     /// </summary>
     public float maxForce = DefaultMaxForce;
 
+    /// <summary>Colour of the see-through shell around the held part (alpha is its opacity; 0 shows none).</summary>
+    public Color holdColor = new(1f, 0.9f, 0.3f, 0.4f);
+
+    private PartHalo? _highlight;
+
+    /// <summary>The shell that marks the held part, made at level start.</summary>
+    public PartHalo? Highlight => _highlight;
+
     /// <summary>Picks up the spring and the line; the line starts switched off.</summary>
     public void StartLevel()
     {
         spring = this.Get<SpringJoint>(includeInactive: false);
         line = this.Get<LineRenderer>(includeInactive: false);
         line!.Enabled = false;
+        _highlight ??= new PartHalo("HoldHighlight", Transform, holdColor);
+        _highlight.Show(null);
     }
 
     /// <summary>Holds <paramref name="newTarget"/> (replacing a held part), or with null lets go of the held one.</summary>
@@ -58,6 +68,7 @@ public class PlayerHand : Behaviour
         if (newTarget is not null)
         {
             target = newTarget;
+            if (holdColor.A > 0f) _highlight?.Show(newTarget.Transform);
             if (usePid)
             {
                 errorSum = Vector3.Zero;
@@ -68,10 +79,14 @@ public class PlayerHand : Behaviour
         }
         if (target is null) return;
         if (useLine) ShowLine(false);
+        _highlight?.Show(null);
         target = null;
     }
 
     public void ManualUpdate() { }
+
+    /// <summary>Keeps the highlight on the held part once the frame's physics has moved it.</summary>
+    protected override void OnLateFrame() => _highlight?.Follow();
 
     protected override void OnPhysicsStep()
     {

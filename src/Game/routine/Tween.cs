@@ -32,6 +32,9 @@ public static class Tween
     /// <summary>1 − (1 − r)⁵, scaled time.</summary>
     public static Routine CoOutQuint(float duration, Action<float>? onUpdate) => CoEase(duration, onUpdate, Curve.OutQuint, false);
 
+    /// <summary>The curve of <see cref="CoInOutQuint"/> at progress <paramref name="r"/> (limited to 0..1), for motion that loops without a routine.</summary>
+    public static float InOutQuint(float r) => Evaluate(Curve.InOutQuint, Math.Clamp(r, 0f, 1f));
+
     /// <summary>
     /// Moves <paramref name="from"/> toward <paramref name="to"/> by the share <paramref name="ratio"/>
     /// of the distance per 1/60 s, whatever the frame rate. A negative <paramref name="deltaTime"/>

@@ -12,7 +12,11 @@ public class UiButton : Behaviour, IPointerClickReceiver, IPointerDownReceiver, 
     /// <summary>True while the pointer that went down on the button is held, wherever it is now.</summary>
     public bool pointerDown { get; set; }
 
-    public void OnPointerClick(PointerEventData eventData) => justClicked = true;
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        justClicked = true;
+        GameSounds.Play(GameSounds.Click);
+    }
 
     public void OnPointerDown(PointerEventData eventData)
     {

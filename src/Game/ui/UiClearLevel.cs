@@ -9,20 +9,27 @@ public class UiClearLevel : Behaviour
     [Serialized] private Text? _subtitle = null;
     private string _authoredSubtitle = "";
 
+    /// <summary>The full-screen image that shows the blurred game behind the screen; none leaves the template's own dimming.</summary>
+    [Serialized] private Image? _backdrop = null;
+
+    private ResultScreen? _screen;
+
+    /// <summary>The screen's motion (made at boot).</summary>
+    public ResultScreen Screen => _screen ??= new ResultScreen(_root, _backdrop);
+
     public void Initialize()
     {
         _authoredSubtitle = _subtitle?.text ?? "";
-        _root.SetActive(false);
+        Screen.Hide();
     }
 
-    public void StartLevel() => _root.SetActive(false);
+    public void StartLevel() => Screen.Hide();
 
     public Routine CoClearLevel()
     {
         if (_subtitle is not null) _subtitle.text = EndOfCycleText() ?? _authoredSubtitle;
-        _root.SetActive(true);
-        yield return ManualCoroutine.CoWait(ShowSeconds);
-        _root.SetActive(false);
+        GameSounds.Play(GameSounds.Clear);
+        yield return Screen.CoShow(ShowSeconds);
     }
 
     /// <summary>"All N levels cleared!" when the level being cleared is the last template (the cycle starts again after it); null otherwise.</summary>

@@ -6,14 +6,21 @@ public class UiFailLevel : Behaviour
 
     [Serialized] private SceneObject _root = null!;
 
-    public void Initialize() => _root.SetActive(false);
+    /// <summary>The full-screen image that shows the blurred game behind the screen; none leaves the template's own dimming.</summary>
+    [Serialized] private Image? _backdrop = null;
 
-    public void StartLevel() => _root.SetActive(false);
+    private ResultScreen? _screen;
+
+    /// <summary>The screen's motion (made at boot).</summary>
+    public ResultScreen Screen => _screen ??= new ResultScreen(_root, _backdrop);
+
+    public void Initialize() => Screen.Hide();
+
+    public void StartLevel() => Screen.Hide();
 
     public Routine CoFailLevel()
     {
-        _root.SetActive(true);
-        yield return ManualCoroutine.CoWait(ShowSeconds);
-        _root.SetActive(false);
+        GameSounds.Play(GameSounds.Fail);
+        yield return Screen.CoShow(ShowSeconds);
     }
 }

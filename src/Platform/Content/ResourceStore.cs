@@ -12,7 +12,7 @@ public sealed class ResourceStore
     /// <summary>The folder name searched for when <see cref="EngineOptions.ContentRoot"/> is not set.</summary>
     public const string ContentFolderName = "content";
 
-    private readonly TemplateLibrary library;
+    private TemplateLibrary library;
 
     /// <summary>A store for the templates below <paramref name="contentRoot"/>.</summary>
     /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
@@ -26,20 +26,41 @@ public sealed class ResourceStore
     /// <summary>The absolute content folder.</summary>
     public string ContentRoot => library.ContentRoot;
 
+    /// <summary>The resource path of the scene file <see cref="LoadScene"/> loaded last, or null.</summary>
+    public string? ScenePath { get; private set; }
+
+    /// <summary>
+    /// Reads every template read so far again from its file (a development tool, after files changed).
+    /// All or nothing: when one cannot be read, the store keeps the trees it had. Objects already made
+    /// from the old trees stay as they are.
+    /// </summary>
+    /// <exception cref="ContentException">A file cannot be read as a template; the message names the file and the field.</exception>
+    public void Reload()
+    {
+        var fresh = new TemplateLibrary(library.ContentRoot);
+        foreach (var path in library.LoadedPaths.ToArray()) fresh.Load(path);
+        library = fresh;
+    }
+
     /// <summary>
     /// The store of the current engine, created on first use with <see cref="EngineOptions.ContentRoot"/>
-    /// or else the folder <see cref="FindContentRoot"/> finds.
+    /// or else the folder <see cref="FindContentRoot(string?)"/> finds.
     /// </summary>
     /// <exception cref="DirectoryNotFoundException">No content folder is configured or can be found.</exception>
     public static ResourceStore Current
         => Engine.Current.GetOrAddService(static engine => new ResourceStore(FindContentRoot(engine.Options.ContentRoot)));
 
     /// <summary>
-    /// <paramref name="configured"/> when given; otherwise the nearest "content" folder found walking up
-    /// from the working directory, then from the application's base directory.
+    /// <paramref name="configured"/> when given; otherwise the "content" folder beside the executable (a
+    /// published build), else the nearest one found walking up from the working directory, then from the
+    /// application's base directory (development runs from the repository or its build folders).
     /// </summary>
     /// <exception cref="DirectoryNotFoundException">The configured folder is missing, or no folder was found.</exception>
     public static string FindContentRoot(string? configured = null)
+        => FindContentRoot(configured, AppContext.BaseDirectory, Directory.GetCurrentDirectory());
+
+    /// <summary><see cref="FindContentRoot(string?)"/> for an executable in <paramref name="baseDirectory"/> started in <paramref name="workingDirectory"/>.</summary>
+    internal static string FindContentRoot(string? configured, string baseDirectory, string workingDirectory)
     {
         if (!string.IsNullOrEmpty(configured))
         {
@@ -47,7 +68,9 @@ public sealed class ResourceStore
             return Directory.Exists(full) ? full
                 : throw new DirectoryNotFoundException($"The content root '{full}' (EngineOptions.ContentRoot) does not exist.");
         }
-        var starts = new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory };
+        var beside = Path.Combine(Path.GetFullPath(baseDirectory), ContentFolderName);
+        if (Directory.Exists(beside)) return beside;
+        var starts = new[] { Path.GetFullPath(workingDirectory), Path.GetFullPath(baseDirectory) };
         foreach (var start in starts)
         {
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
@@ -57,7 +80,7 @@ public sealed class ResourceStore
             }
         }
         throw new DirectoryNotFoundException(
-            $"No '{ContentFolderName}' folder found above '{starts[0]}' or '{starts[1]}'; set EngineOptions.ContentRoot to the folder that holds the templates.");
+            $"No '{ContentFolderName}' folder beside the executable in '{starts[1]}' nor above '{starts[0]}'; name the folder that holds the templates (the App's --content DIR, EngineOptions.ContentRoot in code).");
     }
 
     /// <summary>
@@ -92,6 +115,7 @@ public sealed class ResourceStore
         for (int i = 0; i < copyRoot.ChildCount; i++) copies.Add(copyRoot.GetChild(i).SceneObject);
         foreach (var copy in copies) copy.Transform.SetParent(null, worldPositionStays: false);
         var scene = new Scene.Scene(root.Name);
+        ScenePath = path;
         Engine.Current.LoadScene(scene);
         foreach (var copy in copies) scene.AddRoot(copy);
         return scene;

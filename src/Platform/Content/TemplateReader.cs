@@ -242,9 +242,9 @@ public static class TemplateReader
                 obj.Layer = layer;
             }
             var t = obj.Transform;
-            if (keys.TryGetValue("position", out var position)) t.LocalPosition = (Vector3)decoder.ReadValue(position, typeof(Vector3), Join(where, "position"))!;
-            if (keys.TryGetValue("rotation", out var rotation)) EulerHints.SetLocalEuler(t, (Vector3)decoder.ReadValue(rotation, typeof(Vector3), Join(where, "rotation"))!);
-            if (keys.TryGetValue("scale", out var scale)) t.LocalScale = (Vector3)decoder.ReadValue(scale, typeof(Vector3), Join(where, "scale"))!;
+            if (keys.TryGetValue("position", out var position)) t.LocalPosition = decoder.ReadPlacement(position, Join(where, "position"));
+            if (keys.TryGetValue("rotation", out var rotation)) EulerHints.SetLocalEuler(t, decoder.ReadPlacement(rotation, Join(where, "rotation")));
+            if (keys.TryGetValue("scale", out var scale)) t.LocalScale = decoder.ReadPlacement(scale, Join(where, "scale"));
         }
 
         private string ReadString(JsonElement json, string where)

@@ -48,9 +48,56 @@ internal sealed class ValueDecoder(string source, IReferenceResolver? references
                 if (ignoreUnknownFields) continue;
                 throw Fail(fieldWhere, $"unknown field ({FieldList(type)})");
             }
-            field.SetValue(target, ReadValue(property.Value, field.FieldType, fieldWhere, depth));
+            var outer = finite;
+            if (depth == 0 && !ignoreUnknownFields) finite = FiniteRuleFor(target, field);
+            try
+            {
+                field.SetValue(target, ReadValue(property.Value, field.FieldType, fieldWhere, depth));
+            }
+            finally
+            {
+                finite = outer;
+            }
         }
         return target;
+    }
+
+    private enum Finite { Any, Required, InfinityAllowed }
+
+    // What the field being read takes; nested values of the field follow the same rule.
+    private Finite finite;
+
+    /// <summary>
+    /// Values of physics components reach the physics library as they load, which cannot take NaN or
+    /// infinities; only a number whose default is infinite (a break force, "never") may stay infinite.
+    /// </summary>
+    private static Finite FiniteRuleFor(object target, FieldInfo field)
+    {
+        if (target.GetType().Namespace != typeof(Physics.Rigidbody).Namespace) return Finite.Any;
+        return field.GetValue(target) is float f && float.IsPositiveInfinity(f) ? Finite.InfinityAllowed : Finite.Required;
+    }
+
+    /// <summary>A local position, Euler rotation or scale, which must be finite.</summary>
+    public Vector3 ReadPlacement(JsonElement json, string where)
+    {
+        var outer = finite;
+        finite = Finite.Required;
+        try
+        {
+            return (Vector3)ReadValue(json, typeof(Vector3), where)!;
+        }
+        finally
+        {
+            finite = outer;
+        }
+    }
+
+    private void CheckFinite(double value, JsonElement json, string where)
+    {
+        if (finite == Finite.Any || double.IsFinite(value)) return;
+        if (finite == Finite.InfinityAllowed && double.IsPositiveInfinity(value)) return;
+        throw Fail(where, $"expected a finite number, found {Describe(json)}"
+            + (finite == Finite.InfinityAllowed ? " (only \"Infinity\" may stand for no limit here)" : ""));
     }
 
     /// <summary>The properties of an object; a key given twice is an error.</summary>
@@ -87,9 +134,15 @@ internal sealed class ValueDecoder(string source, IReferenceResolver? references
             {
                 double d = ReadNumber(json, where, "a number");
                 if (double.IsFinite(d) && !float.IsFinite((float)d)) throw Fail(where, $"{json.GetRawText()} is out of range for a 32-bit float");
+                CheckFinite(d, json, where);
                 return (float)d;
             }
-            case ValueKind.Double: return ReadNumber(json, where, "a number");
+            case ValueKind.Double:
+            {
+                double d = ReadNumber(json, where, "a number");
+                CheckFinite(d, json, where);
+                return d;
+            }
             case ValueKind.String:
                 if (json.ValueKind != JsonValueKind.String) throw Fail(where, $"expected a string, found {Describe(json)}");
                 return json.GetString();
@@ -160,7 +213,16 @@ internal sealed class ValueDecoder(string source, IReferenceResolver? references
                 if (json.ValueKind != JsonValueKind.String) throw Fail(where, $"expected a resource path string, found {Describe(json)}");
                 var loader = ContentAssets.Find(type) ?? throw Fail(where, ContentAssets.NoLoaderMessage(type));
                 var path = json.GetString()!;
-                var asset = loader.Load(path) ?? throw Fail(where, $"no {type.Name} at resource path '{path}'");
+                object? asset;
+                try
+                {
+                    asset = loader.Load(path);
+                }
+                catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException)
+                {
+                    throw Fail(where, $"cannot load the {type.Name} '{path}': {e.Message}");
+                }
+                if (asset is null) throw Fail(where, $"no {type.Name} at resource path '{path}'");
                 if (!type.IsInstanceOfType(asset)) throw Fail(where, $"'{path}' is a {asset.GetType().Name}, not a {type.Name}");
                 return asset;
             }
@@ -235,7 +297,11 @@ internal sealed class ValueDecoder(string source, IReferenceResolver? references
                 result[i++] = (float)d;
             }
         }
-        return ok ? result : throw Fail(where, $"expected {expected}, found {Describe(json)}");
+        if (!ok) throw Fail(where, $"expected {expected}, found {Describe(json)}");
+        // A vector is a point, a size or an axis: no part of it may stand for "no limit".
+        if (finite != Finite.Any && Array.Exists(result, static f => !float.IsFinite(f)))
+            throw Fail(where, $"expected {expected.Replace("numbers", "finite numbers")}, found {Describe(json)}");
+        return result;
     }
 
     private static string Expected(Type type, ValueKind kind) => kind switch

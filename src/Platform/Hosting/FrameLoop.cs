@@ -1,3 +1,4 @@
+using Ragdrag.Platform.Diagnostics;
 using Ragdrag.Platform.Input;
 using Ragdrag.Platform.Rendering;
 using Ragdrag.Platform.Scene;
@@ -7,9 +8,11 @@ namespace Ragdrag.Platform.Hosting;
 /// <summary>
 /// The one owner of the frame order. Each <see cref="RunFrame"/> runs, in this order:
 /// input → pointer events → fixed steps (physics-step hooks, world step, physics hooks) → start
-/// hooks → frame hooks → late-frame hooks → render → deferred destruction. Game code relies on it:
-/// pointer events arrive before the main manager's frame hook, and one-frame flags are cleared in
-/// late-frame hooks. Main thread only; allocates nothing per frame.
+/// hooks → frame hooks → late-frame hooks → deferred destruction → render. Game code relies on it:
+/// pointer events arrive before the main manager's frame hook, one-frame flags are cleared in
+/// late-frame hooks, and what the frame's logic destroyed is gone before the frame is drawn (a level
+/// change shows only the new level). While <see cref="IsPaused"/>, frames only poll input, destroy
+/// and render. Main thread only; allocates nothing per frame.
 /// </summary>
 public sealed class FrameLoop
 {
@@ -24,9 +27,35 @@ public sealed class FrameLoop
     /// </summary>
     public event Action<FramePhase>? PhaseStarting;
 
+    /// <summary>Measures each section of every frame while set (a development tool); null measures nothing.</summary>
+    public FrameTimings? Timings { get; set; }
+
+    /// <summary>
+    /// While true, a frame only polls input, finishes destruction and renders: time, physics and every
+    /// hook stand still, so the scene can be looked at (a development tool). <see cref="StepOnce"/> lets
+    /// whole frames through, each of the delta it is run with.
+    /// </summary>
+    public bool IsPaused { get; set; }
+
+    private int stepsAllowed;
+
+    /// <summary>While paused, lets the next frame run whole; does nothing otherwise.</summary>
+    public void StepOnce()
+    {
+        if (IsPaused) stepsAllowed++;
+    }
+
     /// <summary>Runs one frame that lasted <paramref name="unscaledDeltaSeconds"/>.</summary>
     public void RunFrame(float unscaledDeltaSeconds, IInputSource? input = null, IRenderer? renderer = null)
     {
+        Timings?.BeginFrame();
+        if (!IsPaused) stepsAllowed = 0;
+        else if (stepsAllowed > 0) stepsAllowed--;
+        else
+        {
+            RunHeldFrame(input, renderer);
+            return;
+        }
         var time = engine.Time;
         var scene = engine.Scene;
         var hooks = scene.HookRegistry;
@@ -40,7 +69,7 @@ public sealed class FrameLoop
         scene.PointerEvents?.Dispatch(engine.Input);
 
         Begin(FramePhase.FixedSteps);
-        RunFixedSteps(scene, hooks, time);
+        RunFixedSteps(scene, hooks, time, Timings);
 
         Begin(FramePhase.Start);
         RunStarts(hooks.PendingStart);
@@ -51,16 +80,46 @@ public sealed class FrameLoop
         Begin(FramePhase.LateFrame);
         Walk(hooks.LateFrame, HookKind.OnLateFrame);
 
-        Begin(FramePhase.Render);
-        renderer?.Render(scene);
-
         Begin(FramePhase.Destroy);
         engine.FlushDestroyed();
+
+        Begin(FramePhase.Render);
+        renderer?.Render(scene);
+        Timings?.Enter(FrameSection.Present);
     }
 
-    private void Begin(FramePhase phase) => PhaseStarting?.Invoke(phase);
+    /// <summary>A paused frame: the clock does not move and no hook runs.</summary>
+    private void RunHeldFrame(IInputSource? input, IRenderer? renderer)
+    {
+        Begin(FramePhase.Input);
+        engine.Input.BeginFrame();
+        input?.Poll(engine.Input);
+        Begin(FramePhase.Destroy);
+        engine.FlushDestroyed();
+        Begin(FramePhase.Render);
+        renderer?.Render(engine.Scene);
+        Timings?.Enter(FrameSection.Present);
+    }
 
-    private static void RunFixedSteps(Scene.Scene scene, HookRegistry hooks, EngineTime time)
+    private void Begin(FramePhase phase)
+    {
+        Timings?.Enter(SectionOf(phase));
+        PhaseStarting?.Invoke(phase);
+    }
+
+    private static FrameSection SectionOf(FramePhase phase) => phase switch
+    {
+        FramePhase.Input => FrameSection.Input,
+        FramePhase.PointerEvents => FrameSection.PointerEvents,
+        FramePhase.FixedSteps => FrameSection.StepHooks,
+        FramePhase.Start => FrameSection.Start,
+        FramePhase.Frame => FrameSection.Frame,
+        FramePhase.LateFrame => FrameSection.LateFrame,
+        FramePhase.Render => FrameSection.Render,
+        _ => FrameSection.Destroy,
+    };
+
+    private static void RunFixedSteps(Scene.Scene scene, HookRegistry hooks, EngineTime time, FrameTimings? timings)
     {
         float step = time.FixedDeltaTime;
         int steps = 0;
@@ -74,12 +133,16 @@ public sealed class FrameLoop
                 break;
             }
             time.IsInPhysicsStep = true;
+            timings?.CountFixedStep();
             try
             {
+                timings?.Enter(FrameSection.StepHooks);
                 Walk(hooks.PhysicsStep, HookKind.OnPhysicsStep);
                 if (scene.Physics is { } physics)
                 {
+                    timings?.Enter(FrameSection.WorldStep);
                     physics.Step(step);
+                    timings?.Enter(FrameSection.PhysicsHooks);
                     physics.DispatchEvents();
                 }
             }

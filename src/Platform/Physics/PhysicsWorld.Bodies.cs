@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using Batch = Jitter2.Parallelization.Parallel.Batch;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Ragdrag.Platform.Scene;
@@ -9,15 +11,27 @@ public sealed partial class PhysicsWorld
 {
     private const float TeleportDistanceEpsilon = 1e-6f;
 
+    /// <summary>Per body, by place in the depth order: what a pass left for the main thread (0: nothing).</summary>
+    private byte[] bodyFlags = new byte[64];
+
+    /// <summary>Where each depth starts in the depth-sorted bodies, and the end: kept by the structure pass.</summary>
+    private readonly List<int> depthStarts = new();
+
+    private readonly Action<Batch> writeBackBodies;
+    private readonly Action<Batch> findMovedBodies;
+    private readonly Action<Batch> gatherForces;
+
     /// <summary>Moves bodies whose transforms (or ancestors) were written since the last sync.</summary>
+    /// <remarks>Worker threads compare the chain versions one depth at a time (a child's builds on its parent's); the moves follow here, in order.</remarks>
     private void SyncPoses(bool forQuery)
     {
+        EnsureBodyFlags();
+        for (int level = 0; level + 1 < depthStarts.Count; level++) ForBatches(depthStarts[level], depthStarts[level + 1], findMovedBodies);
         for (int i = 0; i < bodies.Count; i++)
         {
+            if (bodyFlags[i] == 0) continue;
             var b = bodies[i];
-            if (b.Body is null) continue;
-            int chain = BodyBinding.ChainVersion(b.Anchor);
-            if (chain == b.SyncedChainVersion) continue;
+            if (!FiniteGuard.CheckPose(b)) continue;
             if (b.IsKinematic)
             {
                 // A kinematic body travels to its transform during the step; a query leaves it for the step to see.
@@ -31,8 +45,25 @@ public sealed partial class PhysicsWorld
             {
                 Teleport(b, b.Anchor.Position, b.Anchor.Rotation);
             }
-            b.SyncedChainVersion = chain;
+            b.SyncedChainVersion = b.ChainNow;
         }
+    }
+
+    private void FindMovedBodies(Batch batch)
+    {
+        for (int i = batch.Start; i < batch.End; i++)
+        {
+            var b = bodies[i];
+            Debug.Assert(b.ParentBinding is null || b.ParentBinding.Depth < b.Depth, "a parent binding is synced before its children");
+            int chain = b.ChainVersionFrom(b.ParentBinding?.ChainNow ?? 0);
+            b.ChainNow = chain;
+            bodyFlags[i] = b.Body is null || chain == b.SyncedChainVersion ? (byte)0 : (byte)1;
+        }
+    }
+
+    private void EnsureBodyFlags()
+    {
+        if (bodyFlags.Length < bodies.Count) bodyFlags = new byte[Math.Max(bodies.Count, bodyFlags.Length * 2)];
     }
 
     private static void Teleport(BodyBinding b, Vector3 anchorPosition, Quaternion anchorRotation)
@@ -47,15 +78,30 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Settings, scripted moves, kinematic velocities and the forces of the step.</summary>
+    /// <remarks>
+    /// Worker threads add the constant forces and turn each steady dynamic body's forces into a
+    /// velocity change; handing those to the solver, changed settings, scripted moves, kinematic
+    /// bodies and forces the guard refuses are done here, in order.
+    /// </remarks>
     private void PrepareBodies()
     {
+        EnsureBodyFlags();
+        ForBatches(0, bodies.Count, gatherForces);
         float h = stepSeconds;
         for (int i = 0; i < bodies.Count; i++)
         {
+            byte flags = bodyFlags[i];
+            if (flags == 0) continue;
             var b = bodies[i];
-            var rb = b.Rigidbody;
-            var body = b.Body;
-            if (rb is null || body is null) continue;
+            var body = b.Body!;
+            if (flags == BodyGainsVelocity)
+            {
+                if (b.VelocityChange != Vector3.Zero) body.Velocity += b.VelocityChange;
+                if (b.AngularVelocityChange != Vector3.Zero) body.AngularVelocity += b.AngularVelocityChange;
+                continue;
+            }
+            var rb = b.Rigidbody!;
+            for (int f = 0; f < b.Forces.Count; f++) b.Forces[f].ApplyTo(rb);
             ApplyBodySettings(b);
             if (rb.HasMoveTarget)
             {
@@ -78,7 +124,41 @@ public sealed partial class PhysicsWorld
                 PrepareKinematic(b, body, h);
                 continue;
             }
-            if (rb.HasPendingForces) ApplyForces(rb, body, h);
+            if (rb.HasPendingForces)
+            {
+                VelocityChanges(rb, body, h, out var dv, out var dw);
+                if (dv != Vector3.Zero) body.Velocity += dv;
+                if (dw != Vector3.Zero) body.AngularVelocity += dw;
+            }
+        }
+    }
+
+    private const byte BodyGainsVelocity = 1, BodyNeedsMainThread = 2;
+
+    private void GatherForces(Batch batch)
+    {
+        float h = stepSeconds;
+        for (int i = batch.Start; i < batch.End; i++)
+        {
+            var b = bodies[i];
+            var rb = b.Rigidbody;
+            var body = b.Body;
+            byte flags = 0;
+            if (rb is not null && body is not null)
+            {
+                if (rb.HasMoveTarget || rb.isKinematic || !BodySettingsApplied(b) || !ConstantForcesFinite(b))
+                {
+                    bodyFlags[i] = BodyNeedsMainThread;
+                    continue;
+                }
+                for (int f = 0; f < b.Forces.Count; f++) b.Forces[f].ApplyTo(rb);
+                if (rb.HasPendingForces)
+                {
+                    VelocityChanges(rb, body, h, out b.VelocityChange, out b.AngularVelocityChange);
+                    flags = BodyGainsVelocity;
+                }
+            }
+            bodyFlags[i] = flags;
         }
     }
 
@@ -104,13 +184,13 @@ public sealed partial class PhysicsWorld
         body.AngularVelocity = angular;
     }
 
-    private static void ApplyForces(Rigidbody rb, RigidBody body, float h)
+    /// <summary>The velocity changes of the forces added since the last step; clears them.</summary>
+    private static void VelocityChanges(Rigidbody rb, RigidBody body, float h, out Vector3 dv, out Vector3 dw)
     {
         float inverseMass = 1f / body.Mass;
-        var dv = (rb.PendingForce * h + rb.PendingImpulse) * inverseMass + rb.PendingAcceleration * h + rb.PendingVelocityChange;
-        if (dv != Vector3.Zero) body.Velocity += dv;
+        dv = (rb.PendingForce * h + rb.PendingImpulse) * inverseMass + rb.PendingAcceleration * h + rb.PendingVelocityChange;
         var angularImpulse = rb.PendingTorque * h + rb.PendingAngularImpulse;
-        var dw = rb.PendingAngularAcceleration * h + rb.PendingAngularVelocityChange;
+        dw = rb.PendingAngularAcceleration * h + rb.PendingAngularVelocityChange;
         if (angularImpulse != Vector3.Zero)
         {
             // Through the inverse inertia in body space, so the result holds right after a teleport too.
@@ -120,7 +200,6 @@ public sealed partial class PhysicsWorld
             local = JVector.Transform(local, inverseInertia);
             dw += JVector.Transform(local, q);
         }
-        if (dw != Vector3.Zero) body.AngularVelocity += dw;
         rb.ClearPendingForces();
     }
 
@@ -129,10 +208,7 @@ public sealed partial class PhysicsWorld
     {
         var rb = b.Rigidbody!;
         var body = b.Body!;
-        if (b.SettingsApplied && rb.mass == b.AppliedMass && rb.drag == b.AppliedDrag && rb.angularDrag == b.AppliedAngularDrag
-            && rb.useGravity == b.AppliedGravity && rb.isKinematic == b.AppliedKinematic && rb.constraints == b.AppliedConstraints
-            && stepSeconds == b.AppliedStep)
-            return;
+        if (BodySettingsApplied(b)) return;
         bool kinematicChanged = !b.SettingsApplied || rb.isKinematic != b.AppliedKinematic;
         b.SettingsApplied = true;
         b.AppliedMass = rb.mass;
@@ -159,6 +235,22 @@ public sealed partial class PhysicsWorld
         body.SetActivationState(true);
     }
 
+    /// <summary>False when a constant force holds a value the boundary guard refuses (and reports, which the main thread does).</summary>
+    private static bool ConstantForcesFinite(BodyBinding b)
+    {
+        for (int f = 0; f < b.Forces.Count; f++)
+            if (!b.Forces[f].IsFinite) return false;
+        return true;
+    }
+
+    private bool BodySettingsApplied(BodyBinding b)
+    {
+        var rb = b.Rigidbody!;
+        return b.SettingsApplied && rb.mass == b.AppliedMass && rb.drag == b.AppliedDrag && rb.angularDrag == b.AppliedAngularDrag
+            && rb.useGravity == b.AppliedGravity && rb.isKinematic == b.AppliedKinematic && rb.constraints == b.AppliedConstraints
+            && stepSeconds == b.AppliedStep;
+    }
+
     /// <summary>The per-step velocity loss of a drag per second, as v ← v / (1 + drag·Δt).</summary>
     private static float Damping(float drag, float h)
     {
@@ -180,32 +272,58 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Writes body poses to transforms, parents before children.</summary>
+    /// <remarks>
+    /// One depth at a time: bodies of one depth have disjoint subtrees, so worker threads write the
+    /// moving dynamic ones; kinematic ones, which also put their solver body on target, follow here.
+    /// </remarks>
     private void WriteBack()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        EnsureBodyFlags();
+        for (int level = 0; level + 1 < depthStarts.Count; level++)
+        {
+            int start = depthStarts[level], end = depthStarts[level + 1];
+            ForBatches(start, end, writeBackBodies);
+            for (int i = start; i < end; i++)
+                if (bodyFlags[i] != 0) WriteBackKinematic(bodies[i]);
+        }
+    }
+
+    private void WriteBackBodies(Batch batch)
+    {
+        for (int i = batch.Start; i < batch.End; i++)
         {
             var b = bodies[i];
             var body = b.Body;
+            bodyFlags[i] = 0;
             if (b.IsStatic || body is null) continue;
             if (b.IsKinematic)
             {
-                if (b.KinematicMoving)
-                {
-                    b.KinematicMoving = false;
-                    body.Orientation = b.KinematicTargetRotation;
-                    body.Position = b.CenterFor(b.KinematicTargetPosition, b.KinematicTargetRotation);
-                    if (b.KinematicFromScript) SetWorldPose(b.Anchor, b.KinematicTargetPosition, b.KinematicTargetRotation);
-                    b.SyncedChainVersion = BodyBinding.ChainVersion(b.Anchor);
-                }
+                if (b.KinematicMoving) bodyFlags[i] = 1;
                 continue;
             }
             // A sleeping body keeps its pose unless a parent body moved its transform.
-            if (!body.IsActive && BodyBinding.ChainVersion(b.Anchor) == b.SyncedChainVersion) continue;
+            if (!body.IsActive && ParentChain(b) == b.SyncedChainVersion) continue;
             b.AnchorPose(out var position, out var rotation);
             SetWorldPose(b.Anchor, position, rotation);
-            b.SyncedChainVersion = BodyBinding.ChainVersion(b.Anchor);
+            b.SyncedChainVersion = ParentChain(b);
+            Debug.Assert(b.SyncedChainVersion == BodyBinding.ChainVersion(b.Anchor), "the chain version from the parent binding matches a walk to the root");
+            // Refreshed here, so the next depth's bodies read their parent's world pose without racing to refresh it.
+            _ = b.Anchor.Rotation;
         }
     }
+
+    private static void WriteBackKinematic(BodyBinding b)
+    {
+        var body = b.Body!;
+        b.KinematicMoving = false;
+        body.Orientation = b.KinematicTargetRotation;
+        body.Position = b.CenterFor(b.KinematicTargetPosition, b.KinematicTargetRotation);
+        if (b.KinematicFromScript) SetWorldPose(b.Anchor, b.KinematicTargetPosition, b.KinematicTargetRotation);
+        b.SyncedChainVersion = ParentChain(b);
+    }
+
+    /// <summary>The anchor's chain version now; during the write-back every parent binding is already in step.</summary>
+    private static int ParentChain(BodyBinding b) => b.ChainVersionFrom(b.ParentBinding?.SyncedChainVersion ?? 0);
 
     private static void SetWorldPose(Transform t, Vector3 position, Quaternion rotation)
     {

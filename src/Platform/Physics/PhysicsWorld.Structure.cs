@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using Batch = Jitter2.Parallelization.Parallel.Batch;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -14,6 +16,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ShapePart> parts = new();
     private readonly Comparison<BodyBinding> byDepth = static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private readonly Dictionary<Transform, BodyBinding> bindingsByAnchor = new();
     private bool structureDirty = true;
     private int seenHierarchyVersion = -1;
     private int lastColliderId;
@@ -29,7 +32,7 @@ public sealed partial class PhysicsWorld
             ResolveStructure();
             DetectColliderChanges();
             for (int i = 0; i < bodies.Count; i++)
-                if (bodies[i].ShapesDirty) BuildBody(bodies[i]);
+                if (bodies[i].ShapesDirty && FiniteGuard.CheckPose(bodies[i])) BuildBody(bodies[i]);
         }
         SyncPoses(forQuery);
     }
@@ -86,12 +89,31 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            b.Forces.Clear();
             int depth = 0;
             for (var t = b.Anchor.Parent; t is not null; t = t.Parent) depth++;
             b.Depth = depth;
             if (!b.IsStatic) dynamicBodyCount++;
         }
         bodies.Sort(byDepth);
+        depthStarts.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+            if (i == 0 || bodies[i].Depth != bodies[i - 1].Depth) depthStarts.Add(i);
+        depthStarts.Add(bodies.Count);
+        bindingsByAnchor.Clear();
+        for (int i = 0; i < bodies.Count; i++) bindingsByAnchor[bodies[i].Anchor] = bodies[i];
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            b.ParentBinding = b.Anchor.Parent is { } parent && bindingsByAnchor.TryGetValue(parent, out var p) ? p : null;
+        }
+        bindingsByAnchor.Clear();
+        for (int i = 0; i < constantForces.Count; i++)
+        {
+            var force = constantForces[i];
+            if (force.SceneObject.GetComponent<Rigidbody>() is { IsActiveAndEnabled: true, Binding: { } binding }) binding.Forces.Add(force);
+        }
+        ValidateInDebugBuilds();
     }
 
     private BodyBinding AddStaticBinding(Collider c)
@@ -155,26 +177,51 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Marks bodies whose colliders changed shape, placement, scale, trigger flag or layer.</summary>
+    /// <remarks>Worker threads compare; the marks and contact drops are made here, in order.</remarks>
     private void DetectColliderChanges()
     {
+        if (colliderFlags.Length < colliders.Count) colliderFlags = new byte[Math.Max(colliders.Count, colliderFlags.Length * 2)];
+        ForBatches(0, colliders.Count, compareColliders);
         for (int i = 0; i < colliders.Count; i++)
         {
+            byte flags = colliderFlags[i];
+            if (flags == 0) continue;
             var c = colliders[i];
-            var owner = c.Owner;
-            if (owner is null || owner.ShapesDirty) continue;
-            if (c.ShapeSettingsChanged() || c.isTrigger != c.BuiltIsTrigger
-                || BodyBinding.ChainVersionBelow(c.Transform, owner.Anchor) != c.BuiltChainVersion
-                || AbsoluteScale(c.Transform) != c.BuiltScale)
+            var owner = c.Owner!;
+            if (owner.ShapesDirty) continue;
+            if (flags == ColliderReshaped)
             {
                 owner.ShapesDirty = true;
                 continue;
             }
-            int layer = c.SceneObject.Layer;
-            if (layer != c.Layer)
+            c.Layer = c.SceneObject.Layer;
+            if (owner.Body is { } body) DropContacts(body);
+        }
+    }
+
+    private const byte ColliderReshaped = 1, ColliderChangedLayer = 2;
+
+    private byte[] colliderFlags = new byte[64];
+    private readonly Action<Batch> compareColliders;
+
+    private void CompareColliders(Batch batch)
+    {
+        for (int i = batch.Start; i < batch.End; i++)
+        {
+            var c = colliders[i];
+            Debug.Assert(c.RegistryIndex == i, "a collider's registry index is its place in the list");
+            var owner = c.Owner;
+            byte flags = 0;
+            if (owner is not null && !owner.ShapesDirty)
             {
-                c.Layer = layer;
-                if (owner.Body is { } body) DropContacts(body);
+                if (c.ShapeSettingsChanged() || c.isTrigger != c.BuiltIsTrigger
+                    || BodyBinding.ChainVersionBelow(c.Transform, owner.Anchor) != c.BuiltChainVersion
+                    || AbsoluteScale(c.Transform) != c.BuiltScale)
+                    flags = ColliderReshaped;
+                else if (c.SceneObject.Layer != c.Layer)
+                    flags = ColliderChangedLayer;
             }
+            colliderFlags[i] = flags;
         }
     }
 

@@ -60,6 +60,7 @@ public sealed class Rigidbody : Behaviour
         get => Binding?.Body is { } body ? body.Velocity : velocityBeforeBody;
         set
         {
+            if (!FiniteGuard.Check(this, value, "velocity")) return;
             if (Binding?.Body is { } body && body.MotionType != MotionType.Static) body.Velocity = value;
             else velocityBeforeBody = value;
         }
@@ -71,6 +72,7 @@ public sealed class Rigidbody : Behaviour
         get => Binding?.Body is { } body ? body.AngularVelocity : angularVelocityBeforeBody;
         set
         {
+            if (!FiniteGuard.Check(this, value, "angular velocity")) return;
             if (Binding?.Body is { } body && body.MotionType != MotionType.Static) body.AngularVelocity = value;
             else angularVelocityBeforeBody = value;
         }
@@ -95,7 +97,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Adds a force (or acceleration, impulse, velocity change) at the centre of mass, world space. Wakes the body.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (force == Vector3.Zero) return;
+        if (force == Vector3.Zero || !FiniteGuard.Check(this, force, "force")) return;
         switch (mode)
         {
             case ForceMode.Force: PendingForce += force; break;
@@ -112,7 +114,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Adds a torque (or angular acceleration, impulse, velocity change) in world space. Wakes the body.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (torque == Vector3.Zero) return;
+        if (torque == Vector3.Zero || !FiniteGuard.Check(this, torque, "torque")) return;
         switch (mode)
         {
             case ForceMode.Force: PendingTorque += torque; break;
@@ -136,6 +138,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>A kinematic body moves to this position of its transform during the next step (a dynamic one is teleported there).</summary>
     public void MovePosition(Vector3 position)
     {
+        if (!FiniteGuard.Check(this, position, "move target")) return;
         if (!HasMoveTarget) MoveTargetRotation = Transform.Rotation;
         MoveTargetPosition = position;
         HasMoveTarget = true;
@@ -144,6 +147,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>A kinematic body turns to this rotation during the next step (a dynamic one is teleported to it).</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        if (!FiniteGuard.Check(this, rotation, "move rotation")) return;
         if (!HasMoveTarget) MoveTargetPosition = Transform.Position;
         MoveTargetRotation = Quaternion.Normalize(rotation);
         HasMoveTarget = true;

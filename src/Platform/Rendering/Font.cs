@@ -28,6 +28,13 @@ public abstract class Font
     /// <summary>Distance between two baselines in font pixels, at the size the font was loaded for.</summary>
     public abstract int LineHeight { get; }
 
+    /// <summary>
+    /// Height of the line above its baseline (the face's ascender) in font pixels at <paramref name="size"/>
+    /// pixels (at the loaded size when <paramref name="size"/> is 0 or less): the top of a line lies this far
+    /// above the baseline its glyphs share.
+    /// </summary>
+    public abstract int GetAscent(int size);
+
     /// <summary>The glyph texture; texture coordinates of <see cref="CharacterInfo"/> point into it.</summary>
     public abstract Texture Texture { get; }
 

@@ -7,4 +7,13 @@ public sealed class Image : Graphic
 {
     /// <summary>Drawn stretched over the rect; null fills it with the colour alone.</summary>
     public Texture? texture;
+
+    /// <summary>
+    /// Softens the texture: it is drawn nine times, shifted by up to this many of its own pixels each
+    /// way, and averaged (a 3×3 blur). 0 draws it once, as it is.
+    /// </summary>
+    public float blur;
+
+    /// <summary>Radius of the rounded corners of a plain (untextured) image, canvas units; 0 keeps square corners.</summary>
+    public float cornerRadius;
 }

@@ -30,4 +30,10 @@ public sealed class Text : Graphic
 
     /// <summary>Multiplies the distance between lines.</summary>
     public float lineSpacing = 1f;
+
+    /// <summary>Colour of the ring drawn around every glyph, so the text reads over any background; its alpha is multiplied by the text's.</summary>
+    public Color outlineColor = new(0f, 0f, 0f, 0f);
+
+    /// <summary>Width of that ring in canvas units; 0 draws none.</summary>
+    public float outlineWidth;
 }

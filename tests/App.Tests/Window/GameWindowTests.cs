@@ -30,7 +30,8 @@ public sealed class GameWindowTests(AppWindowSession session)
         Assert.InRange(text.Y, 52, 73);
         // The panel darkens the sky it lies on: its corners against the sky just left and right of it.
         var sky = (shot[LabelLeft - 15, 62], shot[LabelRight + 15, 62]);
-        foreach (var (x, y) in new[] { (LabelLeft + 4, LabelTop + 4), (LabelRight - 4, LabelTop + 4), (LabelLeft + 4, LabelBottom - 4), (LabelRight - 4, LabelBottom - 4) })
+        // (Probed inside the rounded corners, whose radius is 25 px here.)
+        foreach (var (x, y) in new[] { (LabelLeft + 30, LabelTop + 6), (LabelRight - 30, LabelTop + 6), (LabelLeft + 30, LabelBottom - 6), (LabelRight - 30, LabelBottom - 6) })
         {
             var panel = shot[x, y];
             Assert.True(panel.B + 40 <= Math.Min(sky.Item1.B, sky.Item2.B) && panel.R + 25 <= Math.Min(sky.Item1.R, sky.Item2.R),
@@ -59,6 +60,36 @@ public sealed class GameWindowTests(AppWindowSession session)
         Assert.True(icon.Count >= 150, $"{icon.Count} dark icon pixels");
         Assert.InRange(icon.X, RetryX - 8, RetryX + 8);
         Assert.InRange(icon.Y, RetryY - 8, RetryY + 8);
+    }
+
+    /// <summary>
+    /// The ragdoll is dragged off to the upper left and let fall, then the retry button is clicked; the
+    /// level starts again in the frame after the click. That frame shows the fresh level alone, as the
+    /// frames after it do: no old ragdoll left where it was dragged, no second HUD panel over the first.
+    /// </summary>
+    [WindowFact]
+    public void The_frame_that_retries_the_level_shows_only_the_new_level()
+    {
+        // Positions from the bottom left; the ragdoll's chest is at (355, 495), the retry button at (477, 895).
+        const string script = """
+            5 press 355 495
+            6 move 330 520
+            40 move 200 600
+            60 release 200 600
+            80 press 477 895
+            81 release 477 895
+            """;
+        var input = session.WriteFile("retry.txt", script);
+        var retried = session.Screenshot("Game", 82, "--input", input);
+        var settled = session.Screenshot("Game", 84, "--input", input);
+
+        var panel = (retried[LabelLeft + 4, LabelTop + 4], settled[LabelLeft + 4, LabelTop + 4]);
+        Assert.True(panel.Item1.IsNear(panel.Item2.R, panel.Item2.G, panel.Item2.B, 8), $"the label's panel is {panel.Item1} in the retry's frame, {panel.Item2} two frames later");
+        int differing = 0;
+        for (int y = 0; y < settled.Height; y++)
+            for (int x = 0; x < settled.Width; x++)
+                if (!retried[x, y].IsNear(settled[x, y].R, settled[x, y].G, settled[x, y].B, 40)) differing++;
+        Assert.True(differing < settled.Width * settled.Height / 200, $"{differing} pixels of the retry's frame differ from the fresh level's two frames later");
     }
 
     [WindowFact]

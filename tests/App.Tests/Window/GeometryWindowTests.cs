@@ -53,6 +53,40 @@ public sealed class GeometryWindowTests(AppWindowSession session)
         Assert.True(count >= minimum, $"{text}: {count} pixels of its colour");
     }
 
+    /// <summary>
+    /// Letters stand on one baseline: the lowest ink pixel of most glyphs (runs of ink columns) lies on one
+    /// row, give or take a pixel; only descenders (p, q, g, y) and the underscore reach lower, and nothing
+    /// ends above it.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("the title", 100, 20, 440, 110, 30, 30, 40)]
+    [InlineData("the QUAD_STRIP label", 290, 455, 450, 500, 30, 30, 40)]
+    [InlineData("the line of text", 40, LineTop, 500, LineBottom, 20, 70, 140)]
+    public void Each_text_stands_on_one_baseline(string text, int left, int top, int right, int bottom, int r, int g, int b)
+    {
+        var shot = Shot;
+        var glyphBottoms = new List<int>();
+        int glyphBottom = -1;
+        for (int x = left; x <= right; x++)
+        {
+            int low = -1;
+            for (int y = top; y < bottom && x < right; y++)
+                if (shot[x, y].IsNear(r, g, b, 40)) low = y;
+            if (low >= 0) glyphBottom = Math.Max(glyphBottom, low);
+            else if (glyphBottom >= 0)
+            {
+                glyphBottoms.Add(glyphBottom);
+                glyphBottom = -1;
+            }
+        }
+        Assert.True(glyphBottoms.Count >= 5, $"{text}: only {glyphBottoms.Count} glyphs");
+        int baseline = glyphBottoms.GroupBy(y => y).MaxBy(rows => rows.Count())!.Key;
+        double onBaseline = glyphBottoms.Count(y => Math.Abs(y - baseline) <= 1) / (double)glyphBottoms.Count;
+        string bottoms = string.Join(' ', glyphBottoms);
+        Assert.True(onBaseline >= 0.75, $"{text}: {onBaseline:P0} of {glyphBottoms.Count} glyphs end on row {baseline}: {bottoms}");
+        Assert.True(glyphBottoms.Min() >= baseline - 1, $"{text}: a glyph ends above the baseline row {baseline}: {bottoms}");
+    }
+
     [WindowFact]
     public void The_line_of_text_is_one_centred_row_with_nothing_of_its_colour_elsewhere()
     {

@@ -85,13 +85,20 @@ public class SaveFileTests
     [Fact]
     public void AWriteThatFailsLeavesTheOldSaveIntact()
     {
-        using var game = new GameSession(savedText: "{\"level\":5}\n");
-        // A folder where the temporary file would go makes the write fail before the rename.
-        Directory.CreateDirectory(game.SaveFile + ".tmp");
+        var top = Path.Combine(Path.GetTempPath(), "ragdrag-deep-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // No temporary file fits beside the save, so the write fails before the rename.
+            using var game = new GameSession(savedText: "{\"level\":5}\n", dataDirectory: SaveFailureTests.TooDeepToWriteIn(top));
 
-        var e = Record.Exception(() => SaveDataUtil.Save(UserData.FilePath, "{\"level\":6}"));
-        Assert.True(e is IOException or UnauthorizedAccessException, $"unexpected {e}");
-        Assert.Equal("{\"level\":5}\n", game.SavedText);
+            var e = Record.Exception(() => SaveDataUtil.Save(UserData.FilePath, "{\"level\":6}"));
+            Assert.True(e is IOException or UnauthorizedAccessException, $"unexpected {e}");
+            Assert.Equal("{\"level\":5}\n", game.SavedText);
+        }
+        finally
+        {
+            Directory.Delete(top, recursive: true);
+        }
     }
 
     [Fact]

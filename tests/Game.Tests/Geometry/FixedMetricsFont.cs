@@ -16,6 +16,8 @@ internal sealed class FixedMetricsFont : Font
     }
 
     public override int LineHeight => 20;
+    public const int Ascent = 16;
+    public override int GetAscent(int size) => Ascent;
     public override Texture Texture { get; } = new("FixedMetrics glyphs", 64, 64);
     public override Material Material { get; } = new(Material.TextShader, Color.White);
 

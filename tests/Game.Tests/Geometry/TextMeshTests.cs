@@ -23,14 +23,21 @@ public class TextMeshTests
         return shapes.mesh!.Positions.ToArray();
     }
 
-    /// <summary>The corners a glyph gets with its pen at (x, top): top-left, top-right, bottom-right, bottom-left.</summary>
-    private static Vector3[] Quad(CharacterInfo glyph, float x, float top, float scale) =>
-    [
-        new(x + glyph.minX * scale, top - glyph.minY * scale, 0f),
-        new(x + glyph.maxX * scale, top - glyph.minY * scale, 0f),
-        new(x + glyph.maxX * scale, top - glyph.maxY * scale, 0f),
-        new(x + glyph.minX * scale, top - glyph.maxY * scale, 0f),
-    ];
+    /// <summary>
+    /// The corners a glyph gets with its pen at x on the line whose top is at <paramref name="top"/>: its box
+    /// stands on the baseline one ascent below. Top-left, top-right, bottom-right, bottom-left.
+    /// </summary>
+    private static Vector3[] Quad(CharacterInfo glyph, float x, float top, float scale)
+    {
+        float baseline = top - FixedMetricsFont.Ascent * scale;
+        return
+        [
+            new(x + glyph.minX * scale, baseline + glyph.maxY * scale, 0f),
+            new(x + glyph.maxX * scale, baseline + glyph.maxY * scale, 0f),
+            new(x + glyph.maxX * scale, baseline + glyph.minY * scale, 0f),
+            new(x + glyph.minX * scale, baseline + glyph.minY * scale, 0f),
+        ];
+    }
 
     private static Vector2[] Uvs(CharacterInfo glyph) => [glyph.uvTopLeft, glyph.uvTopRight, glyph.uvBottomRight, glyph.uvBottomLeft];
 

@@ -63,13 +63,14 @@ public sealed class RagdollLevelTests
         var ragdoll = Assert.Single(level.player!.ragdolls);
         Assert.Equal(2, ragdoll.killedCount);
 
-        int throws = 0, died = -1, cleared = -1;
+        int throws = 0;
+        float died = -1f, cleared = -1f;
         bool bled = false;
         void Watch()
         {
             bled |= ragdoll.SceneObject.GetComponentsInChildren<ParticleBurst>().Length > 0;
-            if (ragdoll.killed && died < 0) died = Time.FrameCount;
-            if (level.clearLevel && cleared < 0) cleared = Time.FrameCount;
+            if (ragdoll.killed && died < 0f) died = Time.GameTime;
+            if (level.clearLevel && cleared < 0f) cleared = Time.GameTime;
         }
         while (!ragdoll.killed && throws < 6)
         {
@@ -81,9 +82,9 @@ public sealed class RagdollLevelTests
         Assert.Contains(game.Log, l => l.Text == "--------");
         Assert.True(bled, "the parts that hit the spikes should bleed");
 
-        Assert.True(cleared > 0 || host.RunUntil(() => { Watch(); return cleared > 0; }, 120));
-        // The clear routine waits just over a second of frames after the death.
-        Assert.InRange(cleared - died, 60, 62);
+        Assert.True(cleared > 0f || host.RunUntil(() => { Watch(); return cleared > 0f; }, 200));
+        // The clear routine waits just over a second of frame time after the death (the death's slow motion stretches it in frames).
+        Assert.InRange(cleared - died, 1f - 1f / 60f, 1f + 3f / 60f);
         host.RunFrame();
         Assert.True(ClearScreen(game).ActiveSelf);
         Assert.True(host.RunUntil(() => game.LevelStarts().Count == 2, 200));

@@ -23,6 +23,7 @@ internal sealed class SquareGlyphFont : Font
     public int SquareRequests { get; private set; }
 
     public override int LineHeight => 20;
+    public override int GetAscent(int size) => 16;
     public override Texture Texture { get; } = new("SquareGlyph glyphs", 64, 64);
     public override Material Material { get; } = new(Material.TextShader, Color.White);
 

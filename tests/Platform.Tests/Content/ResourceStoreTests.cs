@@ -148,6 +148,41 @@ public class ResourceStoreTests
         Assert.True(File.Exists(Path.Combine(found, "Scenes", "Game.json")));
     }
 
+    // Folders below a temporary root: "game" plays the published build's folder, "work" a working directory.
+    public static TheoryData<string[], string, string, string> ContentLookups => new()
+    {
+        // content folders made, executable folder, working directory, the folder found
+        { ["game/content", "work/content"], "game", "work", "game/content" },
+        { ["work/content"], "game", "work/deep/er", "work/content" },
+        { ["content"], "bin/Release/net10.0", "elsewhere", "content" },
+        { ["game/content", "content"], "game/sub", "work", "content" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ContentLookups))]
+    public void FindContentRoot_TakesTheFolderBesideTheExecutableFirstThenSearchesUpward(string[] made, string baseDir, string workDir, string expected)
+    {
+        using var temp = new TempContent();
+        foreach (var dir in made.Append(baseDir).Append(workDir)) Directory.CreateDirectory(Path.Combine(temp.Root, dir));
+
+        var found = ResourceStore.FindContentRoot(null, Path.Combine(temp.Root, baseDir), Path.Combine(temp.Root, workDir));
+
+        Assert.Equal(Path.GetFullPath(Path.Combine(temp.Root, expected)), found);
+    }
+
+    [Fact]
+    public void FindContentRoot_WithoutAnyContentFolderSaysWhereItLookedAndHowToNameOne()
+    {
+        using var temp = new TempContent();
+        var baseDir = Directory.CreateDirectory(Path.Combine(temp.Root, "game")).FullName;
+        var workDir = Directory.CreateDirectory(Path.Combine(temp.Root, "work")).FullName;
+
+        var e = Assert.Throws<DirectoryNotFoundException>(() => ResourceStore.FindContentRoot(null, baseDir, workDir));
+
+        Assert.Contains($"beside the executable in '{baseDir}' nor above '{workDir}'", e.Message);
+        Assert.Contains("--content DIR", e.Message);
+    }
+
     [Fact]
     public void EachEngineHasItsOwnStore()
     {

@@ -188,7 +188,47 @@ public class TemplateReaderErrorTests
             """[ { "name": "R" } ]""",
             "Levels/Bad.json: expected an object describing a scene object, found an array"
         },
+        // Non-finite values where they would reach a transform, a body or a joint.
+        {
+            """{ "name": "R", "children": [ { "name": "A", "position": ["NaN", 1, 0] } ] }""",
+            "Levels/Bad.json: children[0].position: expected an array of 3 finite numbers, found an array [\"NaN\", 1, 0]"
+        },
+        {
+            """{ "name": "R", "rotation": [0, "Infinity", 0] }""",
+            "Levels/Bad.json: rotation: expected an array of 3 finite numbers"
+        },
+        {
+            """{ "name": "R", "children": [ { "template": "Ragdolls/Doll", "overrides": { "Hips:Transform": { "scale": [1, "-Infinity", 1] } } } ] }""",
+            "Levels/Bad.json: children[0].overrides[\"Hips:Transform\"].scale: expected an array of 3 finite numbers"
+        },
+        {
+            """{ "name": "R", "components": [ { "type": "Rigidbody", "mass": "NaN" } ] }""",
+            "Levels/Bad.json: components[0] (Rigidbody).mass: expected a finite number, found \"NaN\""
+        },
+        {
+            """{ "name": "R", "components": [ { "type": "BoxCollider", "center": [0, "Infinity", 0] } ] }""",
+            "Levels/Bad.json: components[0] (BoxCollider).center: expected an array of 3 finite numbers"
+        },
+        {
+            """{ "name": "R", "components": [ { "type": "Rigidbody" }, { "type": "ConfigurableJoint", "breakForce": "NaN" } ] }""",
+            "Levels/Bad.json: components[1] (ConfigurableJoint).breakForce: expected a finite number, found \"NaN\" (only \"Infinity\" may stand for no limit here)"
+        },
     };
+
+    [Fact]
+    public void Read_KeepsInfinityWhereItMeansNoLimitAndNonFiniteValuesOutsideThePhysics()
+    {
+        using var content = new TempContent().With("Levels/Good", """
+            { "name": "R", "components": [
+              { "type": "Rigidbody" },
+              { "type": "ConfigurableJoint", "breakForce": "Infinity", "breakTorque": 5 },
+              { "type": "ContentProbe", "speed": "NaN", "limit": "-Infinity" } ] }
+            """);
+        var root = new TemplateLibrary(content.Root).Load("Levels/Good")!;
+        var joint = root.GetComponent<Ragdrag.Platform.Physics.ConfigurableJoint>()!;
+        Assert.Equal((float.PositiveInfinity, 5f), (joint.breakForce, joint.breakTorque));
+        Assert.True(float.IsNaN(root.GetComponent<ContentProbe>()!.speed));
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]

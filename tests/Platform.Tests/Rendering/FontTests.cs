@@ -63,6 +63,9 @@ public class FontTests
         Assert.Equal((0, 0), (space.maxX - space.minX, space.maxY - space.minY));
         Assert.True(font.LineHeightAt(32) >= 32);
         Assert.Equal(font.LineHeightAt(TrueTypeFont.DefaultBaseSize), font.LineHeight);
+        // The ascent reaches above the capitals and leaves the descenders' room within the pixel size.
+        Assert.InRange(font.GetAscent(32), l.maxY + 1, 32 + g.minY);
+        Assert.Equal(font.GetAscent(TrueTypeFont.DefaultBaseSize), font.GetAscent(0));
     }
 
     [Fact]

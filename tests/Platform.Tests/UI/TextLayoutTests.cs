@@ -83,6 +83,7 @@ public class TextLayoutTests
         public bool RecordRequests { get; init; } = true;
 
         public override int LineHeight => 12;
+        public override int GetAscent(int size) => 10;
         public override Texture Texture { get; } = new("Glyphs", 64, 64);
         public override Material Material { get; } = new(Material.TextShader, Color.White);
 

@@ -57,6 +57,9 @@ public sealed class TrueTypeFont : Font
     /// <summary>Baseline-to-baseline distance in pixels at <paramref name="size"/>.</summary>
     public int LineHeightAt(int size) => (int)MathF.Round((face.Ascender - face.Descender + face.LineGap) * face.ScaleForPixelHeight(size));
 
+    public override int GetAscent(int size)
+        => (int)MathF.Round(face.Ascender * face.ScaleForPixelHeight(size <= 0 ? BaseSize : size));
+
     public override bool GetCharacterInfo(char ch, out CharacterInfo info, int size, FontStyle style = FontStyle.Normal)
     {
         if (size <= 0) size = BaseSize;

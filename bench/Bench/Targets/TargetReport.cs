@@ -1,0 +1,70 @@
+using Ragdrag.Platform.Physics;
+
+namespace Ragdrag.Bench.Targets;
+
+/// <summary>
+/// Every performance target side by side in one run, as a table of figures and ratios:
+/// <c>dotnet run -c Release --project bench/Bench -- targets</c>. Wall-clock medians on this
+/// machine, so they move a little from run to run; the bytes are exact.
+/// </summary>
+internal static class TargetReport
+{
+    private const float Step = 1f / 60f;
+    private const int StandUpFrames = 180;
+
+    public static int Run(string[] args)
+    {
+        Console.WriteLine($"Machine: {Environment.ProcessorCount} cores, .NET {Environment.Version}");
+        Console.WriteLine();
+        Console.WriteLine("| target | figure | limit | met |");
+        Console.WriteLine("|---|---|---|---|");
+        foreach (int n in new[] { 10, 100, 1000 }) LayerVersusRaw(n);
+        foreach (var (n, limit) in new[] { (100, 1.5), (1000, 16.7) }) WholeFrame(n, limit);
+        Crossover();
+        return 0;
+    }
+
+    /// <summary>Layer steps on one thread against worker threads, for small crowds: where the default threshold should sit.</summary>
+    private static void Crossover()
+    {
+        var cells = new List<string>();
+        foreach (int n in new[] { 1, 2, 4, 10, 20 })
+        {
+            using var host = StandingCrowd.Create(n);
+            host.RunFrames(StandUpFrames);
+            var settings = PhysicsSettings.Of(host.Engine);
+            var layer = PhysicsWorld.Find(host.Engine.Scene)!;
+            var (single, multi) = Timing.Compare(
+                () => { settings.MultithreadingMinBodies = int.MaxValue; layer.Step(Step); },
+                () => { settings.MultithreadingMinBodies = 0; layer.Step(Step); }, 30, 300);
+            cells.Add($"{n * 15} bodies {single.MedianMs:F3}/{multi.MedianMs:F3}");
+        }
+        Row($"threading crossover (one thread / workers, ms); default from {new PhysicsSettings().MultithreadingMinBodies} bodies", string.Join("; ", cells), "workers from where they win", true);
+    }
+
+    private static void Row(string target, string figure, string limit, bool met)
+        => Console.WriteLine($"| {target} | {figure} | {limit} | {(met ? "yes" : "NO")} |");
+
+    /// <summary>The layer's step against the raw solver's, both from the same standing crowd.</summary>
+    private static void LayerVersusRaw(int count)
+    {
+        using var host = StandingCrowd.Create(count);
+        host.RunFrames(StandUpFrames);
+        var scene = host.Engine.Scene;
+        var layer = PhysicsWorld.Find(scene)!;
+        using var raw = new RawRagdollWorld(scene, PhysicsSettings.Of(host.Engine));
+        int samples = count >= 1000 ? 60 : 300;
+        var (layerTime, rawTime) = Timing.Compare(() => { layer.Step(Step); layer.DispatchEvents(); }, () => raw.Step(Step), 30, samples);
+        double ratio = layerTime.MedianMs / rawTime.MedianMs;
+        Row($"layer vs raw step, {count} ragdolls ({raw.BodyCount} bodies)",
+            $"{layerTime.MedianMs:F3} / {rawTime.MedianMs:F3} ms = {ratio:F2}x, {layerTime.BytesPerCall} B", "1.15x, 0 B", ratio <= 1.15 && layerTime.BytesPerCall == 0);
+    }
+
+    private static void WholeFrame(int count, double limitMs)
+    {
+        using var host = StandingCrowd.Create(count);
+        host.RunFrames(StandUpFrames);
+        var frame = Timing.Of(host.RunFrame, 30, count >= 1000 ? 120 : 600);
+        Row($"whole frame, {count} standing ragdolls", $"{frame.MedianMs:F3} ms, {frame.BytesPerCall} B", $"{limitMs} ms, 0 B", frame.MedianMs <= limitMs && frame.BytesPerCall == 0);
+    }
+}

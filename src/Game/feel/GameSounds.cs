@@ -1,0 +1,16 @@
+/// <summary>The game's sound effects by resource path, and the one place that plays them.</summary>
+public static class GameSounds
+{
+    public const string Grab = "Sounds/Grab";
+    public const string Release = "Sounds/Release";
+    public const string Impact = "Sounds/Impact";
+    public const string Crack = "Sounds/Crack";
+    public const string Splat = "Sounds/Splat";
+    public const string Clear = "Sounds/Clear";
+    public const string Fail = "Sounds/Fail";
+    public const string Click = "Sounds/Click";
+
+    /// <summary>Starts <paramref name="sound"/> on the engine's audio service (see <see cref="AudioService.Play"/>).</summary>
+    public static bool Play(string sound, float volume = 1f, float pitch = 1f, float minInterval = 0.05f)
+        => AudioService.Of(Engine.Current).Play(sound, volume, pitch, minInterval);
+}

@@ -1,0 +1,73 @@
+using System.Runtime.InteropServices;
+
+namespace Ragdrag.Platform;
+
+/// <summary>
+/// Replaces a file's whole content so that a crash or a power loss at any moment leaves either the
+/// old or the new content: the bytes go to a temporary file beside it that is flushed to the disk,
+/// renamed over the file in one step, and then the folder itself is flushed so the rename lasts.
+/// </summary>
+public static partial class DurableFile
+{
+    private static int writes;
+
+    /// <summary>
+    /// A temporary name beside <paramref name="path"/> that no other write uses, in this process or
+    /// another, so two games on one data directory never write into each other's temporary file.
+    /// </summary>
+    private static string TemporaryPathFor(string path) => $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref writes)}.tmp";
+
+    /// <summary>Makes <paramref name="bytes"/> the whole content of <paramref name="path"/>; the temporary file is removed when that fails.</summary>
+    /// <exception cref="IOException">The file or its temporary cannot be written or renamed.</exception>
+    /// <exception cref="UnauthorizedAccessException">No permission to write there.</exception>
+    public static void Replace(string path, ReadOnlySpan<byte> bytes)
+    {
+        var temporary = TemporaryPathFor(path);
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+        FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+    }
+
+    /// <summary>Asks the system to write the folder's entries (a rename) to the disk; where it cannot, the rename stays as durable as the system makes it.</summary>
+    public static void FlushFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return; // a rename there is durable once the file handle was flushed
+        int fd = open(folder, 0 /* O_RDONLY */);
+        if (fd < 0) return;
+        _ = fsync(fd);
+        _ = close(fd);
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            if (File.Exists(file)) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The failure that brought us here is the one the caller needs to see.
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync")]
+    private static partial int fsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int close(int fd);
+}

@@ -1,0 +1,62 @@
+using Ragdrag.Platform;
+using Ragdrag.Platform.Content;
+using Ragdrag.Platform.Hosting;
+using Ragdrag.Platform.Input;
+
+namespace Ragdrag.App.Tests.DevTools;
+
+/// <summary>
+/// The game scene in a headless development build with the development tools attached, a fresh
+/// data directory and the log captured. With <c>copyContent</c> it plays a temporary copy of
+/// content/, so tests may write templates.
+/// </summary>
+internal sealed class DevToolsSession : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "ragdrag-devtools-" + Guid.NewGuid().ToString("N"));
+
+    public DevToolsSession(bool copyContent = false, string scene = "Scenes/Game")
+    {
+        var shipped = ResourceStore.FindContentRoot();
+        ContentRoot = shipped;
+        if (copyContent)
+        {
+            ContentRoot = Path.Combine(folder, "content");
+            foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(ContentRoot, Path.GetRelativePath(shipped, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+        }
+        Host = new HeadlessHost(new EngineOptions
+        {
+            DataDirectory = Path.Combine(folder, "data"),
+            IsDevelopmentBuild = true,
+            LogToConsole = false,
+            ContentRoot = ContentRoot,
+        });
+        Host.Engine.Log.Captured = Log;
+        Tools = new App.DevTools(Host.Engine);
+        ResourceStore.Current.LoadScene(scene);
+    }
+
+    public HeadlessHost Host { get; }
+    public App.DevTools Tools { get; }
+    public string ContentRoot { get; }
+    public List<LogLine> Log { get; } = new();
+
+    /// <summary>Holds <paramref name="keys"/> down for the next frame, runs it and lets them go.</summary>
+    public void Press(params Key[] keys)
+    {
+        foreach (var key in keys) Host.Input.KeyDown(key);
+        Host.RunFrame();
+        foreach (var key in keys) Host.Input.KeyUp(key);
+    }
+
+    public void Dispose()
+    {
+        Tools.Dispose();
+        Host.Dispose();
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+}

@@ -1,0 +1,130 @@
+namespace Ragdrag.Game.Tests.GameFrame;
+
+/// <summary>Forgiving grabs and the hold highlight in level 1 of the real scene, by scripted pointer input.</summary>
+public sealed class ForgivingGrabTests : IDisposable
+{
+    private readonly GameSession game = new();
+
+    public ForgivingGrabTests() => game.Host.RunFrames(2);
+
+    public void Dispose() => game.Dispose();
+
+    private HeadlessHost Host => game.Host;
+    private PlayerHand Hand => Data.level!.player!.hand!;
+
+    private Vector2 ScreenPointOf(Vector3 world)
+    {
+        var p = Data.game!.mainCamera!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>A tiny grabbable bead in the empty sky of the level, held still.</summary>
+    private PlayerHandTarget Bead(Vector3 position, float radius = 0.02f)
+    {
+        var bead = Host.Engine.Scene.CreateObject("Bead", Data.level!.Transform);
+        bead.Transform.Position = position;
+        bead.AddComponent<Rigidbody>().isKinematic = true;
+        bead.AddComponent<SphereCollider>().radius = radius;
+        var target = bead.AddComponent<PlayerHandTarget>();
+        Host.RunFrame();
+        return target;
+    }
+
+    private PlayerHandTarget? PressAt(Vector2 point)
+    {
+        Host.Input.PointerDown(point);
+        Host.RunFrame();
+        var held = Hand.target;
+        Host.Input.PointerUp(point);
+        Host.RunFrame();
+        return held;
+    }
+
+    [Theory]
+    [InlineData(540, 0f, true)]    // on the bead: the ray hits it
+    [InlineData(540, 10f, true)]
+    [InlineData(540, 22f, true)]   // the radius is 48 × 540 / 1080 = 24 px
+    [InlineData(540, 26f, false)]
+    [InlineData(540, 60f, false)]
+    [InlineData(1080, 40f, true)]  // twice as wide a screen, twice the reach
+    [InlineData(1080, 52f, false)]
+    public void APressBesideAPartHoldsItWithinTheRadiusScaledToTheScreen(int screenWidth, float pixels, bool holds)
+    {
+        Host.Engine.Screen.Width = screenWidth;
+        Host.Engine.Screen.Height = screenWidth * 16 / 9;
+        Host.RunFrame();
+        var bead = Bead(new Vector3(-1.8f, 3f, 0f));
+        var centre = ScreenPointOf(bead.Transform.Position);
+
+        var held = PressAt(centre + new Vector2(pixels * 0.6f, -pixels * 0.8f));
+
+        Assert.Equal(holds ? bead : null, held);
+    }
+
+    [Fact]
+    public void APressThreePixelsBesideAThinForearmHoldsARagdollPart()
+    {
+        var ragdoll = Data.level!.player!.ragdolls[0];
+        var forearm = ragdoll.joints.First(j => j.bone == Ragdrag.Platform.Animation.HumanoidBone.LeftLowerArm);
+        var centre = ScreenPointOf(forearm.collider!.Bounds.Center);
+        // Step sideways until the camera ray leaves the arm, then 3 px more.
+        var step = new Vector2(-1f, 0f);
+        var point = centre;
+        var hits = new List<RaycastHit>();
+        for (int i = 0; i < 40; i++)
+        {
+            hits.Clear();
+            Physics.RaycastAll(Data.game!.mainCamera!.ScreenPointToRay(new Vector3(point, 0f)), hits);
+            if (!hits.Any(h => h.Collider.SceneObject.GetComponentInParent<PlayerHandTarget>() is not null)) break;
+            point += step;
+        }
+        Assert.True(Vector2.Distance(point, centre) < 20f, "the arm should be a few pixels wide");
+
+        var held = PressAt(point + 3f * step);
+
+        Assert.NotNull(held);
+        Assert.Same(ragdoll, held!.SceneObject.GetComponentInParent<ActiveRagdoll>());
+    }
+
+    [Fact]
+    public void ARayHitWinsOverANearerCentre()
+    {
+        var big = Bead(new Vector3(-1.5f, 3f, 0f), radius: 0.6f);
+        var small = Bead(new Vector3(-0.7f, 3f, 0f));
+        // A press on the big bead's right edge, nearer on screen to the small bead's centre than to its own.
+        var edge = ScreenPointOf(big.Transform.Position + new Vector3(0.55f, 0f, 0f));
+        Assert.True(Vector2.Distance(edge, ScreenPointOf(small.Transform.Position)) < Vector2.Distance(edge, ScreenPointOf(big.Transform.Position)));
+
+        Assert.Same(big, PressAt(edge));
+    }
+
+    [Fact]
+    public void TheHeldPartWearsAShellThatFollowsItAndGoesOnRelease()
+    {
+        var crate = Data.level!.Transform.Find("Crate")!;
+        var from = ScreenPointOf(crate.Position);
+        var highlight = Hand.Highlight!;
+        Assert.False(highlight.SceneObject.ActiveSelf);
+
+        Host.Input.PointerDown(from);
+        Host.RunFrame();
+        Assert.Same(crate, highlight.Part);
+        Assert.True(highlight.SceneObject.ActiveInHierarchy);
+        var size = crate.SceneObject.GetComponent<BoxCollider>()!.size;
+        Assert.True(highlight.SceneObject.Transform.LossyScale.X > size.X, "the shell is larger than the crate");
+        Assert.True(highlight.Color.A is > 0f and < 1f, "see-through");
+
+        var to = ScreenPointOf(crate.Position + new Vector3(0.5f, 1.5f, 0f));
+        for (int i = 1; i <= 20; i++)
+        {
+            Host.Input.PointerMove(Vector2.Lerp(from, to, i / 20f));
+            Host.RunFrame();
+            Assert.True(Vector3.Distance(crate.Position, highlight.SceneObject.Transform.Position) < 1e-3f, "the shell follows the crate");
+        }
+
+        Host.Input.PointerUp(to);
+        Host.RunFrame();
+        Assert.Null(highlight.Part);
+        Assert.False(highlight.SceneObject.ActiveSelf);
+    }
+}
