@@ -70,21 +70,21 @@ public sealed class LiveReloadTests : IDisposable
     {
         session.Host.RunFrames(10);
         var playing = Data.level;
-        Edit("Levels/Level01", "\"width\": 5.6", "\"width\": \"wide\"");
+        Edit("Levels/Level01", "\"scale\": [1, 1.8, 1]", "\"scale\": \"tall\"");
         RunUntil(() => session.Tools.Status.IsError, "the reload error");
 
         var message = session.Tools.Status.Message!;
         Assert.Contains("Levels/Level01.json", message);
-        Assert.Contains("width", message);
+        Assert.Contains("scale", message);
         Assert.Contains(session.Log, l => l.Level == LogLevel.Error && l.Text.StartsWith("[LiveReload] Levels/Level01.json", StringComparison.Ordinal));
         session.Host.RunFrames(20);
         Assert.Same(playing, Data.level);
         Assert.Single(LevelStarts());
 
-        Edit("Levels/Level01", "\"width\": \"wide\"", "\"width\": 6");
+        Edit("Levels/Level01", "\"scale\": \"tall\"", "\"scale\": [1, 2, 1]");
         RunUntil(() => Data.level != playing && Data.level is { IsDestroyed: false }, "the mended level to start");
         Assert.False(session.Tools.Status.IsError);
-        Assert.Equal(6f, Data.level!.SceneObject.GetComponentInChildren<LevelCameraTarget>()!.width);
+        Assert.Equal(2f, Data.level!.Transform.Find("Goal")!.LocalScale.Y);
     }
 
     [Fact]

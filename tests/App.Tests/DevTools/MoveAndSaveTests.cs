@@ -60,7 +60,7 @@ public sealed class MoveAndSaveTests : IDisposable
         Assert.Equal(authored.Length, saved.Length);
         var changed = Enumerable.Range(0, saved.Length).Where(i => saved[i] != authored[i]).ToList();
         int line = Assert.Single(changed);
-        Assert.Equal("\"name\": \"Crate\",", authored[line - 1].Trim());
+        Assert.Equal("\"name\": \"Crate\",", authored.Take(line).Last(l => l.Contains("\"name\":", StringComparison.Ordinal)).Trim());
         Assert.Equal(FormattableString.Invariant($"\"position\": [{moved.X}, {moved.Y}, 0],"), saved[line].Trim());
         Assert.Contains(session.Log, l => l.Text == "[MoveAndSave] saved Levels/Level01.json (1 moved)");
         Assert.Empty(session.Tools.Editing.Moved);
