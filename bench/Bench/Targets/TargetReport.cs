@@ -1,4 +1,5 @@
 using Ragdrag.Platform.Physics;
+using Ragdrag.Platform.Raylib;
 
 namespace Ragdrag.Bench.Targets;
 
@@ -14,6 +15,16 @@ internal static class TargetReport
 
     public static int Run(string[] args)
     {
+        if (args.Length == 1 && args[0] == "window")
+        {
+            Multisampling();
+            return 0;
+        }
+        if (args.Length == 1 && args[0] == "softbody")
+        {
+            SoftBodies();
+            return 0;
+        }
         Console.WriteLine($"Machine: {Environment.ProcessorCount} cores, .NET {Environment.Version}");
         Console.WriteLine();
         Console.WriteLine("| target | figure | limit | met |");
@@ -21,7 +32,32 @@ internal static class TargetReport
         foreach (int n in new[] { 10, 100, 1000 }) LayerVersusRaw(n);
         foreach (var (n, limit) in new[] { (100, 1.5), (1000, 16.7) }) WholeFrame(n, limit);
         Crossover();
+        SoftBodies();
+        Multisampling();
         return 0;
+    }
+
+    /// <summary>A settled pile of 1,000 soft bodies of 10 points; the hash of its state after the timed steps shows whether the output changed.</summary>
+    private static void SoftBodies()
+    {
+        using var pile = new SoftBodyPile(1000, 10, settleSteps: 600);
+        ulong hash = pile.Hash();
+        var step = Timing.Of(pile.Step, 20, 100);
+        Row("soft bodies, 1,000 of 10 points, one step", $"{step.MedianMs:F3} ms, {step.BytesPerCall} B (state after settling: hash 0x{hash:X16})", "5 ms", step.MedianMs <= 5.0);
+    }
+
+    /// <summary>What window multisampling costs per frame; the 3D image is drawn into a capture target without it.</summary>
+    private static void Multisampling()
+    {
+        var with = WindowFrames.Measure(multisampling: true);
+        var without = WindowFrames.Measure(multisampling: false);
+        if (with is not { } a || without is not { } b)
+        {
+            Row("window frame, multisampling on / off", "no display (run under xvfb-run -a)", "off unless the image gets it", false);
+            return;
+        }
+        Row("window frame, multisampling on / off (level 1)", $"{a.MedianMs:F3} / {b.MedianMs:F3} ms: {a.MedianMs - b.MedianMs:F3} ms a frame", "off unless the image gets it",
+            !new WindowSettings().Multisampling);
     }
 
     /// <summary>Layer steps on one thread against worker threads, for small crowds: where the default threshold should sit.</summary>
