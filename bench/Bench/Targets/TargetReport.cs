@@ -20,6 +20,14 @@ internal static class TargetReport
             Multisampling();
             return 0;
         }
+        string? app = null;
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--app") app = args[i + 1];
+        if (args.Length >= 1 && args[0] == "startup")
+        {
+            StartUpTimes(app);
+            return 0;
+        }
         if (args.Length == 1 && args[0] == "softbody")
         {
             SoftBodies();
@@ -34,7 +42,40 @@ internal static class TargetReport
         Crossover();
         SoftBodies();
         Multisampling();
+        StartUpTimes(app);
         return 0;
+    }
+
+    /// <summary>
+    /// Start-up to the first frame with 30 level templates, whole process: of the App given by
+    /// <c>--app PATH</c> (the published player's build, say), else of the Release build beside this one.
+    /// </summary>
+    private static void StartUpTimes(string? app)
+    {
+        app ??= Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/App/bin/Release/net10.0/Ragdrag"));
+        if (!File.Exists(app))
+        {
+            Row("start-up", $"no App at {app} (build it: dotnet build src/App -c Release, or pass --app PATH)", "0.15 s / 0.35 s", false);
+            return;
+        }
+        int levels = int.TryParse(Environment.GetEnvironmentVariable("RAGDRAG_BENCH_LEVELS"), out int l) ? l : 30;
+        var content = StartUp.ContentWithLevels(levels);
+        try
+        {
+            double headless = StartUp.MedianSeconds(app, $"--headless --frames 1 --content {content}");
+            Row($"start-up to the first frame, headless, {levels} level templates ({Path.GetFileName(Path.GetDirectoryName(app))})", $"{headless:F3} s", "0.15 s", headless <= 0.15);
+            if (Environment.GetEnvironmentVariable("DISPLAY") is null)
+            {
+                Row("start-up to the first window frame, 30 level templates", "no display (run under xvfb-run -a)", "0.35 s", false);
+                return;
+            }
+            double window = StartUp.MedianSeconds(app, $"--frames 1 --content {content}");
+            Row($"start-up to the first window frame and exit, {levels} level templates", $"{window:F3} s", "0.35 s", window <= 0.35);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
     }
 
     /// <summary>A settled pile of 1,000 soft bodies of 10 points; the hash of its state after the timed steps shows whether the output changed.</summary>

@@ -24,6 +24,15 @@ public sealed class LiveReloadTests : IDisposable
         File.WriteAllText(file, text.Replace(find, replace));
     }
 
+    /// <summary>The text of the crate's position in level 1's file, as authored.</summary>
+    private string CratePositionLine()
+    {
+        var lines = File.ReadAllLines(Path.Combine(session.ContentRoot, "Levels", "Level01.json"));
+        int crate = Array.FindIndex(lines, l => l.Trim() == "\"name\": \"Crate\",");
+        var line = lines[Array.FindIndex(lines, crate, l => l.Contains("\"position\"", StringComparison.Ordinal))].Trim();
+        return line.TrimEnd(',');
+    }
+
     /// <summary>Runs frames (as fast as the host goes, with short sleeps so the file system can report) until <paramref name="condition"/> holds.</summary>
     private void RunUntil(Func<bool> condition, string what)
     {
@@ -72,7 +81,8 @@ public sealed class LiveReloadTests : IDisposable
     {
         session.Host.RunFrames(10);
         var playing = Data.level;
-        Edit("Levels/Level01", "\"position\": [-1.8, 0.35, 0]", "\"position\": [-1.8, \"high\", 0]");
+        string crateAt = CratePositionLine();
+        Edit("Levels/Level01", crateAt, "\"position\": [-1.5, \"high\", 0]");
         RunUntil(() => session.Tools.Status.IsError, "the reload error");
 
         var message = session.Tools.Status.Message!;
@@ -83,10 +93,10 @@ public sealed class LiveReloadTests : IDisposable
         Assert.Same(playing, Data.level);
         Assert.Single(LevelStarts());
 
-        Edit("Levels/Level01", "\"position\": [-1.8, \"high\", 0]", "\"position\": [-1.8, 0.5, 0]");
+        Edit("Levels/Level01", "\"position\": [-1.5, \"high\", 0]", "\"position\": [-1.5, 0.5, 0]");
         RunUntil(() => Data.level != playing && Data.level is { IsDestroyed: false }, "the mended level to start");
         Assert.False(session.Tools.Status.IsError);
-        Assert.True(System.Numerics.Vector3.Distance(new(-1.8f, 0.5f, 0), Data.level!.Transform.Find("Crate")!.LocalPosition) < 0.01f);
+        Assert.True(System.Numerics.Vector3.Distance(new(-1.5f, 0.5f, 0), Data.level!.Transform.Find("Crate")!.LocalPosition) < 0.01f);
     }
 
     [Fact]
