@@ -25,8 +25,8 @@ internal static class AppMain
     /// <summary>Runs the App in this process; <paramref name="output"/> and <paramref name="error"/> take its messages (the engine log goes to the console).</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        if (args is [DifficultyCommand.Name, ..]) return DifficultyCommand.Run(args[1..], output, error);
         if (args is [SoakCommand.Name, ..]) return SoakCommand.Run(args[1..], output, error);
+        if (args is [DifficultyCommand.Name, ..]) return DifficultyCommand.Run(args[1..], output, error);
         var options = AppOptions.Parse(args, out var problem);
         if (options is null)
         {
@@ -197,6 +197,7 @@ internal static class AppMain
         ContentCheck.LoadAll(ResourceStore.Current);
         // Before the scene loads: its main manager boots (and reads the user record) as it goes live.
         if (options.StartLevel is int level) engine.SetService(new LevelOverride(level));
+        if (options.CrowdCount is int count) engine.SetService(new CrowdSize(count));
         if (SceneSource.TryLoad(options.SceneName, out var problem)) return Success;
         Report(engine, error, $"Ragdrag: {problem}");
         return BadCommandLine;

@@ -31,6 +31,7 @@ internal sealed class AppOptions
                              else the nearest content/ above the working directory)
           --level N          start at level N for this run; the save file is neither
                              read nor written during it (N >= 1)
+          --count N          ragdolls the crowd scene drops into its arena (1 to 5000)
           --input FILE       replay the pointer and key events of a script by frame
                              (see the README, "Scripted input")
           -h, --help         show this text
@@ -56,6 +57,9 @@ internal sealed class AppOptions
     public string? ContentDirectory { get; private set; }
     /// <summary>The level a run starts at, or null to play from the save file.</summary>
     public int? StartLevel { get; private set; }
+    /// <summary>The crowd scene's ragdoll count for this run, or null for the scene's own.</summary>
+    public int? CrowdCount { get; private set; }
+
     public string? InputScriptPath { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool IsAuthorCommand { get; private set; }
@@ -114,6 +118,12 @@ internal sealed class AppOptions
                     if (!TryParseCount(level, out int l))
                         return Fail($"--level needs a level number, 1 or more (got '{level}')", out error);
                     o.StartLevel = l;
+                    break;
+                case "--count":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var count, out error)) return null;
+                    if (!TryParseCount(count, out int c) || c > CrowdSize.Max)
+                        return Fail($"--count needs a number of ragdolls, 1 to {CrowdSize.Max} (got '{count}')", out error);
+                    o.CrowdCount = c;
                     break;
                 case "--input":
                     if (!TakeValue(args, ref i, arg, inlineValue, out var script, out error)) return null;

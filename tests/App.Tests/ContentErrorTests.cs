@@ -5,9 +5,9 @@ public sealed class ContentErrorTests
 {
     public static TheoryData<string, string, string, string, string> BrokenContent => new()
     {
-        // what, template, text replaced → by, what the message says after the file name
-        { "NaN position", "Pieces/LevelCamera", "\"position\": [0, 3, -8.5]", "\"position\": [\"NaN\", 3, -8.5]",
-          "children[0].position: expected an array of 3 finite numbers" },
+        // what, template, a pattern whose first match is replaced → by, what the message says after the file name
+        { "NaN position", "Levels/Level01", "\"position\": \\[[^,\\]]+", "\"position\": [\"NaN\"",
+          "position: expected an array of 3 finite numbers" },
         { "infinite mass", "Ragdolls/Humanoid", "\"type\": \"Rigidbody\"", "\"type\": \"Rigidbody\", \"mass\": \"Infinity\"",
           "(Rigidbody).mass: expected a finite number, found \"Infinity\"" },
         { "HUD font missing", "Ui/LevelUi", "\"font\": \"Fonts/DejaVuSans\"", "\"font\": \"Fonts/Nope\"",
@@ -22,8 +22,9 @@ public sealed class ContentErrorTests
     {
         using var app = new AppProcess();
         var original = app.Template(template);
-        Assert.True(original.Contains(text, StringComparison.Ordinal), $"{what}: the fixture text is not in {template}");
-        app.WriteTemplate(template, original.Replace(text, broken));
+        var pattern = new System.Text.RegularExpressions.Regex(text);
+        Assert.True(pattern.IsMatch(original), $"{what}: the fixture text is not in {template}");
+        app.WriteTemplate(template, pattern.Replace(original, broken, 1));
 
         var (code, _, error) = app.Run(["--headless", "--frames", "120", "--data-dir", app.DataDirectory]);
 
@@ -67,17 +68,17 @@ public sealed class ContentErrorTests
     public void AnInterruptedAuthorRunLeavesEveryTemplateWhole()
     {
         using var app = new AppProcess();
-        // Level 15 is one of the larger levels: its rewrite runs past the limit below.
-        var level = app.Template("Levels/Level15");
-        var reindented = level.Replace("\n  ", "\n    ");
-        app.WriteTemplate("Levels/Level15", reindented);
+        // The largest template, so that the file size limit below lies under its size.
+        var doll = app.Template("Ragdolls/Humanoid");
+        var reindented = doll.Replace("\n  ", "\n    ");
+        app.WriteTemplate("Ragdolls/Humanoid", reindented);
 
-        // A file size limit below the level's size kills the run while it writes the level.
+        // A file size limit below the template's size kills the run while it writes the template.
         var (code, _, _) = app.Run(["author"], fileSizeLimitBlocks: 4);
 
         Assert.NotEqual(0, code);
-        var after = app.Template("Levels/Level15");
-        Assert.True(after == reindented || after == level, $"Level15.json holds {after.Length} characters, neither its old ({reindented.Length}) nor its new ({level.Length}) text");
+        var after = app.Template("Ragdolls/Humanoid");
+        Assert.True(after == reindented || after == doll, $"Humanoid.json holds {after.Length} characters, neither its old ({reindented.Length}) nor its new ({doll.Length}) text");
         Assert.DoesNotContain(Directory.GetFiles(app.ContentRoot, "*.json", SearchOption.AllDirectories), f => new FileInfo(f).Length == 0);
     }
 }

@@ -228,7 +228,12 @@ public sealed partial class PhysicsWorld
         }
         if (b.UnitMass > 0f) body.SetMassInertia(JSymmetricMatrix.Multiply(b.UnitInertia, mass / b.UnitMass), mass);
         else body.SetMassInertia(mass);
-        if (kinematicChanged) body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (kinematicChanged)
+        {
+            // The solver drops the arbiters a change of motion type no longer allows, without an end event.
+            for (int i = 0; i < b.Colliders.Count; i++) ForgetArbiters(b.Colliders[i]);
+            body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        }
         body.Damping = (Damping(rb.drag, stepSeconds), Damping(rb.angularDrag, stepSeconds));
         body.AffectedByGravity = rb.useGravity;
         body.AllowedMotion = AllowedMotion(rb.constraints);

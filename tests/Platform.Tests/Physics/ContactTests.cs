@@ -47,6 +47,24 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(1, recorder.CollisionEnters);
     }
 
+    [Fact]
+    public void ABodyTurnedKinematicWhileRestingOnTheGroundLeavesItWithoutAStaleContact()
+    {
+        s.Ground();
+        var crate = s.Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One, 1f);
+        var hooks = crate.AddComponent<HookRecorder>();
+        s.RunSeconds(0.5f);
+        Assert.Equal(1, hooks.CollisionEnters);
+
+        // The solver drops the kinematic-static contact itself; the layer must not read it afterwards.
+        crate.GetComponent<Rigidbody>()!.isKinematic = true;
+        crate.Transform.Position += new Vector3(0f, 2f, 0f);
+        s.RunSteps(5);
+
+        Assert.Equal(1, hooks.CollisionExits);
+        Assert.InRange(crate.Transform.Position.Y, 2.49f, 2.51f);
+    }
+
     [Theory]
     // A box slid along the ground by its transform, and one turned about a pivot like a hammer.
     [InlineData(false)]
