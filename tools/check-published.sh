@@ -24,6 +24,9 @@ check publish tools/publish.sh --out "$work/artifacts" linux-x64
 mkdir -p "$work/player" "$work/elsewhere"
 check unpack tar -xzf "$work/artifacts/Ragdrag-linux-x64.tar.gz" -C "$work/player"
 game=$work/player/Ragdrag-linux-x64/Ragdrag
+# The player's folder holds the game, the graphics library and content/, nothing else (no symbols, no docs).
+only_game() { local extra; extra=$(ls -A "$1" | grep -vxE 'Ragdrag|libraylib\.so|content'); [[ -z $extra ]] || { echo "unexpected files: $extra"; return 1; }; }
+check folder-contents only_game "$work/player/Ragdrag-linux-x64"
 
 cd "$work/elsewhere"
 check headless-60-frames plays --headless --frames 60 --data-dir "$work/data-headless"

@@ -26,6 +26,7 @@ internal static class AppMain
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         if (args is [SoakCommand.Name, ..]) return SoakCommand.Run(args[1..], output, error);
+        if (args is [DifficultyCommand.Name, ..]) return DifficultyCommand.Run(args[1..], output, error);
         var options = AppOptions.Parse(args, out var problem);
         if (options is null)
         {

@@ -11,6 +11,7 @@ internal sealed class AppOptions
     public const string Usage = """
         Usage: Ragdrag [options]
                Ragdrag author
+               Ragdrag difficulty [--drags N] [--seed S] [--level N]
 
         Plays Ragdrag in a 540x960 window.
 
@@ -37,6 +38,8 @@ internal sealed class AppOptions
 
         Commands:
           author             run the authoring steps over content/ and rewrite the templates
+          difficulty         replay seeded random drags per level and print the share that
+                             clears each (Ragdrag difficulty --help)
 
         Exit codes: 0 success, 1 failure while running, 2 bad command line or no display.
         """;

@@ -12,14 +12,15 @@ namespace Ragdrag.App;
 /// scene file loads the scene again; any other change puts fresh copies of the level templates under
 /// the level manager and restarts the current level at the same number, which picks up the pieces,
 /// ragdolls and HUD it uses too. A file that does not read keeps the last good version playing and
-/// shows its error (file, field, reason) on screen and in the log. It works at the end of a frame,
-/// before deferred destruction, so the next frame starts on the new templates.
+/// shows its error (file, field, reason) on screen and in the log. It works as a frame's deferred
+/// destruction begins, so what it replaces is gone before that frame is drawn.
 /// </summary>
 internal sealed class LiveReload : IDisposable
 {
     private readonly Engine engine;
     private readonly ToolStatus status;
-    private readonly ContentWatcher watcher;
+    private readonly ContentWatcher? watcher;
+    private readonly string contentRoot;
     private readonly List<string> changes = new();
     /// <summary>A hash of each file as last seen, so a write that changes nothing (or a save of our own) is not a change.</summary>
     private readonly Dictionary<string, byte[]> seen = new(StringComparer.Ordinal);
@@ -28,8 +29,18 @@ internal sealed class LiveReload : IDisposable
     {
         this.engine = engine;
         this.status = status;
-        watcher = new ContentWatcher(contentRoot);
-        foreach (var file in Directory.EnumerateFiles(watcher.ContentRoot, "*.json", SearchOption.AllDirectories))
+        this.contentRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
+        try
+        {
+            watcher = new ContentWatcher(this.contentRoot);
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or PlatformNotSupportedException)
+        {
+            // The system may be out of file watches; the game runs on without live reload.
+            Log.Error($"[LiveReload] cannot watch {this.contentRoot}: {e.Message}; templates will not reload");
+            return;
+        }
+        foreach (var file in Directory.EnumerateFiles(this.contentRoot, "*.json", SearchOption.AllDirectories))
             seen[PathOf(file)] = Hash(file);
     }
 
@@ -39,7 +50,7 @@ internal sealed class LiveReload : IDisposable
     /// <summary>Applies the changes the watcher has handed over, if any; allocates nothing while nothing changed.</summary>
     public void Poll()
     {
-        if (!watcher.TakeChanges(changes)) return;
+        if (watcher is null || !watcher.TakeChanges(changes)) return;
         try
         {
             changes.RemoveAll(IsUnchanged);
@@ -78,12 +89,12 @@ internal sealed class LiveReload : IDisposable
         if (store.ScenePath is { } scene && paths.Contains(scene))
         {
             store.LoadScene(scene);
-            status.ShowNote("Reloaded the scene " + scene + ".json", engine.Time.UnscaledGameTime);
+            status.ShowNote("Reloaded the scene " + scene + ".json");
             return true;
         }
         ReplaceLevelTemplates(store);
         if (restartLevel && Data.level is { IsDestroyed: false } level) level.retryLevel = true;
-        status.ShowNote("Reloaded " + files + (engine.Loop.IsPaused && restartLevel ? "; the level restarts when the game runs (P)" : ""), engine.Time.UnscaledGameTime);
+        status.ShowNote("Reloaded " + files + (engine.Loop.IsPaused && restartLevel ? "; the level restarts when the game runs (P)" : ""));
         return true;
     }
 
@@ -113,7 +124,7 @@ internal sealed class LiveReload : IDisposable
             copy.Transform.SetParent(live, worldPositionStays: false);
             var old = live.GetChild(i).SceneObject;
             copy.Transform.SiblingIndex = i;
-            // The old template leaves the level manager's first places now; it is removed at the end of the frame.
+            // The old template leaves the level manager's first places now; the next deferred destruction removes it.
             old.Transform.SetAsLastSibling();
             SceneObject.Destroy(old);
         }
@@ -124,14 +135,14 @@ internal sealed class LiveReload : IDisposable
     /// <summary>True when the file at <paramref name="path"/> holds what it held when last seen; remembers what it holds now.</summary>
     private bool IsUnchanged(string path)
     {
-        var file = Path.Combine(watcher.ContentRoot, path + ".json");
+        var file = Path.Combine(contentRoot, path + ".json");
         var hash = File.Exists(file) ? Hash(file) : [];
         bool same = seen.TryGetValue(path, out var before) && before.AsSpan().SequenceEqual(hash);
         seen[path] = hash;
         return same;
     }
 
-    private string PathOf(string file) => Path.GetRelativePath(watcher.ContentRoot, file).Replace(Path.DirectorySeparatorChar, '/')[..^".json".Length];
+    private string PathOf(string file) => Path.GetRelativePath(contentRoot, file).Replace(Path.DirectorySeparatorChar, '/')[..^".json".Length];
 
     private static byte[] Hash(string file)
     {
@@ -145,5 +156,5 @@ internal sealed class LiveReload : IDisposable
         }
     }
 
-    public void Dispose() => watcher.Dispose();
+    public void Dispose() => watcher?.Dispose();
 }

@@ -59,11 +59,10 @@ internal sealed class MoveAndSave(Engine engine, ToolStatus status, LiveReload r
     /// <summary>Writes the moved objects of the level being played into its template file; says on screen what happened.</summary>
     public void Save()
     {
-        double now = engine.Time.UnscaledGameTime;
         var level = Data.level;
         if (level is null || level.IsDestroyed)
         {
-            status.ShowNote("Nothing to save: no level is being played", now);
+            status.ShowNote("Nothing to save: no level is being played");
             return;
         }
         var root = level.SceneObject;
@@ -71,7 +70,7 @@ internal sealed class MoveAndSave(Engine engine, ToolStatus status, LiveReload r
         var objects = moved.Where(o => !o.IsDestroyed && IsUnder(o, root)).ToList();
         if (path is null || objects.Count == 0)
         {
-            status.ShowNote(path is null ? "Nothing to save: the level has no template file" : "Nothing to save: no object of the level was moved", now);
+            status.ShowNote(path is null ? "Nothing to save: the level has no template file" : "Nothing to save: no object of the level was moved");
             return;
         }
         try
@@ -86,7 +85,7 @@ internal sealed class MoveAndSave(Engine engine, ToolStatus status, LiveReload r
         }
         moved.Clear();
         Log.Info($"[MoveAndSave] saved {path}.json ({objects.Count} moved)");
-        if (reload.AcceptOwnWrite(path)) status.ShowNote($"Saved {path}.json ({objects.Count} moved)", now);
+        if (reload.AcceptOwnWrite(path)) status.ShowNote($"Saved {path}.json ({objects.Count} moved)");
     }
 
     private static Vector3? OnPlane(Platform.Rendering.Camera camera, Vector2 pixel)

@@ -10,7 +10,7 @@ public sealed class LevelPlayTests
 {
     private const int Second = 60;
     /// <summary>Pixels kept free at the screen's sides and bottom, and under the HUD at the top.</summary>
-    private const float Margin = 12f, HudMargin = 110f;
+    private const float Margin = 12f, HudMargin = 130f;
     /// <summary>How far outside the frame a body may come to rest, in pixels.</summary>
     private const float RestTolerance = 20f;
 

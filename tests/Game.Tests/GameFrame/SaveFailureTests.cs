@@ -149,13 +149,24 @@ public class SaveFailureTests
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         using (var garbage = File.Create(file)) garbage.SetLength(size);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        using var game = new GameSession(dataDirectory: dataDirectory);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // What a boot allocates with an ordinary save, so the comparison does not grow with the content.
+        long ordinary = BootAllocation(() => new GameSession(savedText: "{\"level\":1}\n"));
+        GameSession? huge = null;
+        long allocated = BootAllocation(() => huge = new GameSession(dataDirectory: dataDirectory), keep: true);
+        using var game = huge!;
 
-        Assert.True(allocated < size, $"the boot allocated {allocated / (1024 * 1024)} MB for a {size / (1024 * 1024)} MB save file");
+        Assert.True(allocated - ordinary < size / 8, $"the boot allocated {(allocated - ordinary) / (1024 * 1024)} MB more for a {size / (1024 * 1024)} MB save file than for an ordinary one");
         Assert.Equal(1, Data.user.level);
         Assert.Contains(file, Assert.Single(game.Errors()).Text);
+    }
+
+    private static long BootAllocation(Func<GameSession> boot, bool keep = false)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var session = boot();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (!keep) session.Dispose();
+        return allocated;
     }
 
     [Fact]

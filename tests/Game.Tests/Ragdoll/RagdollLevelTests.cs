@@ -160,7 +160,7 @@ public sealed class RagdollLevelTests
     [Fact]
     public void OnTheSlideLevelTheMannequinPushedDownTheTubeReachesTheGoal()
     {
-        using var game = new GameSession(savedText: "{\"level\":7}");
+        using var game = new GameSession(savedText: "{\"level\":6}");
         var host = game.Host;
         host.RunFrames(30);
         var level = Data.level!;
