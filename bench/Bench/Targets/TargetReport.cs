@@ -28,6 +28,11 @@ internal static class TargetReport
             StartUpTimes(app);
             return 0;
         }
+        if (args.Length == 1 && args[0] == "layer")
+        {
+            foreach (int n in new[] { 10, 100, 1000 }) LayerVersusRaw(n);
+            return 0;
+        }
         if (args.Length == 1 && args[0] == "softbody")
         {
             SoftBodies();
@@ -134,7 +139,8 @@ internal static class TargetReport
         var (layerTime, rawTime) = Timing.Compare(() => { layer.Step(Step); layer.DispatchEvents(); }, () => raw.Step(Step), 30, samples);
         double ratio = layerTime.MedianMs / rawTime.MedianMs;
         Row($"layer vs raw step, {count} ragdolls ({raw.BodyCount} bodies)",
-            $"{layerTime.MedianMs:F3} / {rawTime.MedianMs:F3} ms = {ratio:F2}x, {layerTime.BytesPerCall} B", "1.15x, 0 B", ratio <= 1.15 && layerTime.BytesPerCall == 0);
+            $"median {layerTime.MedianMs:F3} / {rawTime.MedianMs:F3} ms = {ratio:F2}x (fastest {layerTime.MinMs:F3} / {rawTime.MinMs:F3} ms = {layerTime.MinMs / rawTime.MinMs:F2}x), {layerTime.BytesPerCall} B",
+            "1.15x, 0 B", ratio <= 1.15 && layerTime.BytesPerCall == 0);
     }
 
     private static void WholeFrame(int count, double limitMs)
