@@ -4,6 +4,7 @@ using Ragdrag.Platform.Content;
 using Ragdrag.Platform.Hosting;
 using Ragdrag.Platform.Raylib;
 using Ragdrag.Platform.Rendering;
+using Ragdrag.Platform.UI;
 
 namespace Ragdrag.App;
 
@@ -13,6 +14,7 @@ internal static class AppMain
     public const int Success = 0;
     public const int Failure = 1;
     public const int BadCommandLine = 2;
+    public const int ContentError = 3;
 
 #if DEBUG
     private const bool IsDebugBuild = true;
@@ -24,6 +26,7 @@ internal static class AppMain
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         if (args is [SoakCommand.Name, ..]) return SoakCommand.Run(args[1..], output, error);
+        if (args is [DifficultyCommand.Name, ..]) return DifficultyCommand.Run(args[1..], output, error);
         var options = AppOptions.Parse(args, out var problem);
         if (options is null)
         {
@@ -44,7 +47,7 @@ internal static class AppMain
         }
         if (!options.IsHeadless && !DisplayCheck.TryFindDisplay(out var displayProblem))
         {
-            error.WriteLine($"{DisplayCheck.NoDisplayMessage} ({displayProblem})");
+            ReportWithoutEngine(options, error, $"{DisplayCheck.NoDisplayMessage} ({displayProblem})");
             return BadCommandLine;
         }
         try
@@ -53,7 +56,8 @@ internal static class AppMain
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            error.WriteLine($"Ragdrag: {e.Message}");
+            // Only failures before the engine starts (the window cannot open) get here.
+            ReportWithoutEngine(options, error, $"Ragdrag: {e.Message}");
             return Failure;
         }
     }
@@ -71,31 +75,52 @@ internal static class AppMain
 
     private static int RunHeadless(AppOptions options, TextWriter error)
     {
-        if (!LoadInputScript(options, error, out var script)) return BadCommandLine;
         using var host = new HeadlessHost(EngineOptionsFor(options)) { Renderer = new HeadlessRenderer() };
-        host.ExtraInput = script;
         AudioService.InstallSilent(host.Engine, "Headless run");
-        if (!LoadScene(host.Engine, options, error)) return BadCommandLine;
-        using var tools = host.Engine.Options.IsDevelopmentBuild ? new DevTools(host.Engine) : null;
-        host.RunFrames(options.Frames);
-        return Success;
+        return Guarded(host.Engine, error, () =>
+        {
+            if (!LoadInputScript(host.Engine, options, error, out var script)) return BadCommandLine;
+            host.ExtraInput = script;
+            int loaded = LoadScene(host.Engine, options, error);
+            if (loaded != Success) return loaded;
+            using var tools = host.Engine.Options.IsDevelopmentBuild ? new DevTools(host.Engine) : null;
+            host.RunFrames(options.Frames);
+            return Success;
+        });
     }
 
     private static int RunWindow(AppOptions options, TextWriter error)
     {
-        if (!LoadInputScript(options, error, out var script)) return BadCommandLine;
         using var window = RaylibWindow.Open(new WindowSettings { Width = options.Width, Height = options.Height });
         using var engine = new Engine(EngineOptionsFor(options));
         InstallAudio(engine);
-        if (!LoadScene(engine, options, error)) return BadCommandLine;
         using var renderer = new RaylibRenderer();
         using var tools = engine.Options.IsDevelopmentBuild ? new DevTools(engine) : null;
-        tools?.AddOverlays(renderer, engine.Options.ContentRoot!);
+        tools?.AddOverlays(renderer);
         var host = new RaylibWindowHost(window, engine, renderer);
-        // A replay stands in for the mouse and keyboard, so a real mouse cannot release its presses.
-        if (script is not null) host.Input = script;
-        host.Run(options.Frames, options.ScreenshotPath);
-        return Success;
+        return Guarded(engine, error, () =>
+        {
+            if (!LoadInputScript(engine, options, error, out var script)) return BadCommandLine;
+            int loaded;
+            try
+            {
+                loaded = LoadScene(engine, options, error);
+            }
+            catch (ContentException e)
+            {
+                // The player started a window: the reason shows there too, until the window is closed.
+                Report(engine, error, $"Ragdrag: {e.Message}");
+                engine.LoadScene(new Platform.Scene.Scene("ContentError"));
+                ScreenNotice.Show("The game's content is broken:\n" + e.Message.Replace(": ", ":\n") + "\n\n(log.txt has it too)");
+                host.Run(options.Frames, options.ScreenshotPath);
+                return ContentError;
+            }
+            if (loaded != Success) return loaded;
+            // A replay stands in for the mouse and keyboard, so a real mouse cannot release its presses.
+            if (script is not null) host.Input = script;
+            host.Run(options.Frames, options.ScreenshotPath);
+            return Success;
+        });
     }
 
     /// <summary>The device's sound player, or the silent one with its information line when the machine has no audio device.</summary>
@@ -110,27 +135,75 @@ internal static class AppMain
         AudioService.InstallSilent(engine, $"No audio device ({problem})");
     }
 
-    private static bool LoadInputScript(AppOptions options, TextWriter error, out InputScript? script)
+
+    /// <summary>
+    /// Runs <paramref name="run"/> with the engine's log open: a content error exits with
+    /// <see cref="ContentError"/>, any other failure with <see cref="Failure"/>, each reported on the
+    /// console and in log.txt (an unexpected one with its stack trace).
+    /// </summary>
+    private static int Guarded(Engine engine, TextWriter error, Func<int> run)
+    {
+        try
+        {
+            return run();
+        }
+        catch (ContentException e)
+        {
+            Report(engine, error, $"Ragdrag: {e.Message}");
+            return ContentError;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Report(engine, error, $"Ragdrag: {e.Message}");
+            return Failure;
+        }
+        catch (Exception e)
+        {
+            Report(engine, error, $"Ragdrag: unexpected error: {e}");
+            return Failure;
+        }
+    }
+
+    private static void Report(Engine engine, TextWriter error, string text)
+    {
+        error.WriteLine(text);
+        engine.Log.WriteFileOnly(LogLevel.Error, text);
+    }
+
+    /// <summary>A start-up failure before any engine exists still reaches log.txt of the data directory.</summary>
+    private static void ReportWithoutEngine(AppOptions options, TextWriter error, string text)
+    {
+        error.WriteLine(text);
+        using var log = new Logger { WriteToConsole = false };
+        log.OpenFile(Path.Combine(Path.GetFullPath(options.DataDirectory ?? DataDirectory.Default()), "log.txt"));
+        log.WriteFileOnly(LogLevel.Error, text);
+    }
+
+    private static bool LoadInputScript(Engine engine, AppOptions options, TextWriter error, out InputScript? script)
     {
         script = null;
         if (options.InputScriptPath is null) return true;
         script = InputScript.Load(options.InputScriptPath, out var problem);
         if (script is not null) return true;
-        error.WriteLine($"Ragdrag: {problem}");
+        Report(engine, error, $"Ragdrag: {problem}");
         return false;
     }
 
-    private static bool LoadScene(Engine engine, AppOptions options, TextWriter error)
+    /// <summary>Checks the content and loads the scene; <see cref="BadCommandLine"/> for an unknown scene name.</summary>
+    /// <exception cref="ContentException">A template or font is broken or missing.</exception>
+    private static int LoadScene(Engine engine, AppOptions options, TextWriter error)
     {
         RenderPipeline.For(engine).Features.Add(new MyRenderPassFeature());
+        ContentCheck.LoadAll(ResourceStore.Current);
         // Before the scene loads: its main manager boots (and reads the user record) as it goes live.
         if (options.StartLevel is int level) engine.SetService(new LevelOverride(level));
-        if (SceneSource.TryLoad(options.SceneName, out var problem)) return true;
-        error.WriteLine($"Ragdrag: {problem}");
-        return false;
+        if (options.CrowdCount is int count) engine.SetService(new CrowdSize(count));
+        if (SceneSource.TryLoad(options.SceneName, out var problem)) return Success;
+        Report(engine, error, $"Ragdrag: {problem}");
+        return BadCommandLine;
     }
 
-    /// <summary>Runs the authoring steps over content/ and rewrites the templates (the run logs which files changed).</summary>
+    /// <summary>Runs the authoring steps over content/ and rewrites the templates (the run logs which files changed); nothing is written when anything is wrong.</summary>
     private static int RunAuthor(TextWriter output, TextWriter error)
     {
         using var engine = new Engine(new EngineOptions { LogToConsole = false });
@@ -141,9 +214,14 @@ internal static class AppMain
             GameAuthoring.RegisterSteps();
             TemplateAuthoring.Run(root, log, write: true);
             foreach (var line in log.Captured) (line.Level == LogLevel.Error ? error : output).WriteLine(line.Text);
-            return log.Captured.Any(l => l.Level == LogLevel.Error) ? Failure : Success;
+            return log.Captured.Any(l => l.Level == LogLevel.Error) ? ContentError : Success;
         }
-        catch (Exception e) when (e is ContentException or IOException or DirectoryNotFoundException)
+        catch (ContentException e)
+        {
+            error.WriteLine($"author: {e.Message}");
+            return ContentError;
+        }
+        catch (Exception e) when (e is IOException or DirectoryNotFoundException)
         {
             error.WriteLine($"author: {e.Message}");
             return Failure;

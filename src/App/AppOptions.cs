@@ -11,6 +11,7 @@ internal sealed class AppOptions
     public const string Usage = """
         Usage: Ragdrag [options]
                Ragdrag author
+               Ragdrag difficulty [--drags N] [--seed S] [--level N]
 
         Plays Ragdrag in a 540x960 window.
 
@@ -21,19 +22,24 @@ internal sealed class AppOptions
           --size WxH         window (or virtual screen) size in pixels, e.g. 720x1280
           --data-dir DIR     per-application data directory (save files, log)
                              default: $XDG_DATA_HOME/Ragdrag or ~/.local/share/Ragdrag
-          --dev              development build: debug keys, frame-rate display
+          --dev              development build: debug keys, the level designer's tools
+                             (F1 physics, F2 inspector, F3 timings, P pause, N step),
+                             live reload, frame-rate display
                              (debug builds of the App are development builds anyway)
           --scene NAME       scene to play, from content/Scenes/NAME.json (default: Game)
           --content DIR      the content folder (default: content/ beside the executable,
                              else the nearest content/ above the working directory)
           --level N          start at level N for this run; the save file is neither
                              read nor written during it (N >= 1)
+          --count N          ragdolls the crowd scene drops into its arena (1 to 5000)
           --input FILE       replay the pointer and key events of a script by frame
                              (see the README, "Scripted input")
           -h, --help         show this text
 
         Commands:
           author             run the authoring steps over content/ and rewrite the templates
+          difficulty         replay seeded random drags per level and print the share that
+                             clears each (Ragdrag difficulty --help)
 
         Exit codes: 0 success, 1 failure while running, 2 bad command line or no display.
         """;
@@ -51,6 +57,9 @@ internal sealed class AppOptions
     public string? ContentDirectory { get; private set; }
     /// <summary>The level a run starts at, or null to play from the save file.</summary>
     public int? StartLevel { get; private set; }
+    /// <summary>The crowd scene's ragdoll count for this run, or null for the scene's own.</summary>
+    public int? CrowdCount { get; private set; }
+
     public string? InputScriptPath { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool IsAuthorCommand { get; private set; }
@@ -109,6 +118,12 @@ internal sealed class AppOptions
                     if (!TryParseCount(level, out int l))
                         return Fail($"--level needs a level number, 1 or more (got '{level}')", out error);
                     o.StartLevel = l;
+                    break;
+                case "--count":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var count, out error)) return null;
+                    if (!TryParseCount(count, out int c) || c > CrowdSize.Max)
+                        return Fail($"--count needs a number of ragdolls, 1 to {CrowdSize.Max} (got '{count}')", out error);
+                    o.CrowdCount = c;
                     break;
                 case "--input":
                     if (!TakeValue(args, ref i, arg, inlineValue, out var script, out error)) return null;

@@ -1,4 +1,5 @@
 using Ragdrag.Platform;
+using Ragdrag.Platform.Content;
 using Ragdrag.Platform.Diagnostics;
 using Ragdrag.Platform.Hosting;
 using Ragdrag.Platform.Input;
@@ -7,26 +8,42 @@ using Ragdrag.Platform.Raylib;
 namespace Ragdrag.App;
 
 /// <summary>
-/// The level designer's tools of a development build: frame timings (F3), pause (P) and single
-/// steps (N). They read their keys as each frame's render phase begins (paused frames render too) and
-/// take effect from the next frame. Nothing of theirs runs in a player's build, and while every
-/// tool is off they cost a few key reads per frame.
+/// The level designer's tools of a development build: live reload of content/, the physics
+/// overlay (F1), the inspector (F2) with move and save (Ctrl+S), frame timings (F3), pause (P) and
+/// single steps (N). Their keys are read as each frame's render phase begins (paused frames render
+/// too), so that frame's overlays already follow them; pause and step take effect from the next
+/// frame. Reloads apply as the destruction phase begins, so the next frame starts on the new
+/// templates. A player's build attaches none of this; attached with every tool off, it costs a few
+/// key reads per frame.
 /// </summary>
 internal sealed class DevTools : IDisposable
 {
-    public const Key TimingsKey = Key.F3, PauseKey = Key.P, StepKey = Key.N;
+    public const Key PhysicsKey = Key.F1, InspectorKey = Key.F2, TimingsKey = Key.F3, FieldsKey = Key.F4, PauseKey = Key.P, StepKey = Key.N;
 
     private readonly Engine engine;
     private readonly Action<FramePhase> onPhase;
     private FrameTimingsOverlay? timingsOverlay;
+    private PhysicsOverlayRenderer? physicsRenderer;
+    private InspectorOverlay? inspectorOverlay;
     private OverlayFont? font;
 
     public DevTools(Engine engine)
     {
         this.engine = engine;
+        Reload = new LiveReload(engine, Status, ResourceStore.Current.ContentRoot);
+        Editing = new MoveAndSave(engine, Status, Reload);
         onPhase = OnPhase;
         engine.Loop.PhaseStarting += onPhase;
     }
+
+    public LiveReload Reload { get; }
+
+    /// <summary>The inspector's model, refreshed every frame while <see cref="ShowsInspector"/>: the level being played, or the scene.</summary>
+    public Inspector Inspector { get; } = new() { RootProvider = static () => Data.level?.SceneObject };
+
+    public bool ShowsInspector { get; private set; }
+
+    public MoveAndSave Editing { get; }
 
     /// <summary>The timings the frame loop fills while <see cref="ShowsTimings"/>.</summary>
     public FrameTimings Timings { get; } = new();
@@ -36,10 +53,19 @@ internal sealed class DevTools : IDisposable
 
     public bool ShowsTimings => engine.Loop.Timings is not null;
 
+    /// <summary>The lines and dots of the physics overlay, built while <see cref="ShowsPhysics"/> in a window.</summary>
+    public PhysicsOverlay Physics { get; } = new() { Markers = new RagdollGroundMarkers() };
+
+    public bool ShowsPhysics { get; private set; }
+
     /// <summary>Draws the tools in the window from now on.</summary>
-    public void AddOverlays(RaylibRenderer renderer, string contentRoot)
+    public void AddOverlays(RaylibRenderer renderer)
     {
-        font = new OverlayFont(Path.Combine(contentRoot, "Fonts", "DejaVuSans.ttf"));
+        font = new OverlayFont(Path.Combine(ResourceStore.Current.ContentRoot, "Fonts", "DejaVuSans.ttf"));
+        physicsRenderer = new PhysicsOverlayRenderer(Physics, font, ("ground", RagdollGroundMarkers.GroundColor)) { IsVisible = ShowsPhysics };
+        renderer.Overlays.Add(physicsRenderer);
+        inspectorOverlay = new InspectorOverlay(Inspector, font) { IsVisible = ShowsInspector };
+        renderer.Overlays.Add(inspectorOverlay);
         timingsOverlay = new FrameTimingsOverlay(Timings, font) { IsVisible = ShowsTimings };
         renderer.Overlays.Add(timingsOverlay);
         renderer.Overlays.Add(new ToolStatusOverlay(Status, font, () => engine.Loop.IsPaused));
@@ -48,11 +74,17 @@ internal sealed class DevTools : IDisposable
     private void OnPhase(FramePhase phase)
     {
         if (phase == FramePhase.Render) HandleKeys(engine.Input);
+        else if (phase == FramePhase.Destroy) Reload.Poll();
     }
 
     private void HandleKeys(InputState keys)
     {
         var loop = engine.Loop;
+        if (keys.GetKeyDown(PhysicsKey))
+        {
+            ShowsPhysics = !ShowsPhysics;
+            if (physicsRenderer is not null) physicsRenderer.IsVisible = ShowsPhysics;
+        }
         if (keys.GetKeyDown(TimingsKey))
         {
             Timings.Clear();
@@ -61,12 +93,34 @@ internal sealed class DevTools : IDisposable
         }
         if (keys.GetKeyDown(PauseKey)) loop.IsPaused = !loop.IsPaused;
         else if (keys.GetKeyDown(StepKey)) loop.StepOnce();
+        if (keys.GetKeyDown(InspectorKey))
+        {
+            ShowsInspector = !ShowsInspector;
+            if (inspectorOverlay is not null) inspectorOverlay.IsVisible = ShowsInspector;
+        }
+        if (ShowsInspector) Inspect(keys);
+    }
+
+    private void Inspect(InputState keys)
+    {
+        var inspector = Inspector;
+        inspector.Refresh(engine.Scene);
+        bool shift = keys.GetKey(Key.LeftShift) || keys.GetKey(Key.RightShift);
+        bool control = keys.GetKey(Key.LeftControl) || keys.GetKey(Key.RightControl);
+        if (keys.GetKeyDown(Key.Tab)) inspector.SelectRow(shift ? -1 : 1);
+        if (keys.GetKeyDown(Key.Backspace)) inspector.SelectParent();
+        if (keys.GetKeyDown(Key.Enter) && !keys.GetKey(Key.LeftAlt) && !keys.GetKey(Key.RightAlt)) inspector.ToggleFold();
+        if (keys.GetKeyDown(FieldsKey)) inspector.FieldPage++;
+        Editing.Update(inspector);
+        if (control && keys.GetKeyDown(Key.S)) Editing.Save();
+        inspector.Refresh(engine.Scene);
     }
 
     public void Dispose()
     {
         engine.Loop.PhaseStarting -= onPhase;
         engine.Loop.Timings = null;
+        Reload.Dispose();
         font?.Dispose();
     }
 }

@@ -9,8 +9,9 @@ internal static class SceneSource
 
     /// <summary>
     /// Loads the scene called <paramref name="name"/> into the current engine; false with the reason in
-    /// <paramref name="error"/> when there is no such file (the known names are listed) or it cannot be read.
+    /// <paramref name="error"/> when there is no such file (the known names are listed).
     /// </summary>
+    /// <exception cref="ContentException">The scene file cannot be read.</exception>
     public static bool TryLoad(string name, out string error)
     {
         var store = ResourceStore.Current;
@@ -24,15 +25,7 @@ internal static class SceneSource
             error = $"scene '{name}' not found in {folder} (known scenes: {string.Join(", ", known)})";
             return false;
         }
-        try
-        {
-            store.LoadScene(Folder + "/" + match);
-        }
-        catch (ContentException e)
-        {
-            error = e.Message;
-            return false;
-        }
+        store.LoadScene(Folder + "/" + match);
         error = "";
         return true;
     }

@@ -28,8 +28,8 @@ public sealed class FrameTimingsOverlay(FrameTimings timings, OverlayFont font) 
         ("start", new RColor(170, 120, 70, 255)),
         ("frame", new RColor(70, 140, 255, 255)),
         ("late", new RColor(60, 220, 230, 255)),
-        ("render", new RColor(90, 220, 90, 255)),
         ("destroy", new RColor(240, 230, 70, 255)),
+        ("render", new RColor(90, 220, 90, 255)),
         ("present", new RColor(110, 110, 130, 255)),
     ];
 

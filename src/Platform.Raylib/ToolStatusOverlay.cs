@@ -24,7 +24,7 @@ public sealed class ToolStatusOverlay(ToolStatus status, OverlayFont font, Func<
         float size = font.Size;
         int rowHeight = (int)size + 3;
         int bottom = screenHeight - Margin;
-        var message = status.Current(GetTime());
+        var message = status.Current;
         if (message is not null)
         {
             Wrap(message, screenWidth - 2 * (Margin + Padding));

@@ -16,11 +16,12 @@ public sealed class WindowSettings
     public bool IsHidden { get; set; }
 
     /// <summary>
-    /// Asks for 4x multisampled edges: nearly free on a graphics card, so on by default. A driver
-    /// without multisampled surfaces (the software renderer under a virtual screen) ignores it, and
-    /// frames cost the same either way there.
+    /// Asks for a 4x multisampled window surface. Off by default: the game draws its 3D image into a
+    /// capture target without samples and copies that to the window, so the samples would only
+    /// smooth the copy and the UI while every frame paid for them (1.4 ms a frame at 540x960 under
+    /// the software renderer). Worth turning on only for scenes that draw straight to the window.
     /// </summary>
-    public bool Multisampling { get; set; } = true;
+    public bool Multisampling { get; set; }
 
     /// <summary>Smallest size the user can drag the window to.</summary>
     public int MinWidth { get; set; } = 180;

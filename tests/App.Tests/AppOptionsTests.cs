@@ -25,6 +25,10 @@ public class AppOptionsTests
         { ["--level", "two"], "1 or more" },
         { ["--level"], "--level needs a value" },
         { ["--input"], "--input needs a value" },
+        { ["--count", "0"], "1 to 5000" },
+        { ["--count", "5001"], "1 to 5000" },
+        { ["--count=many"], "1 to 5000" },
+        { ["--count"], "--count needs a value" },
         { ["--headless", "--frames", "3", "--screenshot", "a.png"], "--screenshot needs a window" },
     };
 
@@ -50,13 +54,13 @@ public class AppOptionsTests
     {
         var o = AppOptions.Parse([], out _)!;
         Assert.Equal((false, 0, null, 540, 960, null, false, "Game", false), (o.IsHeadless, o.Frames, o.ScreenshotPath, o.Width, o.Height, o.DataDirectory, o.IsDevelopmentBuild, o.SceneName, o.IsAuthorCommand));
-        Assert.Equal((null, null), (o.StartLevel, o.InputScriptPath));
+        Assert.Equal((null, null, null), (o.StartLevel, o.InputScriptPath, o.CrowdCount));
     }
 
     public static TheoryData<string[]> FullCommandLines => new()
     {
-        { ["--headless", "--frames", "120", "--size", "720x1280", "--data-dir", "/tmp/rd", "--dev", "--scene", "Main", "--level", "4", "--input", "in.txt"] },
-        { ["--headless", "--frames=120", "--size=720X1280", "--data-dir=/tmp/rd", "--dev", "--scene=Main", "--level=4", "--input=in.txt"] },
+        { ["--headless", "--frames", "120", "--size", "720x1280", "--data-dir", "/tmp/rd", "--dev", "--scene", "Main", "--level", "4", "--input", "in.txt", "--count", "250"] },
+        { ["--headless", "--frames=120", "--size=720X1280", "--data-dir=/tmp/rd", "--dev", "--scene=Main", "--level=4", "--input=in.txt", "--count=250"] },
     };
 
     [Theory]
@@ -66,6 +70,7 @@ public class AppOptionsTests
         var o = AppOptions.Parse(args, out var error);
         Assert.True(o is not null, error);
         Assert.Equal((true, 120, 720, 1280, "/tmp/rd", true, "Main", 4, "in.txt"), (o.IsHeadless, o.Frames, o.Width, o.Height, o.DataDirectory, o.IsDevelopmentBuild, o.SceneName, o.StartLevel, o.InputScriptPath));
+        Assert.Equal(250, o.CrowdCount);
     }
 
     [Fact]
@@ -80,7 +85,7 @@ public class AppOptionsTests
     {
         var output = new StringWriter();
         Assert.Equal(0, AppMain.Run(["--help"], output, TextWriter.Null));
-        foreach (var option in new[] { "--headless", "--frames N", "--screenshot FILE", "--size WxH", "--data-dir DIR", "--dev", "--scene NAME", "--level N", "--input FILE", "author" })
+        foreach (var option in new[] { "--headless", "--frames N", "--screenshot FILE", "--size WxH", "--data-dir DIR", "--dev", "--scene NAME", "--level N", "--count N", "--input FILE", "author" })
             Assert.Contains(option, output.ToString());
     }
 

@@ -50,6 +50,22 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(["[GameManager.CoStartLevel] Level:3", "[GameManager.CoStartLevel] Level:4"], log.Where(l => l.Contains("Level:")));
     }
 
+    [Theory]
+    [InlineData("--scene", "Nope", "Ragdrag: scene 'Nope' not found")]
+    [InlineData("--input", "/no/such/script.txt", "Ragdrag: ")]
+    public void A_start_up_error_reaches_the_log_file_and_the_previous_log_is_kept(string option, string value, string message)
+    {
+        Assert.Equal(0, AppMain.Run(["--headless", "--frames", "5", "--data-dir", dataDir], TextWriter.Null, TextWriter.Null));
+        var error = new StringWriter();
+
+        int code = AppMain.Run(["--headless", "--frames", "5", option, value, "--data-dir", dataDir], TextWriter.Null, error);
+
+        Assert.Equal(2, code);
+        var line = Assert.Single(error.ToString().Split('\n'), l => l.StartsWith(message, StringComparison.Ordinal));
+        Assert.Contains("[Error] " + line.TrimEnd('\r'), File.ReadAllLines(Path.Combine(dataDir, "log.txt")));
+        Assert.Contains("[GameManager.CoStartLevel] Level:1", File.ReadAllLines(Path.Combine(dataDir, "log.1.txt")));
+    }
+
     private string WriteScript(string text)
     {
         Directory.CreateDirectory(dataDir);

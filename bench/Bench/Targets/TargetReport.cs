@@ -1,4 +1,5 @@
 using Ragdrag.Platform.Physics;
+using Ragdrag.Platform.Raylib;
 
 namespace Ragdrag.Bench.Targets;
 
@@ -14,13 +15,113 @@ internal static class TargetReport
 
     public static int Run(string[] args)
     {
+        if (args.Length == 1 && args[0] == "window")
+        {
+            Multisampling();
+            return 0;
+        }
+        string? app = null;
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--app") app = args[i + 1];
+        if (args.Length >= 1 && args[0] == "startup")
+        {
+            StartUpTimes(app);
+            return 0;
+        }
+        if (args.Length == 1 && args[0] == "layer")
+        {
+            foreach (int n in new[] { 10, 100, 1000 }) LayerVersusRaw(n);
+            return 0;
+        }
+        if (args.Length == 1 && args[0] == "softbody")
+        {
+            SoftBodies();
+            return 0;
+        }
         Console.WriteLine($"Machine: {Environment.ProcessorCount} cores, .NET {Environment.Version}");
         Console.WriteLine();
         Console.WriteLine("| target | figure | limit | met |");
         Console.WriteLine("|---|---|---|---|");
         foreach (int n in new[] { 10, 100, 1000 }) LayerVersusRaw(n);
         foreach (var (n, limit) in new[] { (100, 1.5), (1000, 16.7) }) WholeFrame(n, limit);
+        Crossover();
+        SoftBodies();
+        Multisampling();
+        StartUpTimes(app);
         return 0;
+    }
+
+    /// <summary>
+    /// Start-up to the first frame with 30 level templates, whole process: of the App given by
+    /// <c>--app PATH</c> (the published player's build, say), else of the Release build beside this one.
+    /// </summary>
+    private static void StartUpTimes(string? app)
+    {
+        app ??= Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/App/bin/Release/net10.0/Ragdrag"));
+        if (!File.Exists(app))
+        {
+            Row("start-up", $"no App at {app} (build it: dotnet build src/App -c Release, or pass --app PATH)", "0.15 s / 0.35 s", false);
+            return;
+        }
+        int levels = int.TryParse(Environment.GetEnvironmentVariable("RAGDRAG_BENCH_LEVELS"), out int l) ? l : 30;
+        var content = StartUp.ContentWithLevels(levels);
+        try
+        {
+            double headless = StartUp.MedianSeconds(app, $"--headless --frames 1 --content {content}");
+            Row($"start-up to the first frame, headless, {levels} level templates ({Path.GetFileName(Path.GetDirectoryName(app))})", $"{headless:F3} s", "0.15 s", headless <= 0.15);
+            if (Environment.GetEnvironmentVariable("DISPLAY") is null)
+            {
+                Row("start-up to the first window frame, 30 level templates", "no display (run under xvfb-run -a)", "0.35 s", false);
+                return;
+            }
+            double window = StartUp.MedianSeconds(app, $"--frames 1 --content {content}");
+            Row($"start-up to the first window frame and exit, {levels} level templates", $"{window:F3} s", "0.35 s", window <= 0.35);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    /// <summary>A settled pile of 1,000 soft bodies of 10 points; the hash of its state after the timed steps shows whether the output changed.</summary>
+    private static void SoftBodies()
+    {
+        using var pile = new SoftBodyPile(1000, 10, settleSteps: 600);
+        ulong hash = pile.Hash();
+        var step = Timing.Of(pile.Step, 20, 100);
+        Row("soft bodies, 1,000 of 10 points, one step", $"{step.MedianMs:F3} ms, {step.BytesPerCall} B (state after settling: hash 0x{hash:X16})", "5 ms", step.MedianMs <= 5.0);
+    }
+
+    /// <summary>What window multisampling costs per frame; the 3D image is drawn into a capture target without it.</summary>
+    private static void Multisampling()
+    {
+        var with = WindowFrames.Measure(multisampling: true);
+        var without = WindowFrames.Measure(multisampling: false);
+        if (with is not { } a || without is not { } b)
+        {
+            Row("window frame, multisampling on / off", "no display (run under xvfb-run -a)", "off unless the image gets it", false);
+            return;
+        }
+        Row("window frame, multisampling on / off (level 1)", $"{a.MedianMs:F3} / {b.MedianMs:F3} ms: {a.MedianMs - b.MedianMs:F3} ms a frame", "off unless the image gets it",
+            !new WindowSettings().Multisampling);
+    }
+
+    /// <summary>Layer steps on one thread against worker threads, for small crowds: where the default threshold should sit.</summary>
+    private static void Crossover()
+    {
+        var cells = new List<string>();
+        foreach (int n in new[] { 1, 2, 4, 10, 20 })
+        {
+            using var host = StandingCrowd.Create(n);
+            host.RunFrames(StandUpFrames);
+            var settings = PhysicsSettings.Of(host.Engine);
+            var layer = PhysicsWorld.Find(host.Engine.Scene)!;
+            var (single, multi) = Timing.Compare(
+                () => { settings.MultithreadingMinBodies = int.MaxValue; layer.Step(Step); },
+                () => { settings.MultithreadingMinBodies = 0; layer.Step(Step); }, 30, 300);
+            cells.Add($"{n * 15} bodies {single.MedianMs:F3}/{multi.MedianMs:F3}");
+        }
+        Row($"threading crossover (one thread / workers, ms); default from {new PhysicsSettings().MultithreadingMinBodies} bodies", string.Join("; ", cells), "workers from where they win", true);
     }
 
     private static void Row(string target, string figure, string limit, bool met)
@@ -35,11 +136,11 @@ internal static class TargetReport
         var layer = PhysicsWorld.Find(scene)!;
         using var raw = new RawRagdollWorld(scene, PhysicsSettings.Of(host.Engine));
         int samples = count >= 1000 ? 60 : 300;
-        var layerTime = Timing.Of(() => { layer.Step(Step); layer.DispatchEvents(); }, 30, samples);
-        var rawTime = Timing.Of(() => raw.Step(Step), 30, samples);
+        var (layerTime, rawTime) = Timing.Compare(() => { layer.Step(Step); layer.DispatchEvents(); }, () => raw.Step(Step), 30, samples);
         double ratio = layerTime.MedianMs / rawTime.MedianMs;
         Row($"layer vs raw step, {count} ragdolls ({raw.BodyCount} bodies)",
-            $"{layerTime.MedianMs:F3} / {rawTime.MedianMs:F3} ms = {ratio:F2}x, {layerTime.BytesPerCall} B", "1.15x, 0 B", ratio <= 1.15 && layerTime.BytesPerCall == 0);
+            $"median {layerTime.MedianMs:F3} / {rawTime.MedianMs:F3} ms = {ratio:F2}x (fastest {layerTime.MinMs:F3} / {rawTime.MinMs:F3} ms = {layerTime.MinMs / rawTime.MinMs:F2}x), {layerTime.BytesPerCall} B",
+            "1.15x, 0 B", ratio <= 1.15 && layerTime.BytesPerCall == 0);
     }
 
     private static void WholeFrame(int count, double limitMs)

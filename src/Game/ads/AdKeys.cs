@@ -1,11 +1,14 @@
-using System.Reflection;
+using System.Diagnostics.CodeAnalysis;
+using Ragdrag.Platform.Content;
 
 namespace Orvane;
 
 /// <summary>
 /// Base of the key providers: the ad mediation SDK key, the ad unit identifiers and the attribution
-/// token of one app build. Every value here is none; <see cref="Instantiate"/> finds the build's provider.
+/// token of one app build. Every value here is none; <see cref="Instantiate"/> finds the build's provider
+/// among the subclasses the build lists ahead (<see cref="ListSubclassesAttribute"/>).
 /// </summary>
+[ListSubclasses]
 public class AdKeys
 {
     /// <summary>The ad mediation SDK's key for this app.</summary>
@@ -28,14 +31,16 @@ public class AdKeys
 
     /// <summary>
     /// A new instance of the build's key provider, or a base <see cref="AdKeys"/> (with an error line)
-    /// when the build has none. The candidates are the types of this module in declaration order, or
-    /// the <see cref="AdKeysRegistration"/> of the current engine when one is registered.
+    /// when the build has none. The candidates are the subclasses declared in this module, in declaration
+    /// order (listed at build time), or the <see cref="AdKeysRegistration"/> of the current engine when one
+    /// is registered.
     /// </summary>
     public static AdKeys Instantiate() => InstantiateDerivative<AdKeys>();
 
     private static TBase InstantiateDerivative<TBase>() where TBase : class, new()
-        => InstantiateDerivative<TBase>(Engine.Current.GetService<AdKeysRegistration>()?.ProviderTypes
-                                        ?? TypesInDeclarationOrder(typeof(TBase).Module));
+        => Engine.Current.GetService<AdKeysRegistration>() is { } registration
+            ? InstantiateDerivative<TBase>(registration.ProviderTypes)
+            : Choose<TBase>(SubclassLists.Of(typeof(TBase), typeof(TBase).Assembly));
 
     /// <summary>
     /// The first of <paramref name="types"/> that derives from <typeparamref name="TBase"/> and is not
@@ -45,22 +50,27 @@ public class AdKeys
     /// </summary>
     internal static TBase InstantiateDerivative<TBase>(IReadOnlyList<Type> types) where TBase : class, new()
     {
+        var entries = new SubclassEntry[types.Count];
+        for (int i = 0; i < entries.Length; i++) entries[i] = new SubclassEntry(types[i], ConstructorOf(types[i]));
+        return Choose<TBase>(entries);
+    }
+
+    private static TBase Choose<TBase>(IReadOnlyList<SubclassEntry> candidates) where TBase : class, new()
+    {
         var baseType = typeof(TBase);
-        foreach (var t in types)
+        foreach (var c in candidates)
         {
-            if (t == baseType || t == typeof(AdKeysManual) || !baseType.IsAssignableFrom(t)) continue;
-            if (t.IsAbstract || t.ContainsGenericParameters || t.GetConstructor(Type.EmptyTypes) is null) continue;
-            return (TBase)Activator.CreateInstance(t)!;
+            if (c.Type == baseType || c.Type == typeof(AdKeysManual) || !baseType.IsAssignableFrom(c.Type) || c.Create is null) continue;
+            return (TBase)c.Create();
         }
         Log.Error(baseType.Name + " の派生クラスが見当たりません。");
         return new TBase();
     }
 
-    private static Type[] TypesInDeclarationOrder(Module module)
-    {
-        var types = module.GetTypes();
-        // Metadata order is the order the compiler met the declarations in.
-        Array.Sort(types, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
-        return types;
-    }
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "A registered provider class whose constructor was trimmed away has none here and is passed over, as one without it is.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "As above: a trimmed constructor reads as none.")]
+    private static Func<object>? ConstructorOf(Type type)
+        => type.IsAbstract || type.ContainsGenericParameters || type.GetConstructor(Type.EmptyTypes) is null
+            ? null
+            : () => Activator.CreateInstance(type)!;
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ragdrag.Platform.UI;
 
 /// <summary>
 /// The one entry point of the game flow. When enabled it fixes the run settings and starts the boot
@@ -27,12 +28,39 @@ public class MainManager : Behaviour
         Initialize();
     }
 
+    /// <summary>What the player reads when the game flow failed (a broken template, a level that cannot start).</summary>
+    public const string FailureNotice = "Something went wrong. See log.txt.";
+
+    // The last failure of the game flow, until a runner call goes through.
+    private string? _lastFailure;
+
     protected override void OnFrame()
     {
         var game = Data.game;
         if (game is null) return;
         if (game.initialized) _input.UpdateEvent();
-        _coroutine?.MoveNext();
+        try
+        {
+            _coroutine?.MoveNext();
+            _lastFailure = null;
+        }
+        catch (Exception e)
+        {
+            // The runner goes on at the next call with the failed routine ended: the level starts again.
+            var failure = e.GetType().FullName + ": " + e.Message;
+            bool again = failure == _lastFailure;
+            _lastFailure = failure;
+            if (!again)
+            {
+                Log.Error($"[MainManager.OnFrame] the game flow failed: {e}");
+                ScreenNotice.Show(FailureNotice);
+                return;
+            }
+            // The same failure as the level started again: it cannot start, and would fail in every frame.
+            Log.Error("[MainManager.OnFrame] the level cannot start, so the game stops here: " + e.Message);
+            _coroutine = null;
+            if (Data.level is { IsDestroyed: false } level) level.SceneObject.SetActive(false);
+        }
     }
 
     private void Initialize() => _coroutine = new ManualCoroutine(CoInitialize(), moveNext: true);

@@ -26,7 +26,7 @@ public class ActiveRagdollJoint : Behaviour
     public Quaternion startLocalRotation = Quaternion.Identity;
     public Quaternion worldToJointSpace = Quaternion.Identity;
     public Quaternion jointToWorldSpace = Quaternion.Identity;
-    /// <summary>The part touches an object whose name contains "Ground".</summary>
+    /// <summary>The part touches an object whose name contains "Ground" (any of them: it holds across the seam of two pieces).</summary>
     public bool ground;
     /// <summary>The part has broken off.</summary>
     public bool breaked;
@@ -36,6 +36,9 @@ public class ActiveRagdollJoint : Behaviour
     public bool breakCollisionGround;
     /// <summary>Mean contact force over one step, N, above which a collision breaks the joint.</summary>
     public float breakCollisionForce;
+
+    // Each touching pair of this part's collider and a ground collider; ground holds while one remains.
+    private readonly List<(Collider Part, Collider Ground)> _groundContacts = new(4);
 
     /// <summary>
     /// Authoring: wires this part to <paramref name="joint"/> and the virtual bone
@@ -101,6 +104,8 @@ public class ActiveRagdollJoint : Behaviour
         bool hard = breakCollision && collision.Impulse.Length() / Time.FixedDeltaTime > breakCollisionForce;
         if (other.Name.Contains("Ground", StringComparison.Ordinal))
         {
+            var contact = (collision.ThisCollider, collision.Collider);
+            if (!_groundContacts.Contains(contact)) _groundContacts.Add(contact);
             ground = true;
             hard = hard && breakCollisionGround;
         }
@@ -114,7 +119,12 @@ public class ActiveRagdollJoint : Behaviour
 
     protected override void OnCollisionExit(Collision collision)
     {
-        if (collision.SceneObject.Name.Contains("Ground", StringComparison.Ordinal)) ground = false;
+        if (!collision.SceneObject.Name.Contains("Ground", StringComparison.Ordinal)) return;
+        _groundContacts.Remove((collision.ThisCollider, collision.Collider));
+        // A collider destroyed while touching may never report its exit; it touches nothing any more.
+        for (int i = _groundContacts.Count - 1; i >= 0; i--)
+            if (_groundContacts[i].Part.IsDestroyed || _groundContacts[i].Ground.IsDestroyed) _groundContacts.RemoveAt(i);
+        ground = _groundContacts.Count > 0;
     }
 
     /// <summary>The physics engine broke the joint (its break force was exceeded) and removed it.</summary>

@@ -2,7 +2,8 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 /// <summary>
-/// The collision stage: for every ordered pair of active bodies whose boxes overlap, each point of
+/// The collision stage: for every ordered pair of active bodies whose boxes overlap (found by the
+/// sweep of the broad phase, in index order), each point of
 /// body A is tested for being inside body B (<see cref="SetHitCount"/>), given B's nearest line
 /// (<see cref="SetClosest"/>), pushed out (<see cref="ResolveCollision"/>) and given an impulse
 /// against that line (<see cref="ResolveVelocity"/>).
@@ -34,19 +35,22 @@ public partial class SoftBody2DPhysics
             (_boxMinX[i], _boxMinY[i], _boxMaxX[i], _boxMaxY[i]) = (s.minX, s.minY, s.maxX, s.maxY);
         }
 
+        BuildSweep(count, active);
+        int nextWide = 0;
         for (int i = 0; i < count; i++)
         {
             if (!active[i]) continue;
-            float minX = _boxMinX[i], minY = _boxMinY[i], maxX = _boxMaxX[i], maxY = _boxMaxY[i];
-            for (int j = 0; j < count; j++)
+            bool isWide = nextWide < _wideCount && _wide[nextWide] == i;
+            if (isWide) nextWide++;
+            int candidates = FindCandidates(i, count, active, isWide);
+            for (int c = 0; c < candidates; c++)
             {
-                if (j == i || !active[j]) continue;
-                if (_boxMinX[j] > maxX || _boxMaxX[j] < minX || _boxMinY[j] > maxY || _boxMaxY[j] < minY) continue;
                 var a = all[i];
-                int inside = SetHitCount(a, all[j]);
+                var b = all[_candidates[c]];
+                int inside = SetHitCount(a, b);
                 // The later stages act only on points found inside.
                 if (inside == 0) continue;
-                SetClosest(a, all[j], inside);
+                SetClosest(a, b, inside);
                 ResolveCollision(a, inside);
                 ResolveVelocity(a, inside);
             }

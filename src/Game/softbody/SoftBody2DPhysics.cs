@@ -114,7 +114,10 @@ public partial class SoftBody2DPhysics : Behaviour
         }
     }
 
-    /// <summary>Pulls each point toward its shape target; the damping takes the point's velocity relative to the centre's.</summary>
+    /// <summary>
+    /// Pulls each point toward its shape target; the damping takes the centre's velocity relative to the
+    /// point's, so it resists motion toward or away from the target, as the edge springs' damping does.
+    /// </summary>
     private static void ApplyShapeMatching(SoftBody2DShape shape)
     {
         float shapeK = shape.shapeK, shapeD = shape.shapeD;
@@ -128,7 +131,7 @@ public partial class SoftBody2DPhysics : Behaviour
             float len = MathF.Sqrt(dx * dx + dy * dy);
             if (len == 0f) continue;
             float nx = dx / len, ny = dy / len;
-            float damp = shapeD * ((p.vx - centerVx) * nx + (p.vy - centerVy) * ny);
+            float damp = shapeD * ((centerVx - p.vx) * nx + (centerVy - p.vy) * ny);
             p.fx += nx * (len * shapeK) * p.m + nx * damp;
             p.fy += ny * (len * shapeK) * p.m + ny * damp;
         }

@@ -196,17 +196,7 @@ public class SoftBody2DShape : Behaviour
 
         if (shapeMove)
         {
-            for (int i = 0; i < n; i++)
-            {
-                var p = pts[i];
-                float tx = p.x - cx, ty = p.y - cy;
-                float rx = p.rawX - rawCX, ry = p.rawY - rawCY;
-                float len = MathF.Sqrt((tx * tx + ty * ty) * (rx * rx + ry * ry));
-                float angle = len < 1e-15f ? 0f : MathF.Acos(Math.Clamp((tx * rx + ty * ry) / len, -1f, 1f)) * DegreesPerRadian;
-                float sign = tx * ry - ty * rx >= 0f ? 1f : -1f;
-                shapeAngle -= sign * angle;
-            }
-            shapeAngle /= n;
+            shapeAngle = MeanTurnDegrees();
             PlaceTargets(cx, cy, shapeAngle);
         }
 
@@ -219,6 +209,38 @@ public class SoftBody2DShape : Behaviour
 
         UpdateAABB();
         UpdateNormal();
+    }
+
+    /// <summary>
+    /// The mean of the points' signed turns about the centre from their rest offsets, counter-clockwise
+    /// positive. Each turn is read on the half-turn around the first point's, so a body turned near half
+    /// a turn, whose points read just under +180 and just over -180, is not averaged to no turn at all.
+    /// </summary>
+    private float MeanTurnDegrees()
+    {
+        var pts = points;
+        float sum = 0f;
+        bool hasReference = false;
+        float reference = 0f;
+        for (int i = 0; i < pts.Count; i++)
+        {
+            var p = pts[i];
+            float tx = p.x - cx, ty = p.y - cy;
+            float rx = p.rawX - rawCX, ry = p.rawY - rawCY;
+            float len = MathF.Sqrt((tx * tx + ty * ty) * (rx * rx + ry * ry));
+            if (len < 1e-15f) continue; // a point on the centre turns by 0
+            float angle = MathF.Acos(Math.Clamp((tx * rx + ty * ry) / len, -1f, 1f)) * DegreesPerRadian;
+            float turn = tx * ry - ty * rx >= 0f ? -angle : angle;
+            if (!hasReference)
+            {
+                hasReference = true;
+                reference = turn;
+            }
+            else if (turn - reference > 180f) turn -= 360f;
+            else if (turn - reference < -180f) turn += 360f;
+            sum += turn;
+        }
+        return sum / pts.Count;
     }
 
     /// <summary>Draws the bound mesh, if any (the driver's debug view calls this during play).</summary>

@@ -12,7 +12,7 @@ public sealed class ResourceStore
     /// <summary>The folder name searched for when <see cref="EngineOptions.ContentRoot"/> is not set.</summary>
     public const string ContentFolderName = "content";
 
-    private readonly TemplateLibrary library;
+    private TemplateLibrary library;
 
     /// <summary>A store for the templates below <paramref name="contentRoot"/>.</summary>
     /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
@@ -25,6 +25,22 @@ public sealed class ResourceStore
 
     /// <summary>The absolute content folder.</summary>
     public string ContentRoot => library.ContentRoot;
+
+    /// <summary>The resource path of the scene file <see cref="LoadScene"/> loaded last, or null.</summary>
+    public string? ScenePath { get; private set; }
+
+    /// <summary>
+    /// Reads every template read so far again from its file (a development tool, after files changed).
+    /// All or nothing: when one cannot be read, the store keeps the trees it had. Objects already made
+    /// from the old trees stay as they are.
+    /// </summary>
+    /// <exception cref="ContentException">A file cannot be read as a template; the message names the file and the field.</exception>
+    public void Reload()
+    {
+        var fresh = new TemplateLibrary(library.ContentRoot);
+        foreach (var path in library.LoadedPaths.ToArray()) fresh.Load(path);
+        library = fresh;
+    }
 
     /// <summary>
     /// The store of the current engine, created on first use with <see cref="EngineOptions.ContentRoot"/>
@@ -99,6 +115,7 @@ public sealed class ResourceStore
         for (int i = 0; i < copyRoot.ChildCount; i++) copies.Add(copyRoot.GetChild(i).SceneObject);
         foreach (var copy in copies) copy.Transform.SetParent(null, worldPositionStays: false);
         var scene = new Scene.Scene(root.Name);
+        ScenePath = path;
         Engine.Current.LoadScene(scene);
         foreach (var copy in copies) scene.AddRoot(copy);
         return scene;

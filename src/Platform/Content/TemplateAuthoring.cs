@@ -38,7 +38,8 @@ public static class TemplateAuthoring
     /// behaviour (inactive ones too) and the registered steps, and writes each file back in canonical
     /// form when <paramref name="write"/> is true. Returns the files (relative, "Levels/Level01.json")
     /// whose bytes changed or, with <paramref name="write"/> false, would change. Errors logged by hooks
-    /// are copied to <paramref name="log"/>.
+    /// are copied to <paramref name="log"/>; after any error line nothing is written. Each file is
+    /// replaced in one rename, so an interrupted run leaves every template whole.
     /// </summary>
     /// <exception cref="ContentException">A file cannot be read or written as a template, or a step failed on it.</exception>
     /// <exception cref="DirectoryNotFoundException"><paramref name="contentRoot"/> does not exist.</exception>
@@ -55,6 +56,13 @@ public static class TemplateAuthoring
             .Order(StringComparer.Ordinal)
             .ToList();
 
+        int errors = 0;
+        var errorCounter = log.Listener;
+        log.Listener = line =>
+        {
+            if (line.Level == LogLevel.Error) errors++;
+            errorCounter?.Invoke(line);
+        };
         var engineLog = Engine.Current.Log;
         var savedCapture = engineLog.Captured;
         var hookLines = new List<LogLine>();
@@ -85,9 +93,16 @@ public static class TemplateAuthoring
                 var bytes = new UTF8Encoding(false).GetBytes(TemplateWriter.Write(tree, file, library.Load));
                 if (!File.ReadAllBytes(Path.Combine(root, file)).AsSpan().SequenceEqual(bytes)) changed.Add((file, bytes));
             }
+            ForwardHookLines(hookLines, savedCapture, engineLog, log);
+            if (write && errors > 0)
+            {
+                log.Error($"[TemplateAuthoring] nothing written: {errors} error(s) above; fix them and run again");
+                write = false;
+            }
             foreach (var (file, bytes) in changed)
             {
-                if (write) File.WriteAllBytes(Path.Combine(root, file), bytes);
+                // Renamed into place: an interrupted run leaves every template its old or its new whole text.
+                if (write) DurableFile.Replace(Path.Combine(root, file), bytes);
                 log.Info($"[TemplateAuthoring] {(write ? "updated" : "out of date")}: {file}");
             }
             log.Info($"[TemplateAuthoring] {trees.Count} templates, {changed.Count} {(write ? "updated" : "out of date")}");
@@ -97,6 +112,7 @@ public static class TemplateAuthoring
         {
             ForwardHookLines(hookLines, savedCapture, engineLog, log);
             engineLog.Captured = savedCapture;
+            log.Listener = errorCounter;
         }
     }
 

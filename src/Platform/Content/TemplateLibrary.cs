@@ -23,6 +23,9 @@ internal sealed class TemplateLibrary
 
     public string ContentRoot { get; }
 
+    /// <summary>The resource paths read so far.</summary>
+    public IEnumerable<string> LoadedPaths => cache.Keys;
+
     /// <summary>The file of a valid resource path, or null when it would lie outside the content root.</summary>
     private string? FileOf(string path) => ResourcePath.FileOf(ContentRoot, path);
 

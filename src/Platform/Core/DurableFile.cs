@@ -15,7 +15,7 @@ public static partial class DurableFile
     /// A temporary name beside <paramref name="path"/> that no other write uses, in this process or
     /// another, so two games on one data directory never write into each other's temporary file.
     /// </summary>
-    public static string TemporaryPathFor(string path) => $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref writes)}.tmp";
+    private static string TemporaryPathFor(string path) => $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref writes)}.tmp";
 
     /// <summary>Makes <paramref name="bytes"/> the whole content of <paramref name="path"/>; the temporary file is removed when that fails.</summary>
     /// <exception cref="IOException">The file or its temporary cannot be written or renamed.</exception>

@@ -108,7 +108,7 @@ public sealed class Engine : IDisposable
         destroyQueue.Add(component);
     }
 
-    /// <summary>Finishes every queued destruction (the frame loop calls this last in each frame).</summary>
+    /// <summary>Finishes every queued destruction (the frame loop calls this after the frame's logic, before rendering).</summary>
     public void FlushDestroyed()
     {
         // Destroy hooks may queue more; walk by index so those go in the same flush.

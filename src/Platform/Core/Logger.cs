@@ -23,9 +23,6 @@ public sealed class Logger : IDisposable
     /// <summary>Called with every line as it is written (long runs count lines without keeping them).</summary>
     public Action<LogLine>? Listener { get; set; }
 
-    /// <summary>The file lines go to, or null when the log is console-only.</summary>
-    public string? FilePath => file is null ? null : filePath;
-
     /// <summary>
     /// Opens a fresh log file at <paramref name="path"/>. The previous run's log, when there is one, is
     /// kept beside it as "log.1.txt" (replacing an older one). Failures leave the log console-only and
@@ -39,8 +36,10 @@ public sealed class Logger : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            if (File.Exists(path)) File.Move(path, PreviousPath(path), overwrite: true);
-            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+            // Only a file with something in it is kept (and never a device, whose size reads 0).
+            if (File.Exists(path) && new FileInfo(path).Length > 0) File.Move(path, PreviousPath(path), overwrite: true);
+            // The previous log was moved away, so appending starts a fresh file (and works on a device too).
+            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -50,7 +49,7 @@ public sealed class Logger : IDisposable
     }
 
     /// <summary>Where <see cref="OpenFile"/> keeps the previous log of <paramref name="path"/>: "log.txt" → "log.1.txt".</summary>
-    public static string PreviousPath(string path)
+    private static string PreviousPath(string path)
         => Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".1" + Path.GetExtension(path));
 
     /// <summary>Writes an information line.</summary>
@@ -100,9 +99,7 @@ public sealed class Logger : IDisposable
             file = null;
             try { broken.Dispose(); }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException) { /* its buffer is lost either way */ }
-            WriteToConsole = true;
             ConsoleNote($"[Logger] cannot write the log file {filePath}: {e.Message}; logging to the console only from now on");
-            WriteConsole(level, text);
         }
     }
 

@@ -18,7 +18,7 @@ public enum FrameSection
     Start,
     Frame,
     LateFrame,
-    Render,
     Destroy,
+    Render,
     Present,
 }

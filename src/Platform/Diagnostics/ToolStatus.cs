@@ -1,16 +1,20 @@
+using System.Diagnostics;
+
 namespace Ragdrag.Platform.Diagnostics;
 
 /// <summary>
 /// The one message the development tools show on screen: an error that stays until it is mended
-/// (a template that did not reload), or a note that fades after a while (a saved file). Main thread only.
+/// (a template that did not reload), or a note that fades after a few seconds of wall-clock time, so
+/// it fades while the game is paused too (a saved file). Main thread only.
 /// </summary>
 public sealed class ToolStatus
 {
-    private double shownUntil;
+    private long shownUntil;
 
-    /// <summary>The message, or null when there is nothing to show at <paramref name="now"/> (unscaled seconds).</summary>
-    public string? Current(double now) => Message is not null && (IsError || now < shownUntil) ? Message : null;
+    /// <summary>The message to show now, or null when there is none.</summary>
+    public string? Current => Message is not null && (IsError || Stopwatch.GetTimestamp() < shownUntil) ? Message : null;
 
+    /// <summary>The last message, shown or faded.</summary>
     public string? Message { get; private set; }
 
     public bool IsError { get; private set; }
@@ -22,12 +26,12 @@ public sealed class ToolStatus
         IsError = true;
     }
 
-    /// <summary>Shows <paramref name="message"/> for <paramref name="seconds"/> after <paramref name="now"/>.</summary>
-    public void ShowNote(string message, double now, double seconds = 4)
+    /// <summary>Shows <paramref name="message"/> for <paramref name="seconds"/>.</summary>
+    public void ShowNote(string message, double seconds = 4)
     {
         Message = message;
         IsError = false;
-        shownUntil = now + seconds;
+        shownUntil = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
     }
 
     public void Clear()

@@ -8,10 +8,11 @@ namespace Ragdrag.Platform.Hosting;
 /// <summary>
 /// The one owner of the frame order. Each <see cref="RunFrame"/> runs, in this order:
 /// input → pointer events → fixed steps (physics-step hooks, world step, physics hooks) → start
-/// hooks → frame hooks → late-frame hooks → render → deferred destruction. Game code relies on it:
-/// pointer events arrive before the main manager's frame hook, and one-frame flags are cleared in
-/// late-frame hooks. While <see cref="IsPaused"/>, frames only poll input, render and destroy.
-/// Main thread only; allocates nothing per frame.
+/// hooks → frame hooks → late-frame hooks → deferred destruction → render. Game code relies on it:
+/// pointer events arrive before the main manager's frame hook, one-frame flags are cleared in
+/// late-frame hooks, and what the frame's logic destroyed is gone before the frame is drawn (a level
+/// change shows only the new level). While <see cref="IsPaused"/>, frames only poll input, destroy
+/// and render. Main thread only; allocates nothing per frame.
 /// </summary>
 public sealed class FrameLoop
 {
@@ -30,7 +31,7 @@ public sealed class FrameLoop
     public FrameTimings? Timings { get; set; }
 
     /// <summary>
-    /// While true, a frame only polls input, renders and finishes destruction: time, physics and every
+    /// While true, a frame only polls input, finishes destruction and renders: time, physics and every
     /// hook stand still, so the scene can be looked at (a development tool). <see cref="StepOnce"/> lets
     /// whole frames through, each of the delta it is run with.
     /// </summary>
@@ -79,11 +80,11 @@ public sealed class FrameLoop
         Begin(FramePhase.LateFrame);
         Walk(hooks.LateFrame, HookKind.OnLateFrame);
 
-        Begin(FramePhase.Render);
-        renderer?.Render(scene);
-
         Begin(FramePhase.Destroy);
         engine.FlushDestroyed();
+
+        Begin(FramePhase.Render);
+        renderer?.Render(scene);
         Timings?.Enter(FrameSection.Present);
     }
 
@@ -93,10 +94,10 @@ public sealed class FrameLoop
         Begin(FramePhase.Input);
         engine.Input.BeginFrame();
         input?.Poll(engine.Input);
-        Begin(FramePhase.Render);
-        renderer?.Render(engine.Scene);
         Begin(FramePhase.Destroy);
         engine.FlushDestroyed();
+        Begin(FramePhase.Render);
+        renderer?.Render(engine.Scene);
         Timings?.Enter(FrameSection.Present);
     }
 

@@ -15,8 +15,8 @@ public enum FramePhase
     Frame,
     /// <summary>Late-frame hooks (one-frame flags are cleared here).</summary>
     LateFrame,
+    /// <summary>Objects and components destroyed during the frame's logic are removed, so the frame never draws them.</summary>
+    Destroy,
     /// <summary>Every camera and its passes, then UI canvases.</summary>
     Render,
-    /// <summary>Objects and components destroyed during the frame are removed.</summary>
-    Destroy,
 }

@@ -34,6 +34,15 @@ internal sealed class BodyBinding
     /// <summary>Sum of the versions of the anchor and its ancestors when the pose was last in step with the body.</summary>
     public int SyncedChainVersion;
 
+    /// <summary>The binding whose anchor is this anchor's parent, if any: its chain version plus the anchor's own is this one's.</summary>
+    public BodyBinding? ParentBinding;
+
+    /// <summary>The family: this body and the bodies below it share one with the nearest body above them.</summary>
+    public int Family;
+
+    /// <summary>The chain version found by the current pose sync (parents are synced first).</summary>
+    public int ChainNow;
+
     /// <summary>Inertia about the centre of mass and mass of the non-trigger shapes at unit density.</summary>
     public JSymmetricMatrix UnitInertia;
     public float UnitMass;
@@ -49,6 +58,12 @@ internal sealed class BodyBinding
     public bool KinematicFromScript;
     public Vector3 KinematicTargetPosition;
     public Quaternion KinematicTargetRotation;
+
+    /// <summary>This step's velocity changes from forces, worked out on a worker thread for the main thread to hand over.</summary>
+    public Vector3 VelocityChange, AngularVelocityChange;
+
+    /// <summary>The constant forces on the body's object, in registration order (kept by the structure pass).</summary>
+    public readonly List<ConstantForce> Forces = new();
 
     /// <summary>Joints that attach to this body (either end).</summary>
     public readonly List<Joint> Joints = new();
@@ -79,6 +94,13 @@ internal sealed class BodyBinding
         for (var t = transform; t is not null; t = t.Parent) sum = unchecked(sum + t.Version);
         return sum;
     }
+
+    /// <summary>
+    /// <see cref="ChainVersion"/> of the anchor from the parent binding's <paramref name="parentChain"/>
+    /// when there is one (one step instead of a walk to the root).
+    /// </summary>
+    public int ChainVersionFrom(int parentChain)
+        => ParentBinding is null ? ChainVersion(Anchor) : unchecked(Anchor.Version + parentChain);
 
     /// <summary>Sum of versions from <paramref name="from"/> up to, not including, <paramref name="stop"/>.</summary>
     public static int ChainVersionBelow(Transform from, Transform stop)

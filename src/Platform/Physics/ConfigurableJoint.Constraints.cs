@@ -23,6 +23,8 @@ public sealed partial class ConfigurableJoint
 
     private Quaternion jointFrame = Quaternion.Identity;
     private Quaternion lastServoTarget;
+    private Quaternion pendingServoTarget;
+    private bool servoTargetPending;
     private JointDrive appliedDrive;
     private float appliedStep;
     private int appliedSubsteps;
@@ -79,6 +81,7 @@ public sealed partial class ConfigurableJoint
         {
             servo = world.CreateConstraint<AngularServo>(body1, body2);
             lastServoTarget = ServoTarget();
+            servoTargetPending = false;
             servo.Initialize(lastServoTarget);
             appliedTargetRotation = targetRotation;
             ApplyDrive(stepSeconds, substeps);
@@ -185,17 +188,32 @@ public sealed partial class ConfigurableJoint
     private Quaternion ServoTarget()
         => Quaternion.Normalize(ReferenceRotation * jointFrame * Quaternion.Inverse(targetRotation) * Quaternion.Inverse(jointFrame));
 
+    internal override bool PrepareUpdateBeforeStep(float stepSeconds, int substeps)
+    {
+        if (servo is null) return false;
+        if (targetRotation != appliedTargetRotation)
+        {
+            appliedTargetRotation = targetRotation;
+            var q = ServoTarget();
+            // The target setter resets warm-starting and wakes the bodies: only touch it on a real change.
+            if (MathF.Abs(Quaternion.Dot(q, lastServoTarget)) < 0.9999999f)
+            {
+                pendingServoTarget = q;
+                servoTargetPending = true;
+            }
+        }
+        return servoTargetPending || appliedDrive != slerpDrive || appliedStep != stepSeconds || appliedSubsteps != substeps;
+    }
+
+
     internal override void UpdateBeforeStep(float stepSeconds, int substeps)
     {
-        if (servo is null) return;
+        if (!PrepareUpdateBeforeStep(stepSeconds, substeps)) return;
         if (appliedDrive != slerpDrive || appliedStep != stepSeconds || appliedSubsteps != substeps) ApplyDrive(stepSeconds, substeps);
-        if (targetRotation == appliedTargetRotation) return;
-        appliedTargetRotation = targetRotation;
-        var q = ServoTarget();
-        // The target setter resets warm-starting and wakes the bodies: only touch it on a real change.
-        if (MathF.Abs(Quaternion.Dot(q, lastServoTarget)) >= 0.9999999f) return;
-        lastServoTarget = q;
-        servo.TargetRelativeOrientation = q;
+        if (!servoTargetPending) return;
+        servoTargetPending = false;
+        lastServoTarget = pendingServoTarget;
+        servo!.TargetRelativeOrientation = pendingServoTarget;
     }
 
     private void ApplyDrive(float stepSeconds, int substeps)
@@ -270,15 +288,31 @@ public sealed partial class ConfigurableJoint
         planeSum0 = planeSum1 = planeSum2 = scalarAngularSum0 = scalarAngularSum1 = 0f;
     }
 
-    internal override void Project()
+    internal override bool NeedsProjection()
     {
-        if (projectionMode != JointProjectionMode.PositionAndRotation || socket is null) return;
+        if (projectionMode != JointProjectionMode.PositionAndRotation || socket is null) return false;
         var body2 = socket.Body2;
-        if (body2.MotionType != MotionType.Dynamic) return;
+        if (body2.MotionType != MotionType.Dynamic) return false;
+        return ((JVector)(socket.Anchor1 - socket.Anchor2)).Length() > MathF.Max(projectionDistance, 0f)
+            || (fixedAngle is not null && Mathematics.Rotations.Angle((Quaternion)socket.Body1.Orientation * ReferenceRotation, body2.Orientation) > MathF.Max(projectionAngle, 0f));
+    }
+
+    internal override bool Project()
+    {
+        if (projectionMode != JointProjectionMode.PositionAndRotation || socket is null) return false;
+        var body2 = socket.Body2;
+        if (body2.MotionType != MotionType.Dynamic) return false;
+        bool moved = false;
         JVector gap = socket.Anchor1 - socket.Anchor2;
-        if (gap.Length() > MathF.Max(projectionDistance, 0f)) body2.Position += gap;
-        if (fixedAngle is null) return;
+        if (gap.Length() > MathF.Max(projectionDistance, 0f))
+        {
+            body2.Position += gap;
+            moved = true;
+        }
+        if (fixedAngle is null) return moved;
         var wanted = (Quaternion)socket.Body1.Orientation * ReferenceRotation;
-        if (Mathematics.Rotations.Angle(wanted, body2.Orientation) > MathF.Max(projectionAngle, 0f)) body2.Orientation = wanted;
+        if (Mathematics.Rotations.Angle(wanted, body2.Orientation) <= MathF.Max(projectionAngle, 0f)) return moved;
+        body2.Orientation = wanted;
+        return true;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Ragdrag.Platform.Scene;
 
@@ -28,11 +29,15 @@ public sealed class ConstantForce : Behaviour
 
     protected internal override void OnDisable() => World?.Unregister(this);
 
-    internal void Apply()
+    internal bool IsFinite => Finite(force) && Finite(relativeForce) && Finite(torque) && Finite(relativeTorque);
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>Adds the forces to <paramref name="body"/>, the live body on this object (the world keeps that link).</summary>
+    internal void ApplyTo(Rigidbody body)
     {
+        Debug.Assert(body.SceneObject == SceneObject && body.IsActiveAndEnabled, "a constant force pushes the live body on its own object");
         if (force == Vector3.Zero && relativeForce == Vector3.Zero && torque == Vector3.Zero && relativeTorque == Vector3.Zero) return;
-        var body = SceneObject.GetComponent<Rigidbody>();
-        if (body is null || !body.IsActiveAndEnabled) return;
         body.AddForce(force);
         body.AddRelativeForce(relativeForce);
         body.AddTorque(torque);

@@ -101,6 +101,16 @@ public abstract class Joint : Behaviour
 
     internal abstract void SaveStructure();
 
+    /// <summary>
+    /// Works out what <see cref="UpdateBeforeStep"/> has to follow, touching only the joint itself
+    /// (it runs on worker threads); true when there is something. <see cref="UpdateBeforeStep"/>
+    /// then hands it to the solver, on the main thread.
+    /// </summary>
+    internal virtual bool PrepareUpdateBeforeStep(float stepSeconds, int substeps) => false;
+
+    /// <summary>True when <see cref="Project"/> would move the child after this step. Called on worker threads: reads only.</summary>
+    internal virtual bool NeedsProjection() => false;
+
     /// <summary>Before each step: follows the settings that do not need a rebuild (drives, targets).</summary>
     internal virtual void UpdateBeforeStep(float stepSeconds, int substeps) { }
 
@@ -123,8 +133,8 @@ public abstract class Joint : Behaviour
         (measuredForce, measuredTorque) = TakeSums(SubstepSeconds);
     }
 
-    /// <summary>After the step: puts the child back onto the joint when it has come apart too far.</summary>
-    internal virtual void Project() { }
+    /// <summary>After the step: puts the child back onto the joint when it has come apart too far; true when it moved it.</summary>
+    internal virtual bool Project() => false;
 
     internal void ResetMeasurements() => (measuredForce, measuredTorque) = (0f, 0f);
 

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using Batch = Jitter2.Parallelization.Parallel.Batch;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Ragdrag.Platform.Scene;
@@ -9,15 +11,35 @@ public sealed partial class PhysicsWorld
 {
     private const float TeleportDistanceEpsilon = 1e-6f;
 
+    /// <summary>Per body, by place in the depth order: what a pass left for the main thread (0: nothing).</summary>
+    private byte[] bodyFlags = new byte[64];
+
+    /// <summary>
+    /// The bodies by family (a body and every body below it in the hierarchy), each family in depth
+    /// order, and where each family starts (and the end): kept by the structure pass. Families share
+    /// no transform that a pass writes, so worker threads take whole families.
+    /// </summary>
+    private int[] familyOrder = [];
+    private readonly List<int> familyStarts = new();
+
+    /// <summary>Per family: the place from which the write-back must go on here (a body moved by script), or -1.</summary>
+    private int[] familyStops = [];
+
+    private readonly Action<Batch> writeBackFamilies;
+    private readonly Action<Batch> findMovedBodies;
+    private readonly Action<Batch> gatherForces;
+
     /// <summary>Moves bodies whose transforms (or ancestors) were written since the last sync.</summary>
+    /// <remarks>Worker threads compare the chain versions family by family (a child's builds on its parent's); the moves follow here, in order.</remarks>
     private void SyncPoses(bool forQuery)
     {
+        EnsureBodyFlags();
+        ForBatches(0, familyStarts.Count - 1, findMovedBodies);
         for (int i = 0; i < bodies.Count; i++)
         {
+            if (bodyFlags[i] == 0) continue;
             var b = bodies[i];
-            if (b.Body is null) continue;
-            int chain = BodyBinding.ChainVersion(b.Anchor);
-            if (chain == b.SyncedChainVersion || !FiniteGuard.CheckPose(b)) continue;
+            if (!FiniteGuard.CheckPose(b)) continue;
             if (b.IsKinematic)
             {
                 // A kinematic body travels to its transform during the step; a query leaves it for the step to see.
@@ -31,8 +53,26 @@ public sealed partial class PhysicsWorld
             {
                 Teleport(b, b.Anchor.Position, b.Anchor.Rotation);
             }
-            b.SyncedChainVersion = chain;
+            b.SyncedChainVersion = b.ChainNow;
         }
+    }
+
+    private void FindMovedBodies(Batch batch)
+    {
+        for (int n = familyStarts[batch.Start]; n < familyStarts[batch.End]; n++)
+        {
+            int i = familyOrder[n];
+            var b = bodies[i];
+            Debug.Assert(b.ParentBinding is null || b.ParentBinding.Depth < b.Depth, "a parent binding is synced before its children");
+            int chain = b.ChainVersionFrom(b.ParentBinding?.ChainNow ?? 0);
+            b.ChainNow = chain;
+            bodyFlags[i] = b.Body is null || chain == b.SyncedChainVersion ? (byte)0 : (byte)1;
+        }
+    }
+
+    private void EnsureBodyFlags()
+    {
+        if (bodyFlags.Length < bodies.Count) bodyFlags = new byte[Math.Max(bodies.Count, bodyFlags.Length * 2)];
     }
 
     private static void Teleport(BodyBinding b, Vector3 anchorPosition, Quaternion anchorRotation)
@@ -47,15 +87,30 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Settings, scripted moves, kinematic velocities and the forces of the step.</summary>
+    /// <remarks>
+    /// Worker threads add the constant forces and turn each steady dynamic body's forces into a
+    /// velocity change; handing those to the solver, changed settings, scripted moves, kinematic
+    /// bodies and forces the guard refuses are done here, in order.
+    /// </remarks>
     private void PrepareBodies()
     {
+        EnsureBodyFlags();
+        ForBatches(0, bodies.Count, gatherForces);
         float h = stepSeconds;
         for (int i = 0; i < bodies.Count; i++)
         {
+            byte flags = bodyFlags[i];
+            if (flags == 0) continue;
             var b = bodies[i];
-            var rb = b.Rigidbody;
-            var body = b.Body;
-            if (rb is null || body is null) continue;
+            var body = b.Body!;
+            if (flags == BodyGainsVelocity)
+            {
+                if (b.VelocityChange != Vector3.Zero) body.Velocity += b.VelocityChange;
+                if (b.AngularVelocityChange != Vector3.Zero) body.AngularVelocity += b.AngularVelocityChange;
+                continue;
+            }
+            var rb = b.Rigidbody!;
+            for (int f = 0; f < b.Forces.Count; f++) b.Forces[f].ApplyTo(rb);
             ApplyBodySettings(b);
             if (rb.HasMoveTarget)
             {
@@ -78,7 +133,41 @@ public sealed partial class PhysicsWorld
                 PrepareKinematic(b, body, h);
                 continue;
             }
-            if (rb.HasPendingForces) ApplyForces(rb, body, h);
+            if (rb.HasPendingForces)
+            {
+                VelocityChanges(rb, body, h, out var dv, out var dw);
+                if (dv != Vector3.Zero) body.Velocity += dv;
+                if (dw != Vector3.Zero) body.AngularVelocity += dw;
+            }
+        }
+    }
+
+    private const byte BodyGainsVelocity = 1, BodyNeedsMainThread = 2;
+
+    private void GatherForces(Batch batch)
+    {
+        float h = stepSeconds;
+        for (int i = batch.Start; i < batch.End; i++)
+        {
+            var b = bodies[i];
+            var rb = b.Rigidbody;
+            var body = b.Body;
+            byte flags = 0;
+            if (rb is not null && body is not null)
+            {
+                if (rb.HasMoveTarget || rb.isKinematic || !BodySettingsApplied(b) || !ConstantForcesFinite(b))
+                {
+                    bodyFlags[i] = BodyNeedsMainThread;
+                    continue;
+                }
+                for (int f = 0; f < b.Forces.Count; f++) b.Forces[f].ApplyTo(rb);
+                if (rb.HasPendingForces)
+                {
+                    VelocityChanges(rb, body, h, out b.VelocityChange, out b.AngularVelocityChange);
+                    flags = BodyGainsVelocity;
+                }
+            }
+            bodyFlags[i] = flags;
         }
     }
 
@@ -104,13 +193,13 @@ public sealed partial class PhysicsWorld
         body.AngularVelocity = angular;
     }
 
-    private static void ApplyForces(Rigidbody rb, RigidBody body, float h)
+    /// <summary>The velocity changes of the forces added since the last step; clears them.</summary>
+    private static void VelocityChanges(Rigidbody rb, RigidBody body, float h, out Vector3 dv, out Vector3 dw)
     {
         float inverseMass = 1f / body.Mass;
-        var dv = (rb.PendingForce * h + rb.PendingImpulse) * inverseMass + rb.PendingAcceleration * h + rb.PendingVelocityChange;
-        if (dv != Vector3.Zero) body.Velocity += dv;
+        dv = (rb.PendingForce * h + rb.PendingImpulse) * inverseMass + rb.PendingAcceleration * h + rb.PendingVelocityChange;
         var angularImpulse = rb.PendingTorque * h + rb.PendingAngularImpulse;
-        var dw = rb.PendingAngularAcceleration * h + rb.PendingAngularVelocityChange;
+        dw = rb.PendingAngularAcceleration * h + rb.PendingAngularVelocityChange;
         if (angularImpulse != Vector3.Zero)
         {
             // Through the inverse inertia in body space, so the result holds right after a teleport too.
@@ -120,7 +209,6 @@ public sealed partial class PhysicsWorld
             local = JVector.Transform(local, inverseInertia);
             dw += JVector.Transform(local, q);
         }
-        if (dw != Vector3.Zero) body.AngularVelocity += dw;
         rb.ClearPendingForces();
     }
 
@@ -129,10 +217,7 @@ public sealed partial class PhysicsWorld
     {
         var rb = b.Rigidbody!;
         var body = b.Body!;
-        if (b.SettingsApplied && rb.mass == b.AppliedMass && rb.drag == b.AppliedDrag && rb.angularDrag == b.AppliedAngularDrag
-            && rb.useGravity == b.AppliedGravity && rb.isKinematic == b.AppliedKinematic && rb.constraints == b.AppliedConstraints
-            && stepSeconds == b.AppliedStep)
-            return;
+        if (BodySettingsApplied(b)) return;
         bool kinematicChanged = !b.SettingsApplied || rb.isKinematic != b.AppliedKinematic;
         b.SettingsApplied = true;
         b.AppliedMass = rb.mass;
@@ -152,11 +237,32 @@ public sealed partial class PhysicsWorld
         }
         if (b.UnitMass > 0f) body.SetMassInertia(JSymmetricMatrix.Multiply(b.UnitInertia, mass / b.UnitMass), mass);
         else body.SetMassInertia(mass);
-        if (kinematicChanged) body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (kinematicChanged)
+        {
+            // The solver drops the arbiters a change of motion type no longer allows, without an end event.
+            for (int i = 0; i < b.Colliders.Count; i++) ForgetArbiters(b.Colliders[i]);
+            body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        }
         body.Damping = (Damping(rb.drag, stepSeconds), Damping(rb.angularDrag, stepSeconds));
         body.AffectedByGravity = rb.useGravity;
         body.AllowedMotion = AllowedMotion(rb.constraints);
         body.SetActivationState(true);
+    }
+
+    /// <summary>False when a constant force holds a value the boundary guard refuses (and reports, which the main thread does).</summary>
+    private static bool ConstantForcesFinite(BodyBinding b)
+    {
+        for (int f = 0; f < b.Forces.Count; f++)
+            if (!b.Forces[f].IsFinite) return false;
+        return true;
+    }
+
+    private bool BodySettingsApplied(BodyBinding b)
+    {
+        var rb = b.Rigidbody!;
+        return b.SettingsApplied && rb.mass == b.AppliedMass && rb.drag == b.AppliedDrag && rb.angularDrag == b.AppliedAngularDrag
+            && rb.useGravity == b.AppliedGravity && rb.isKinematic == b.AppliedKinematic && rb.constraints == b.AppliedConstraints
+            && stepSeconds == b.AppliedStep;
     }
 
     /// <summary>The per-step velocity loss of a drag per second, as v ← v / (1 + drag·Δt).</summary>
@@ -180,32 +286,79 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Writes body poses to transforms, parents before children.</summary>
+    /// <remarks>
+    /// Worker threads write the moving dynamic bodies family by family. Kinematic bodies, which also
+    /// put their solver body on target, follow here; a family with a body moved by script goes on
+    /// here from that body, so its children follow the script's pose.
+    /// </remarks>
     private void WriteBack()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        EnsureBodyFlags();
+        int families = familyStarts.Count - 1;
+        if (familyStops.Length < families) familyStops = new int[Math.Max(families, familyStops.Length * 2)];
+        ForBatches(0, families, writeBackFamilies);
+        for (int f = 0; f < families; f++)
         {
-            var b = bodies[i];
-            var body = b.Body;
-            if (b.IsStatic || body is null) continue;
-            if (b.IsKinematic)
+            for (int n = familyStarts[f]; n < familyStarts[f + 1]; n++)
+                if (bodyFlags[familyOrder[n]] != 0) WriteBackKinematic(bodies[familyOrder[n]]);
+            if (familyStops[f] < 0) continue;
+            for (int n = familyStops[f]; n < familyStarts[f + 1]; n++)
             {
-                if (b.KinematicMoving)
-                {
-                    b.KinematicMoving = false;
-                    body.Orientation = b.KinematicTargetRotation;
-                    body.Position = b.CenterFor(b.KinematicTargetPosition, b.KinematicTargetRotation);
-                    if (b.KinematicFromScript) SetWorldPose(b.Anchor, b.KinematicTargetPosition, b.KinematicTargetRotation);
-                    b.SyncedChainVersion = BodyBinding.ChainVersion(b.Anchor);
-                }
-                continue;
+                var b = bodies[familyOrder[n]];
+                if (b.IsKinematic && b.KinematicMoving) WriteBackKinematic(b);
+                else WriteBackDynamic(b);
             }
-            // A sleeping body keeps its pose unless a parent body moved its transform.
-            if (!body.IsActive && BodyBinding.ChainVersion(b.Anchor) == b.SyncedChainVersion) continue;
-            b.AnchorPose(out var position, out var rotation);
-            SetWorldPose(b.Anchor, position, rotation);
-            b.SyncedChainVersion = BodyBinding.ChainVersion(b.Anchor);
         }
     }
+
+    private void WriteBackFamilies(Batch batch)
+    {
+        for (int f = batch.Start; f < batch.End; f++)
+        {
+            familyStops[f] = -1;
+            for (int n = familyStarts[f]; n < familyStarts[f + 1]; n++)
+            {
+                int i = familyOrder[n];
+                var b = bodies[i];
+                bodyFlags[i] = 0;
+                if (b.IsKinematic && b.KinematicMoving && b.KinematicFromScript)
+                {
+                    // From here the family waits for the main thread: the script's pose carries the children.
+                    familyStops[f] = n;
+                    break;
+                }
+                if (b.IsKinematic) bodyFlags[i] = b.KinematicMoving ? (byte)1 : (byte)0;
+                else WriteBackDynamic(b);
+            }
+        }
+    }
+
+    private static void WriteBackDynamic(BodyBinding b)
+    {
+        var body = b.Body;
+        if (b.IsStatic || body is null) return;
+        // A sleeping body keeps its pose unless a parent body moved its transform.
+        if (!body.IsActive && ParentChain(b) == b.SyncedChainVersion) return;
+        b.AnchorPose(out var position, out var rotation);
+        SetWorldPose(b.Anchor, position, rotation);
+        b.SyncedChainVersion = ParentChain(b);
+        Debug.Assert(b.SyncedChainVersion == BodyBinding.ChainVersion(b.Anchor), "the chain version from the parent binding matches a walk to the root");
+        // Refreshed here, so the children read their parent's world pose without refreshing it themselves.
+        _ = b.Anchor.Rotation;
+    }
+
+    private static void WriteBackKinematic(BodyBinding b)
+    {
+        var body = b.Body!;
+        b.KinematicMoving = false;
+        body.Orientation = b.KinematicTargetRotation;
+        body.Position = b.CenterFor(b.KinematicTargetPosition, b.KinematicTargetRotation);
+        if (b.KinematicFromScript) SetWorldPose(b.Anchor, b.KinematicTargetPosition, b.KinematicTargetRotation);
+        b.SyncedChainVersion = ParentChain(b);
+    }
+
+    /// <summary>The anchor's chain version now; during the write-back every parent binding is already in step.</summary>
+    private static int ParentChain(BodyBinding b) => b.ChainVersionFrom(b.ParentBinding?.SyncedChainVersion ?? 0);
 
     private static void SetWorldPose(Transform t, Vector3 position, Quaternion rotation)
     {

@@ -202,8 +202,7 @@ public sealed partial class PhysicsWorld
                 pair.ImpulseOnA += link.AIsBody2 ? (Vector3)sum : -(Vector3)sum;
             }
         }
-        for (int i = 0; i < joints.Count; i++)
-            if (joints[i] is { IsBuilt: true, IsMeasured: true } j) j.AccumulateSubstep();
+        ForBatches(0, measuredJoints.Count, accumulateJoints);
     }
 
     /// <summary>After the step: touching state and the hooks to queue.</summary>

@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Diagnostics;
+
+using Batch = Jitter2.Parallelization.Parallel.Batch;
 using Jitter2.Dynamics;
 using Ragdrag.Platform.Scene;
 
@@ -6,45 +9,109 @@ namespace Ragdrag.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private const byte JointBusy = 1, JointMeasured = 2, JointBreaks = 4, JointProjects = 8, JointUpdates = 16;
+
+    /// <summary>Per joint, by registry index: what this step must do with it (the bits above).</summary>
+    private byte[] jointFlags = new byte[64];
+
+    /// <summary>Registry indices of the built joints that can break, in registry order: their impulses are summed every substep.</summary>
+    private readonly List<int> measuredJoints = new();
+
+    private readonly Action<Batch> markJoints;
+    private readonly Action<Batch> accumulateJoints;
+    private readonly Action<Batch> measureJoints;
+
     /// <summary>Makes joints whose bodies are ready, rebuilds changed ones, lets drives follow their settings.</summary>
+    /// <remarks>Worker threads find the joints that need any of this; those few are then handled here, in registry order.</remarks>
     private void PrepareJoints()
     {
+        if (jointFlags.Length < joints.Count) jointFlags = new byte[Math.Max(joints.Count, jointFlags.Length * 2)];
+        ForBatches(0, joints.Count, markJoints);
+        measuredJoints.Clear();
         for (int i = 0; i < joints.Count; i++)
         {
+            byte flags = jointFlags[i];
+            if ((flags & JointBusy) != 0) PrepareJoint(joints[i]);
+            else if ((flags & JointUpdates) != 0) joints[i].UpdateBeforeStep(stepSeconds, substeps);
+            if ((flags & JointMeasured) != 0 || ((flags & JointBusy) != 0 && joints[i] is { IsBuilt: true, IsMeasured: true })) measuredJoints.Add(i);
+        }
+    }
+
+    private void MarkJoints(Batch batch)
+    {
+        float substepSeconds = stepSeconds / substeps;
+        for (int i = batch.Start; i < batch.End; i++)
+        {
             var j = joints[i];
-            if (j.IsBroken) continue;
-            var own = j.SceneObject.GetComponent<Rigidbody>();
-            var bindingB = own is { IsActiveAndEnabled: true } ? own.Binding : null;
-            if (bindingB?.Body is null)
+            Debug.Assert(j.RegistryIndex == i, "a joint's registry index is its place in the list");
+            if (!IsSteady(j, substepSeconds))
             {
-                if (own is null && !j.MissingBodyLogged)
+                jointFlags[i] = JointBusy;
+                continue;
+            }
+            byte flags = j.IsBuilt && j.IsMeasured ? JointMeasured : (byte)0;
+            if (j.IsBuilt && j.PrepareUpdateBeforeStep(stepSeconds, substeps)) flags |= JointUpdates;
+            jointFlags[i] = flags;
+        }
+    }
+
+    /// <summary>True when the joint is made between the bodies it should link and its shape did not change.</summary>
+    private bool IsSteady(Joint j, float substepSeconds)
+    {
+        if (j.IsBroken) return true;
+        if (!j.IsBuilt || j.NeedsRebuild || j.SubstepSeconds != substepSeconds) return false;
+        var b = j.BindingB;
+        if (b is null || b.Body is null || b.Rigidbody is not { IsActiveAndEnabled: true } own || own.Binding != b) return false;
+        if (j.SceneObject.GetComponent<Rigidbody>() != own) return false;
+        var a = j.BindingA;
+        if (j.connectedBody is { } connected)
+        {
+            if (a is null || a.Body is null || !connected.IsActiveAndEnabled || connected.Binding != a) return false;
+        }
+        else if (a is not null) return false;
+        return !j.StructureChanged();
+    }
+
+    private void PrepareJoint(Joint j)
+    {
+        if (j.IsBroken) return;
+        var own = j.SceneObject.GetComponent<Rigidbody>();
+        var bindingB = own is { IsActiveAndEnabled: true } ? own.Binding : null;
+        if (bindingB?.Body is null)
+        {
+            if (own is null && !j.MissingBodyLogged)
+            {
+                Log.Error($"[{j.GetType().Name}] '{j.SceneObject.Path}' has no Rigidbody; a joint moves the body on its own object, so add one there.");
+                j.MissingBodyLogged = true;
+            }
+            ReleaseJoint(j);
+            return;
+        }
+        BodyBinding? bindingA = null;
+        if (j.connectedBody is { } connected)
+        {
+            bindingA = connected.IsActiveAndEnabled ? connected.Binding : null;
+            if (bindingA?.Body is null || bindingA == bindingB)
+            {
+                if (bindingA == bindingB && !j.MissingBodyLogged)
                 {
-                    Log.Error($"[{j.GetType().Name}] '{j.SceneObject.Path}' has no Rigidbody; a joint moves the body on its own object, so add one there.");
+                    Log.Error($"[{j.GetType().Name}] '{j.SceneObject.Path}' is connected to its own body; connect it to another body or leave connectedBody empty for the world.");
                     j.MissingBodyLogged = true;
                 }
                 ReleaseJoint(j);
-                continue;
+                return;
             }
-            BodyBinding? bindingA = null;
-            if (j.connectedBody is { } connected)
-            {
-                bindingA = connected.IsActiveAndEnabled ? connected.Binding : null;
-                if (bindingA?.Body is null || bindingA == bindingB)
-                {
-                    if (bindingA == bindingB && !j.MissingBodyLogged)
-                    {
-                        Log.Error($"[{j.GetType().Name}] '{j.SceneObject.Path}' is connected to its own body; connect it to another body or leave connectedBody empty for the world.");
-                        j.MissingBodyLogged = true;
-                    }
-                    ReleaseJoint(j);
-                    continue;
-                }
-            }
-            if (j.IsBuilt && (j.NeedsRebuild || j.BindingA != bindingA || j.BindingB != bindingB || j.StructureChanged())) ReleaseJoint(j);
-            if (!j.IsBuilt) BuildJoint(j, bindingA, bindingB);
-            j.SubstepSeconds = stepSeconds / substeps;
-            j.UpdateBeforeStep(stepSeconds, substeps);
         }
+        if (j.IsBuilt && (j.NeedsRebuild || j.BindingA != bindingA || j.BindingB != bindingB || j.StructureChanged())) ReleaseJoint(j);
+        if (!j.IsBuilt) BuildJoint(j, bindingA, bindingB);
+        j.SubstepSeconds = stepSeconds / substeps;
+        j.UpdateBeforeStep(stepSeconds, substeps);
+    }
+
+    /// <summary>After each substep (solver callback): the substep's impulses of the joints that can break.</summary>
+    private void AccumulateJoints(Batch batch)
+    {
+        for (int i = batch.Start; i < batch.End; i++) joints[measuredJoints[i]].AccumulateSubstep();
     }
 
     private void BuildJoint(Joint j, BodyBinding? bindingA, BodyBinding bindingB)
@@ -106,15 +173,21 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes the step's load of the joints that can break, breaks the overloaded ones, projects the rest.</summary>
+    /// <remarks>
+    /// Worker threads measure and find the joints to break or project; those are handled here in
+    /// registry order. Once one projection moved a body, every later joint is checked again here,
+    /// as its bodies may have moved with it.
+    /// </remarks>
     private void FinishJoints()
     {
+        ForBatches(0, joints.Count, measureJoints);
+        bool projected = false;
         for (int i = 0; i < joints.Count; i++)
         {
-            var j = joints[i];
-            if (!j.IsBuilt) continue;
-            if (j.IsMeasured) j.FinishStep(stepSeconds);
-            if (j.IsMeasured && (j.CurrentForce > j.breakForce || j.CurrentTorque > j.breakTorque))
+            byte flags = jointFlags[i];
+            if ((flags & JointBreaks) != 0)
             {
+                var j = joints[i];
                 float force = j.CurrentForce, torque = j.CurrentTorque;
                 ReleaseJoint(j);
                 j.KeepMeasurement(force, torque);
@@ -123,7 +196,27 @@ public sealed partial class PhysicsWorld
                 SceneObject.Destroy(j);
                 continue;
             }
-            j.Project();
+            if ((flags & JointProjects) != 0 || (projected && joints[i].IsBuilt)) projected |= joints[i].Project();
+        }
+    }
+
+    /// <summary>Per joint: the step's mean load, and whether it breaks or is to be projected (done afterwards, in order, on this thread).</summary>
+    private void MeasureJoints(Batch batch)
+    {
+        for (int i = batch.Start; i < batch.End; i++)
+        {
+            var j = joints[i];
+            byte flags = 0;
+            if (j.IsBuilt)
+            {
+                if (j.IsMeasured)
+                {
+                    j.FinishStep(stepSeconds);
+                    if (j.CurrentForce > j.breakForce || j.CurrentTorque > j.breakTorque) flags = JointBreaks;
+                }
+                if (flags == 0 && j.NeedsProjection()) flags = JointProjects;
+            }
+            jointFlags[i] = flags;
         }
     }
 }

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using Batch = Jitter2.Parallelization.Parallel.Batch;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -14,6 +16,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ShapePart> parts = new();
     private readonly Comparison<BodyBinding> byDepth = static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private readonly Dictionary<Transform, BodyBinding> bindingsByAnchor = new();
     private bool structureDirty = true;
     private int seenHierarchyVersion = -1;
     private int lastColliderId;
@@ -86,12 +89,47 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            b.Forces.Clear();
             int depth = 0;
             for (var t = b.Anchor.Parent; t is not null; t = t.Parent) depth++;
             b.Depth = depth;
             if (!b.IsStatic) dynamicBodyCount++;
         }
         bodies.Sort(byDepth);
+        bindingsByAnchor.Clear();
+        for (int i = 0; i < bodies.Count; i++) bindingsByAnchor[bodies[i].Anchor] = bodies[i];
+        int families = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            b.ParentBinding = b.Anchor.Parent is { } parent && bindingsByAnchor.TryGetValue(parent, out var p) ? p : null;
+            BodyBinding? ancestor = b.ParentBinding;
+            for (var t = b.Anchor.Parent; ancestor is null && t is not null; t = t.Parent)
+                bindingsByAnchor.TryGetValue(t, out ancestor);
+            // Bodies are in depth order, so an ancestor has its family already.
+            b.Family = ancestor?.Family ?? families++;
+        }
+        BuildFamilies(families);
+        bindingsByAnchor.Clear();
+        for (int i = 0; i < constantForces.Count; i++)
+        {
+            var force = constantForces[i];
+            if (force.SceneObject.GetComponent<Rigidbody>() is { IsActiveAndEnabled: true, Binding: { } binding }) binding.Forces.Add(force);
+        }
+        ValidateInDebugBuilds();
+    }
+
+    /// <summary>Orders the bodies by family, keeping the depth order within each (a counting sort).</summary>
+    private void BuildFamilies(int families)
+    {
+        if (familyOrder.Length < bodies.Count) familyOrder = new int[Math.Max(bodies.Count, familyOrder.Length * 2)];
+        familyStarts.Clear();
+        for (int f = 0; f <= families; f++) familyStarts.Add(0);
+        for (int i = 0; i < bodies.Count; i++) familyStarts[bodies[i].Family + 1]++;
+        for (int f = 0; f < families; f++) familyStarts[f + 1] += familyStarts[f];
+        var next = new int[families];
+        for (int f = 0; f < families; f++) next[f] = familyStarts[f];
+        for (int i = 0; i < bodies.Count; i++) familyOrder[next[bodies[i].Family]++] = i;
     }
 
     private BodyBinding AddStaticBinding(Collider c)
@@ -155,26 +193,51 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Marks bodies whose colliders changed shape, placement, scale, trigger flag or layer.</summary>
+    /// <remarks>Worker threads compare; the marks and contact drops are made here, in order.</remarks>
     private void DetectColliderChanges()
     {
+        if (colliderFlags.Length < colliders.Count) colliderFlags = new byte[Math.Max(colliders.Count, colliderFlags.Length * 2)];
+        ForBatches(0, colliders.Count, compareColliders);
         for (int i = 0; i < colliders.Count; i++)
         {
+            byte flags = colliderFlags[i];
+            if (flags == 0) continue;
             var c = colliders[i];
-            var owner = c.Owner;
-            if (owner is null || owner.ShapesDirty) continue;
-            if (c.ShapeSettingsChanged() || c.isTrigger != c.BuiltIsTrigger
-                || BodyBinding.ChainVersionBelow(c.Transform, owner.Anchor) != c.BuiltChainVersion
-                || AbsoluteScale(c.Transform) != c.BuiltScale)
+            var owner = c.Owner!;
+            if (owner.ShapesDirty) continue;
+            if (flags == ColliderReshaped)
             {
                 owner.ShapesDirty = true;
                 continue;
             }
-            int layer = c.SceneObject.Layer;
-            if (layer != c.Layer)
+            c.Layer = c.SceneObject.Layer;
+            if (owner.Body is { } body) DropContacts(body);
+        }
+    }
+
+    private const byte ColliderReshaped = 1, ColliderChangedLayer = 2;
+
+    private byte[] colliderFlags = new byte[64];
+    private readonly Action<Batch> compareColliders;
+
+    private void CompareColliders(Batch batch)
+    {
+        for (int i = batch.Start; i < batch.End; i++)
+        {
+            var c = colliders[i];
+            Debug.Assert(c.RegistryIndex == i, "a collider's registry index is its place in the list");
+            var owner = c.Owner;
+            byte flags = 0;
+            if (owner is not null && !owner.ShapesDirty)
             {
-                c.Layer = layer;
-                if (owner.Body is { } body) DropContacts(body);
+                if (c.ShapeSettingsChanged() || c.isTrigger != c.BuiltIsTrigger
+                    || BodyBinding.ChainVersionBelow(c.Transform, owner.Anchor) != c.BuiltChainVersion
+                    || AbsoluteScale(c.Transform) != c.BuiltScale)
+                    flags = ColliderReshaped;
+                else if (c.SceneObject.Layer != c.Layer)
+                    flags = ColliderChangedLayer;
             }
+            colliderFlags[i] = flags;
         }
     }
 

@@ -1,4 +1,5 @@
 using Jitter2;
+using Batch = Jitter2.Parallelization.Parallel.Batch;
 using JWorld = Jitter2.World;
 
 namespace Ragdrag.Platform.Physics;
@@ -47,6 +48,13 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         onEndCollide = OnEndCollide;
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
+        markJoints = MarkJoints;
+        accumulateJoints = AccumulateJoints;
+        measureJoints = MeasureJoints;
+        writeBackFamilies = WriteBackFamilies;
+        findMovedBodies = FindMovedBodies;
+        gatherForces = GatherForces;
+        compareColliders = CompareColliders;
     }
 
     /// <summary>The world of <paramref name="scene"/>, created (with the current engine's settings) when it has none yet.</summary>
@@ -89,14 +97,16 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         substeps = settings.SubstepCount;
         ApplyWorldSettings();
         Prepare(forQuery: false);
+        multithreaded = dynamicBodyCount >= settings.MultithreadingMinBodies;
         PrepareJoints();
-        for (int i = 0; i < constantForces.Count; i++) constantForces[i].Apply();
         PrepareBodies();
         BeginContactStep();
-        world.Step(deltaSeconds, multiThread: dynamicBodyCount >= settings.MultithreadingMinBodies);
+        world.Step(deltaSeconds, multiThread: multithreaded);
         FinishJoints();
-        WriteBack();
+        // Contacts first: putting a moving kinematic body exactly on its target pose clears the
+        // solver's record of which contacts touched, so its hits would never reach the hooks.
         UpdateContacts();
+        WriteBack();
         UpdateTriggers();
     }
 
@@ -237,6 +247,8 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         joints.Clear();
         constantForces.Clear();
         bodies.Clear();
+        familyStarts.Clear();
+        measuredJoints.Clear();
         events.Clear();
         world.Dispose();
         if (scene.Physics == this) scene.Physics = null;

@@ -73,10 +73,12 @@ public sealed class SpringJoint : Joint
         }
     }
 
+    internal override bool PrepareUpdateBeforeStep(float stepSeconds, int substeps)
+        => spring != appliedSpring || damper != appliedDamper || stepSeconds != appliedStep || substeps != appliedSubsteps;
+
     internal override void UpdateBeforeStep(float stepSeconds, int substeps)
     {
-        if (spring != appliedSpring || damper != appliedDamper || stepSeconds != appliedStep || substeps != appliedSubsteps)
-            ApplySpring(stepSeconds, substeps);
+        if (PrepareUpdateBeforeStep(stepSeconds, substeps)) ApplySpring(stepSeconds, substeps);
     }
 
     internal override void RemoveConstraints(JWorld world)

@@ -27,8 +27,10 @@ public static class SerializedFields
         foreach (var t in chain)
         {
             var fields = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            // Metadata order is declaration order for the C# compiler.
-            Array.Sort(fields, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+            // Metadata order is declaration order for the C# compiler. An ahead-of-time compiled build has
+            // no metadata tokens; its reflection lists fields in that order already.
+            if (fields.Length > 1 && fields[0].HasMetadataToken())
+                Array.Sort(fields, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
             foreach (var f in fields)
                 if (IsSerialized(f)) result.Add(f);
         }

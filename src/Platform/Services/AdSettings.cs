@@ -152,7 +152,8 @@ public sealed class AdSettings
             case "applies": return ConsentDialogState.Applies;
             case "doesnotapply": return ConsentDialogState.DoesNotApply;
         }
-        log.Error($"[AdSettings] The consent setting from {source} is \"{value}\"; use not-determined, applies or does-not-apply. It is ignored.");
+        // Never echoed: a secret pasted into the wrong field would land in log.txt.
+        log.Error($"[AdSettings] The consent setting from {source} is refused: use not-determined, applies or does-not-apply. It is ignored.");
         return null;
     }
 
@@ -162,7 +163,7 @@ public sealed class AdSettings
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            document = JsonDocument.Parse(WithoutByteOrderMark(File.ReadAllBytes(path)), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
         catch (JsonException e)
         {
@@ -192,13 +193,18 @@ public sealed class AdSettings
                     case TokenMember: token = TextOf(member, path, log); break;
                     case ConsentMember: consent = TextOf(member, path, log); break;
                     default:
-                        log.Error($"[AdSettings] {path}: unknown setting \"{member.Name}\" is ignored (known: {SdkKeyMember}, {TokenMember}, {ConsentMember}).");
+                        // The name is not shown either: a secret may have been pasted as a name.
+                        log.Error($"[AdSettings] {path}: a setting of an unknown name is ignored (known: {SdkKeyMember}, {TokenMember}, {ConsentMember}).");
                         break;
                 }
             }
             return new FileValues(sdkKey, token, consent);
         }
     }
+
+    /// <summary>The bytes after a UTF-8 byte-order mark, which editors may write and the other JSON files accept.</summary>
+    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes)
+        => bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
 
     private static string? TextOf(JsonProperty member, string path, Logger log)
     {

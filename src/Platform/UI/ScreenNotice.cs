@@ -6,7 +6,7 @@ using Ragdrag.Platform.Scene;
 namespace Ragdrag.Platform.UI;
 
 /// <summary>
-/// A strip across the top of the screen that tells the player about a problem the game plays on
+/// A strip across the bottom of the screen, below the level HUD, that tells the player about a problem the game plays on
 /// through (progress that cannot be saved, a broken template). It lies over the game but under an
 /// SDK's own screens, takes no input, and shows each text once, newest last. Layout is in canvas
 /// units of a 1080 × 1920 reference screen. Main thread only.
@@ -24,6 +24,8 @@ public sealed class ScreenNotice : Behaviour
 
     private readonly List<string> lines = new();
     private Text? label;
+    private RectTransform? strip;
+    private const float LineHeight = 50f;
 
     /// <summary>The texts shown, oldest first.</summary>
     public IReadOnlyList<string> Lines => lines;
@@ -36,7 +38,9 @@ public sealed class ScreenNotice : Behaviour
         if (notice.lines.Contains(text)) return;
         if (notice.lines.Count == MaxLines) notice.lines.RemoveAt(0);
         notice.lines.Add(text);
-        notice.label!.text = string.Join('\n', notice.lines);
+        var shown = string.Join('\n', notice.lines);
+        notice.label!.text = shown;
+        notice.strip!.sizeDelta = new Vector2(0f, 60f + LineHeight * (shown.Count(c => c == '\n') + 1));
     }
 
     /// <summary>The notice of <paramref name="scene"/>, or null when nothing was shown there.</summary>
@@ -56,10 +60,9 @@ public sealed class ScreenNotice : Behaviour
         root.AddComponent<CanvasScaler>();
         var strip = new SceneObject("Strip");
         var stripRect = strip.AddComponent<RectTransform>();
-        stripRect.anchorMin = new Vector2(0f, 1f);
-        stripRect.anchorMax = Vector2.One;
-        stripRect.pivot = new Vector2(0.5f, 1f);
-        stripRect.sizeDelta = new Vector2(0f, 330f);
+        stripRect.anchorMin = Vector2.Zero;
+        stripRect.anchorMax = new Vector2(1f, 0f);
+        stripRect.pivot = new Vector2(0.5f, 0f);
         var background = strip.AddComponent<Image>();
         background.color = StripColor;
         background.raycastTarget = false;
@@ -77,6 +80,7 @@ public sealed class ScreenNotice : Behaviour
         text.Transform.SetParent(strip.Transform, worldPositionStays: false);
         var notice = root.AddComponent<ScreenNotice>();
         notice.label = label;
+        notice.strip = stripRect;
         scene.AddRoot(root);
         return notice;
     }

@@ -14,23 +14,46 @@ public sealed class AppWindowSession : IDisposable
 
     private readonly DisplayThread thread = new(preferOwnServer: true);
     private readonly string folder = Path.Combine(Path.GetTempPath(), "ragdrag-window-tests-" + Guid.NewGuid().ToString("N"));
-    private readonly Dictionary<(string, int), PngImage> screenshots = new();
+    private readonly Dictionary<(string, int, string), PngImage> screenshots = new();
 
-    /// <summary>The last of the first <paramref name="frames"/> frames of <paramref name="scene"/>; the App runs once for each pair.</summary>
-    public PngImage Screenshot(string scene, int frames)
+    /// <summary>
+    /// The last of the first <paramref name="frames"/> frames of <paramref name="scene"/>, the App given
+    /// <paramref name="extraArgs"/> too; the App runs once for each such run.
+    /// </summary>
+    public PngImage Screenshot(string scene, int frames, params string[] extraArgs)
     {
-        if (screenshots.TryGetValue((scene, frames), out var shot)) return shot;
-        string run = $"{scene}-{frames}";
+        var runKey = (scene, frames, string.Join(' ', extraArgs));
+        if (screenshots.TryGetValue(runKey, out var shot)) return shot;
+        string run = $"{scene}-{frames}-{screenshots.Count}";
         var file = Path.Combine(folder, run + ".png");
         var error = new StringWriter();
         string[] args = ["--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--screenshot", file, "--data-dir", Path.Combine(folder, run)];
+            "--screenshot", file, "--data-dir", Path.Combine(folder, run), .. extraArgs];
         int code = thread.Run(() => AppMain.Run(args, TextWriter.Null, error));
         Assert.True(code == AppMain.Success, $"The App exited {code} for scene {scene}: {error}");
         shot = PngImage.Read(file);
         Assert.Equal((Width, Height), (shot.Width, shot.Height));
-        screenshots[(scene, frames)] = shot;
+        screenshots[runKey] = shot;
         return shot;
+    }
+
+    /// <summary>Writes <paramref name="text"/> into a file of the session's folder and returns its path (input scripts).</summary>
+    public string WriteFile(string name, string text)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    /// <summary>Runs the App in the window with <paramref name="args"/> and a screenshot of its last frame; gives the exit code, its error text and the shot.</summary>
+    public (int Code, string Error, PngImage Shot) Run(string name, params string[] args)
+    {
+        var file = Path.Combine(folder, name + ".png");
+        var error = new StringWriter();
+        string[] all = [.. args, "--screenshot", file, "--data-dir", Path.Combine(folder, name)];
+        int code = thread.Run(() => AppMain.Run(all, TextWriter.Null, error));
+        return (code, error.ToString(), PngImage.Read(file));
     }
 
     public void Dispose()

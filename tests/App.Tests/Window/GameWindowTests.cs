@@ -62,6 +62,36 @@ public sealed class GameWindowTests(AppWindowSession session)
         Assert.InRange(icon.Y, RetryY - 8, RetryY + 8);
     }
 
+    /// <summary>
+    /// The ragdoll is dragged off to the upper left and let fall, then the retry button is clicked; the
+    /// level starts again in the frame after the click. That frame shows the fresh level alone, as the
+    /// frames after it do: no old ragdoll left where it was dragged, no second HUD panel over the first.
+    /// </summary>
+    [WindowFact]
+    public void The_frame_that_retries_the_level_shows_only_the_new_level()
+    {
+        // Positions from the bottom left; the ragdoll's chest is at (355, 495), the retry button at (477, 895).
+        const string script = """
+            5 press 355 495
+            6 move 330 520
+            40 move 200 600
+            60 release 200 600
+            80 press 477 895
+            81 release 477 895
+            """;
+        var input = session.WriteFile("retry.txt", script);
+        var retried = session.Screenshot("Game", 82, "--input", input);
+        var settled = session.Screenshot("Game", 84, "--input", input);
+
+        var panel = (retried[LabelLeft + 4, LabelTop + 4], settled[LabelLeft + 4, LabelTop + 4]);
+        Assert.True(panel.Item1.IsNear(panel.Item2.R, panel.Item2.G, panel.Item2.B, 8), $"the label's panel is {panel.Item1} in the retry's frame, {panel.Item2} two frames later");
+        int differing = 0;
+        for (int y = 0; y < settled.Height; y++)
+            for (int x = 0; x < settled.Width; x++)
+                if (!retried[x, y].IsNear(settled[x, y].R, settled[x, y].G, settled[x, y].B, 40)) differing++;
+        Assert.True(differing < settled.Width * settled.Height / 200, $"{differing} pixels of the retry's frame differ from the fresh level's two frames later");
+    }
+
     [WindowFact]
     public void The_ground_fills_the_lower_part_of_the_screen_below_the_sky()
     {

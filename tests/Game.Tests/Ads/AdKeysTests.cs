@@ -42,7 +42,7 @@ public sealed class AdKeysTests
     }
 
     [Fact]
-    public void The_build_scans_its_own_module_and_finds_its_provider_or_uses_a_registration()
+    public void The_build_chooses_among_its_own_listed_providers_or_a_registration()
     {
         using var ads = new AdTestHost();
         Assert.IsType<AdKeysXXX>(AdKeys.Instantiate());

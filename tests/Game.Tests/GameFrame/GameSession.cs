@@ -8,12 +8,12 @@ namespace Ragdrag.Game.Tests.GameFrame;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    public GameSession(bool developmentBuild = true, string? savedText = null, string? dataDirectory = null)
+    public GameSession(bool developmentBuild = true, string? savedText = null, string? dataDirectory = null, string? contentRoot = null)
     {
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "ragdrag-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         if (savedText is not null) WriteSave(savedText);
-        Host = new HeadlessHost(new EngineOptions { DataDirectory = DataDirectory, IsDevelopmentBuild = developmentBuild, LogToConsole = false });
+        Host = new HeadlessHost(new EngineOptions { DataDirectory = DataDirectory, IsDevelopmentBuild = developmentBuild, LogToConsole = false, ContentRoot = contentRoot });
         Host.Engine.Log.Captured = Log;
         ResourceStore.Current.LoadScene("Scenes/Game");
     }

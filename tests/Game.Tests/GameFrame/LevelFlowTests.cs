@@ -220,8 +220,11 @@ public sealed class LevelFlowTests
         Assert.Equal(Data.level.headerText, header.text.text);
         Assert.NotEmpty(header.text.text);
 
+        // Every shipped level has its instruction; a template without one hides the header.
+        Data.game.level.Transform.GetChild(2).SceneObject.GetComponent<Level>()!.headerText = "";
         game.PressKey(Key.Right);
         host.RunFrame();
+        Assert.Equal("Level 2", Data.level!.ui!.levelNumber.text.text);
         game.PressKey(Key.Right);
         host.RunFrame();
         Assert.Equal("Level 3", Data.level!.ui!.levelNumber.text.text);

@@ -37,6 +37,45 @@ public sealed class LevelPieceTests : IDisposable
         AssertNear(end.Transform.Position, At(3f));
     }
 
+    [Theory]
+    [InlineData(false, true, "PointStart")]
+    [InlineData(true, false, "PointEnd")]
+    [InlineData(false, false, "PointStart and PointEnd")]
+    public void AutoMoveWithoutAMarkerLogsOneErrorAndStaysPut(bool hasStart, bool hasEnd, string missing)
+    {
+        var level = Create("Level");
+        var mover = Create("Platform", new Vector3(1f, 2f, 0f), level.Transform).AddComponent<AutoMove>();
+        if (hasStart) mover.PointStart = Create("A", new Vector3(-2f, 1f, 0f)).Transform;
+        if (hasEnd) mover.PointEnd = Create("B", new Vector3(2f, 3f, 0f)).Transform;
+
+        host.RunFrames(30);
+
+        var errors = Support.TestHost.Lines(host).Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        Assert.Equal(["[AutoMove] 'Level/Platform' has no " + missing + " marker; it stays where it is."], errors);
+        AssertNear(new Vector3(1f, 2f, 0f), mover.Transform.Position);
+    }
+
+    [Fact]
+    public void AutoMoveWhoseMarkerIsDestroyedStopsWhereItIsWithOneError()
+    {
+        var end = Create("B", new Vector3(2f, 3f, 0f));
+        var mover = Create("Platform").AddComponent<AutoMove>();
+        mover.PointStart = Create("A", new Vector3(-2f, 1f, 0f)).Transform;
+        mover.PointEnd = end.Transform;
+        host.RunFrames(20);
+        Assert.NotEqual(mover.PointStart.Position, mover.Transform.Position);
+
+        // The marker is gone at the end of this frame; from the next one the mover holds still.
+        host.Engine.Destroy(end);
+        host.RunFrame();
+        var reached = mover.Transform.Position;
+        host.RunFrames(20);
+
+        Assert.Equal(["[AutoMove] 'Platform' has no PointEnd marker; it stays where it is."],
+            Support.TestHost.Lines(host).Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
+        AssertNear(reached, mover.Transform.Position);
+    }
+
     [Fact]
     public void AutoRotateTurnsOnlyTheChosenAxesAtItsSpeedInGameTime()
     {

@@ -141,6 +141,35 @@ public class SaveFailureTests
     }
 
     [Fact]
+    public void AHugeGarbageSaveIsNotReadIntoMemory()
+    {
+        const int size = 64 * 1024 * 1024;
+        var dataDirectory = Path.Combine(Path.GetTempPath(), "ragdrag-huge-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(dataDirectory, UserData.FilePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        using (var garbage = File.Create(file)) garbage.SetLength(size);
+
+        // What a boot allocates with an ordinary save, so the comparison does not grow with the content.
+        long ordinary = BootAllocation(() => new GameSession(savedText: "{\"level\":1}\n"));
+        GameSession? huge = null;
+        long allocated = BootAllocation(() => huge = new GameSession(dataDirectory: dataDirectory), keep: true);
+        using var game = huge!;
+
+        Assert.True(allocated - ordinary < size / 8, $"the boot allocated {(allocated - ordinary) / (1024 * 1024)} MB more for a {size / (1024 * 1024)} MB save file than for an ordinary one");
+        Assert.Equal(1, Data.user.level);
+        Assert.Contains(file, Assert.Single(game.Errors()).Text);
+    }
+
+    private static long BootAllocation(Func<GameSession> boot, bool keep = false)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var session = boot();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (!keep) session.Dispose();
+        return allocated;
+    }
+
+    [Fact]
     public void TwoGamesSavingIntoOneDataDirectoryNeverLeaveAReaderAnEmptySave()
     {
         var dataDirectory = Path.Combine(Path.GetTempPath(), "ragdrag-shared-" + Guid.NewGuid().ToString("N"));

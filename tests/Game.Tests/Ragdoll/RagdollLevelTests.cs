@@ -128,10 +128,39 @@ public sealed class RagdollLevelTests
         Assert.Empty(game.Errors());
     }
 
+    /// <summary>
+    /// He falls head first into the basket, facing the screen or turned side-on (his body then lies
+    /// across the play plane, so the head can come down near the basket's front or back).
+    /// </summary>
+    [Theory]
+    [InlineData(-0.25f, 0f, 0f)]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0.25f, 0f, 0f)]
+    [InlineData(0f, 90f, 0f)]
+    [InlineData(-0.2f, 90f, 0f)]
+    [InlineData(0f, 0f, 12f)]
+    [InlineData(0f, 0f, -12f)]
+    [InlineData(0.2f, 0f, 14f)]
+    [InlineData(0.2f, 0f, -14f)]
+    public void AHeadThatFallsIntoTheBasketAndLiesThereClears(float across, float yaw, float tilt)
+    {
+        using var game = new GameSession(savedText: "{\"level\":5}");
+        var template = Data.game!.level.Transform.GetChild(4);
+        var hoop = template.Find("Basket/Hoop")!;
+        var ragdoll = template.Find("Player/Ragdoll")!;
+        // Upside down, the crown of his head a little above the basket's floor.
+        var floor = hoop.Position.Y - 0.5f * hoop.LocalScale.Y;
+        ragdoll.Position = new Vector3(hoop.Position.X + across, floor + 1.95f, 0f);
+        ragdoll.LocalEulerAngles = new Vector3(tilt, yaw, 180f);
+        var host = game.Host;
+        host.RunFrame();
+        Assert.True(host.RunUntil(() => Data.level!.clearLevel, 240), $"head at {Data.level!.player!.ragdolls[0].head!.Transform.Position}, hoop at {hoop.Position}");
+    }
+
     [Fact]
     public void OnTheSlideLevelTheMannequinPushedDownTheTubeReachesTheGoal()
     {
-        using var game = new GameSession(savedText: "{\"level\":7}");
+        using var game = new GameSession(savedText: "{\"level\":6}");
         var host = game.Host;
         host.RunFrames(30);
         var level = Data.level!;
@@ -148,24 +177,30 @@ public sealed class RagdollLevelTests
     }
 
     [Fact]
-    public void WithTwoRagdollsTheLevelClearsOnlyOnceBothAreBroken()
+    public void WithThreeRagdollsTheLevelClearsOnlyOnceAllAreBroken()
     {
-        using var game = new GameSession(savedText: "{\"level\":6}");
+        using var game = new GameSession(savedText: "{\"level\":14}");
         var host = game.Host;
         host.RunFrames(30);
         var level = Data.level!;
-        Assert.Equal(2, level.player!.ragdolls.Length);
-        var (blue, red) = (level.player.ragdolls[0], level.player.ragdolls[1]);
-        Assert.NotEqual(blue.SceneObject.GetComponentInChildren<MannequinMesh>()!.shirtColor, red.SceneObject.GetComponentInChildren<MannequinMesh>()!.shirtColor);
+        Assert.Equal(3, level.player!.ragdolls.Length);
+        var shirts = level.player.ragdolls.Select(r => r.SceneObject.GetComponentInChildren<MannequinMesh>()!.shirtColor).ToList();
+        Assert.Equal(3, shirts.Distinct().Count());
 
-        for (int i = 0; i < 4 && !blue.killed; i++) ThrowOntoSpikes(host, RagdollWorld.Joint(blue, HumanoidBone.Chest), -1f);
-        Assert.True(host.RunUntil(() => blue.killed, 60));
-        Assert.False(red.killed);
-        host.RunSeconds(2f);
-        Assert.False(level.clearLevel);
-
-        for (int i = 0; i < 4 && !red.killed; i++) ThrowOntoSpikes(host, RagdollWorld.Joint(red, HumanoidBone.Chest), 1f);
-        Assert.True(host.RunUntil(() => red.killed, 60));
+        var sides = new[] { -1f, -1f, 1f };
+        for (int k = 0; k < 3; k++)
+        {
+            var ragdoll = level.player.ragdolls[k];
+            // Straight up from where he stands, clear of the others, then down onto the spikes.
+            var chest = RagdollWorld.Joint(ragdoll, HumanoidBone.Chest);
+            var above = new Vector3(ragdoll.hips!.Transform.Position.X, 3.5f, 0f);
+            for (int i = 0; i < 4 && !ragdoll.killed; i++) Drag(host, chest, 20, [above, above, new Vector3(2.3f * sides[k], -0.5f, 0f)], 60);
+            Assert.True(host.RunUntil(() => ragdoll.killed, 60), $"{ragdoll.Name} survived");
+            if (k == 2) break;
+            Assert.All(level.player.ragdolls.Skip(k + 1), r => Assert.False(r.killed));
+            host.RunSeconds(2f);
+            Assert.False(level.clearLevel);
+        }
         Assert.True(host.RunUntil(() => level.clearLevel, 70));
         Assert.Empty(game.Errors());
     }
@@ -179,7 +214,8 @@ public sealed class RagdollLevelTests
         var ragdoll = Assert.Single(Data.level!.player!.ragdolls);
         var hipsStart = ragdoll.hips!.Transform.Position;
 
-        Drag(host, RagdollWorld.Joint(ragdoll, HumanoidBone.RightLowerArm), 8, [new Vector3(-1.5f, 2.5f, 0f), new Vector3(-2.5f, 1.5f, 0f)]);
+        // Up and away from the goal beside him.
+        Drag(host, RagdollWorld.Joint(ragdoll, HumanoidBone.RightLowerArm), 8, [hipsStart + new Vector3(1.2f, 2.4f, 0f), hipsStart + new Vector3(0.4f, 3.4f, 0f)]);
         float farthest = 0f;
         for (int frame = 0; frame < 180; frame++)
         {

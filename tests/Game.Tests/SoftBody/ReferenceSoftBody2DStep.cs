@@ -57,8 +57,8 @@ internal static class ReferenceSoftBody2DStep
                 float len = MathF.Sqrt(dx * dx + dy * dy);
                 if (len == 0f) continue;
                 float nx = dx / len, ny = dy / len;
-                p.fx += nx * (len * shape.shapeK) * p.m + nx * (shape.shapeD * ((p.vx - shape.vx) * nx + (p.vy - shape.vy) * ny));
-                p.fy += ny * (len * shape.shapeK) * p.m + ny * (shape.shapeD * ((p.vx - shape.vx) * nx + (p.vy - shape.vy) * ny));
+                p.fx += nx * (len * shape.shapeK) * p.m + nx * (shape.shapeD * ((shape.vx - p.vx) * nx + (shape.vy - p.vy) * ny));
+                p.fy += ny * (len * shape.shapeK) * p.m + ny * (shape.shapeD * ((shape.vx - p.vx) * nx + (shape.vy - p.vy) * ny));
             }
         }
 

@@ -3,11 +3,15 @@ namespace Ragdrag.Game.Tests.SoftBody;
 /// <summary>The step of <see cref="SoftBody2DPhysics"/> against the stage-by-stage reference: the results must be bit-identical.</summary>
 public class SoftBody2DFastStepTests
 {
-    [Fact]
-    public void A_thousand_steps_of_a_pile_match_the_reference_bit_for_bit()
+    /// <summary>A pile in a narrow box, and a long row where the pair search leaves most bodies out of each body's sweep.</summary>
+    public static TheoryData<string> Layouts => new() { "pile", "long row" };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void A_thousand_steps_match_the_reference_bit_for_bit(string layout)
     {
-        using var fast = Pile();
-        using var reference = Pile();
+        using var fast = Build(layout);
+        using var reference = Build(layout);
 
         for (int step = 0; step < 1000; step++)
         {
@@ -93,6 +97,25 @@ public class SoftBody2DFastStepTests
     private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     /// <summary>A box with bodies of several outlines and settings dropped into it overlapping, one fixed body among them and one inactive.</summary>
+    private static SoftBodyWorld Build(string layout) => layout == "pile" ? Pile() : LongRow();
+
+    /// <summary>Thirty small bodies in two staggered rows falling onto a 30 m floor between walls, a fixed peg among them.</summary>
+    private static SoftBodyWorld LongRow()
+    {
+        var world = new SoftBodyWorld();
+        world.Add("Floor", Outlines.Rect(-1, -1, 32, 1), s => s.physics = false);
+        world.Add("LeftWall", Outlines.Rect(-1, 0, 1, 4), s => s.physics = false);
+        world.Add("RightWall", Outlines.Rect(30, 0, 1, 4), s => s.physics = false);
+        world.Add("Peg", Outlines.Circle(14.2f, 0.3f, 0.3f, 8), s => s.physics = false);
+        for (int i = 0; i < 30; i++)
+        {
+            float x = 0.5f + (i % 15) * 1.9f + (i / 15) * 0.95f, y = 0.5f + (i / 15) * 0.7f;
+            world.Add($"Body{i}", Outlines.Circle(x, y, 0.45f, i % 2 == 0 ? 12 : 8), s => s.collisionD = 0.2f);
+        }
+        world.Start();
+        return world;
+    }
+
     private static SoftBodyWorld Pile()
     {
         var world = new SoftBodyWorld();

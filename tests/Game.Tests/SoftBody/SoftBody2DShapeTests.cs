@@ -129,6 +129,38 @@ public class SoftBody2DShapeTests
         });
     }
 
+    /// <summary>
+    /// Turned near half a turn with one corner a little further, the points read turns on both sides of
+    /// ±180°; the mean must still be near half a turn, so the targets stay on the points.
+    /// </summary>
+    [Theory]
+    [InlineData(178f, 4f, 0)]
+    [InlineData(178f, 4f, 2)]
+    [InlineData(-178f, -4f, 1)]
+    [InlineData(30f, 4f, 3)]
+    public void A_body_turned_near_half_a_turn_keeps_its_targets_on_its_points(float degrees, float cornerExtra, int corner)
+    {
+        using var world = new SoftBodyWorld();
+        var shape = world.Add("Square", Outlines.Square(0, 0));
+        world.Start();
+        for (int i = 0; i < shape.points.Count; i++)
+        {
+            var p = shape.points[i];
+            float a = (degrees + (i == corner ? cornerExtra : 0f)) * MathF.PI / 180f;
+            float x = p.x - 0.5f, y = p.y - 0.5f;
+            p.x = 0.5f + x * MathF.Cos(a) - y * MathF.Sin(a);
+            p.y = 0.5f + x * MathF.Sin(a) + y * MathF.Cos(a);
+        }
+
+        shape.Clear();
+
+        float expected = degrees + cornerExtra / shape.points.Count;
+        float off = MathF.Abs(((shape.shapeAngle - expected) % 360f + 540f) % 360f - 180f);
+        Assert.True(off < 0.1f, $"mean turn {shape.shapeAngle}, expected {expected} (mod 360)");
+        Assert.All(shape.points, p => Assert.True(MathF.Sqrt((p.x - p.shapeX) * (p.x - p.shapeX) + (p.y - p.shapeY) * (p.y - p.shapeY)) < 0.05f,
+            $"point ({p.x}, {p.y}) has its target at ({p.shapeX}, {p.shapeY})"));
+    }
+
     [Theory]
     [InlineData(true, 0.75f)]
     [InlineData(false, 1f)]

@@ -42,6 +42,24 @@ public sealed class SoftBodySceneTests : IDisposable
     }
 
     [Fact]
+    public void With_no_input_every_free_body_comes_to_rest_within_a_minute()
+    {
+        host.RunFrames(60 * 60);
+
+        // The spinner is driven for ever; every other moving body must lie still on its own.
+        var free = Driver.physics!.shapes!.Where(s => s.physics && s.Get<SoftBody2DRotateShape>() is null).ToArray();
+        var before = free.Select(s => s.points.Select(p => new Vector2(p.x, p.y)).ToArray()).ToArray();
+        host.RunFrames(60);
+        for (int b = 0; b < free.Length; b++)
+        {
+            var points = free[b].points;
+            float travelled = points.Select((p, i) => Vector2.Distance(before[b][i], new Vector2(p.x, p.y))).Max();
+            Assert.True(travelled < 0.02f, $"{free[b].Name}: a point moved {travelled} in the 61st second");
+            Assert.All(points, p => Assert.True(p.x is > -3.6f and < 3.6f && p.y is > -0.1f and < 3f, $"{free[b].Name} is not on the floor: ({p.x}, {p.y})"));
+        }
+    }
+
+    [Fact]
     public void The_spinner_turns_in_place_and_the_mesh_follows_its_body()
     {
         host.RunFrames(60);

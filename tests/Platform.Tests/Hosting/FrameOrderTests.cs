@@ -41,9 +41,22 @@ public sealed class FrameOrderTests : IDisposable
         public void Dispatch(InputState input) => calls.Add("pointer");
     }
 
+    /// <summary>Records each render with the names of the scene's root objects it is given to draw.</summary>
     private sealed class FakeRenderer(List<string> calls) : IRenderer
     {
-        public void Render(Ragdrag.Platform.Scene.Scene scene) => calls.Add("render");
+        public void Render(Ragdrag.Platform.Scene.Scene scene)
+            => calls.Add("render " + string.Join(",", scene.RootObjects.Select(o => o.Name)));
+    }
+
+    /// <summary>Destroys its target from its frame hook, as a level change destroys the old level.</summary>
+    private sealed class Destroyer : Behaviour
+    {
+        public SceneObject? Target;
+        protected internal override void OnFrame()
+        {
+            if (Target is not null) Engine.Current.Destroy(Target);
+            Target = null;
+        }
     }
 
     private sealed class FakeInput(List<string> calls) : IInputSource
@@ -72,23 +85,25 @@ public sealed class FrameOrderTests : IDisposable
         scene.PointerEvents = new FakePointer(calls);
         var a = Add("a");
         var destroyed = host.Engine.Scene.CreateObject("gone");
+        var destroyer = host.Engine.Scene.CreateObject("destroyer").AddComponent<Destroyer>();
         calls.Clear();
 
         // A behaviour gets physics steps only once it has started, so its first frame has none.
         host.Engine.Loop.RunFrame(1f / 60f, new FakeInput(calls), new FakeRenderer(calls));
-        Assert.Equal(new[] { "input", "pointer", "world.step", "world.events", "a.start", "a.frame", "a.late", "render" }, calls);
+        Assert.Equal(new[] { "input", "pointer", "world.step", "world.events", "a.start", "a.frame", "a.late", "render a,gone,destroyer" }, calls);
         Assert.Empty(log);
 
+        // Destroyed by a frame hook: still there for the rest of the frame's logic, gone before it is drawn.
         calls.Clear();
-        host.Engine.Destroy(destroyed);
+        destroyer.Target = destroyed;
         host.Engine.Loop.RunFrame(1f / 60f, new FakeInput(calls), new FakeRenderer(calls));
         Assert.Equal(new[]
         {
             "input", "pointer",
             "a.step dt=0.0167", "world.step", "world.events",
-            "a.frame", "a.late", "render",
+            "a.frame", "a.late", "render a,destroyer",
         }, calls);
-        Assert.True(destroyed.IsDestroyed, "deferred destruction runs last in the frame");
+        Assert.True(destroyed.IsDestroyed);
         Assert.NotNull(a);
     }
 

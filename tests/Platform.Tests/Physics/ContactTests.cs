@@ -46,4 +46,54 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(1, recorder.CollisionExits);
         Assert.Equal(1, recorder.CollisionEnters);
     }
+
+    [Fact]
+    public void ABodyTurnedKinematicWhileRestingOnTheGroundLeavesItWithoutAStaleContact()
+    {
+        s.Ground();
+        var crate = s.Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One, 1f);
+        var hooks = crate.AddComponent<HookRecorder>();
+        s.RunSeconds(0.5f);
+        Assert.Equal(1, hooks.CollisionEnters);
+
+        // The solver drops the kinematic-static contact itself; the layer must not read it afterwards.
+        crate.GetComponent<Rigidbody>()!.isKinematic = true;
+        crate.Transform.Position += new Vector3(0f, 2f, 0f);
+        s.RunSteps(5);
+
+        Assert.Equal(1, hooks.CollisionExits);
+        Assert.InRange(crate.Transform.Position.Y, 2.49f, 2.51f);
+    }
+
+    [Theory]
+    // A box slid along the ground by its transform, and one turned about a pivot like a hammer.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMovingKinematicBodyThatHitsABallRaisesTheEnterHookOnBothSidesWithTheImpact(bool swung)
+    {
+        s.Ground();
+        var ball = s.Sphere("Ball", new Vector3(0f, 0.5f, 0f), 0.5f, 1f);
+        var ballHooks = ball.AddComponent<HookRecorder>();
+        var mover = s.Object("Mover", swung ? new Vector3(-2f, 3f, 0f) : new Vector3(-2f, 0.5f, 0f));
+        mover.AddComponent<Rigidbody>().isKinematic = true;
+        var head = s.Box("Head", swung ? new Vector3(-2f, 0.6f, 0f) : mover.Transform.Position, new Vector3(0.6f, 0.6f, 1f));
+        head.Transform.SetParent(mover.Transform);
+        var moverHooks = head.AddComponent<HookRecorder>();
+        s.RunSteps(5);
+
+        // Two metres a second toward the ball: one step's worth of travel or turn per frame.
+        int HeadEnters() => ballHooks.Calls.Count(c => c == "collision enter Head");
+        for (int i = 0; i < 90 && HeadEnters() == 0; i++)
+        {
+            if (swung) mover.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (i + 1) * (2f / 60f) / 2.4f);
+            else mover.Transform.Position += new Vector3(2f / 60f, 0f, 0f);
+            s.RunSteps(1);
+        }
+
+        Assert.Equal(1, HeadEnters());
+        Assert.Equal("Head", ballHooks.LastOther!.Name);
+        Assert.Equal(["collision enter Ball"], moverHooks.Calls);
+        Assert.True(ballHooks.EnterImpulse.X > 0.5f, $"impulse {ballHooks.EnterImpulse}");
+        Assert.True(ball.GetComponent<Rigidbody>()!.Velocity.X > 0.5f, $"ball velocity {ball.GetComponent<Rigidbody>()!.Velocity}");
+    }
 }

@@ -4,7 +4,16 @@ namespace Ragdrag.Platform.Tests.Physics;
 
 public sealed class DeterminismTests
 {
-    /// <summary>Builds a busy scene (a stack, two driven chains, pushes, a kinematic sweeper), runs it and hashes every pose.</summary>
+    /// <summary>
+    /// The hash of <see cref="RunScene"/>'s poses. A change that moves any body in this scene changes it:
+    /// re-pin it only on purpose, saying in the commit why the bodies move differently now.
+    /// </summary>
+    private const ulong PinnedHash = 0x15149562BCABC042UL;
+
+    /// <summary>
+    /// Builds a busy scene (a stack, two driven chains, a nested limb chain with projection and
+    /// breakable joints, pushes, a kinematic sweeper), runs it through the frame loop and hashes every pose.
+    /// </summary>
     private static ulong RunScene(int multithreadingMinBodies, int frames = 240)
     {
         using var s = new PhysicsScene();
@@ -30,6 +39,32 @@ public sealed class DeterminismTests
                 objects.Add(part);
             }
         }
+        // A limb chain whose links are children of one another, so poses are written depth by depth.
+        Transform? limbParent = null;
+        Rigidbody? limbBody = null;
+        for (int link = 0; link < 5; link++)
+        {
+            var part = s.HangingCapsule($"Limb.{link}", new Vector3(-1.5f + link * 0.05f, 2.2f - link * 0.4f, 0.5f), 0.06f, 0.4f, 1.5f);
+            if (limbParent is not null) part.Transform.SetParent(limbParent, worldPositionStays: true);
+            var joint = part.AddComponent<ConfigurableJoint>();
+            joint.connectedBody = limbBody;
+            joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Locked;
+            joint.angularXMotion = ConfigurableJointMotion.Limited;
+            joint.lowAngularXLimit = new SoftJointLimit(-40f);
+            joint.highAngularXLimit = new SoftJointLimit(60f);
+            joint.angularYMotion = joint.angularZMotion = ConfigurableJointMotion.Limited;
+            joint.angularYLimit = new SoftJointLimit(20f);
+            joint.angularZLimit = new SoftJointLimit(35f);
+            joint.rotationDriveMode = RotationDriveMode.Slerp;
+            joint.slerpDrive = new JointDrive(150f, 8f, 40f);
+            joint.projectionMode = JointProjectionMode.PositionAndRotation;
+            joint.projectionDistance = 0.02f;
+            joint.breakForce = link == 4 ? 40f : 5000f;
+            part.AddComponent<ConstantForce>().relativeForce = new Vector3(0, 0, link == 2 ? 6f : 0f);
+            limbParent = part.Transform;
+            limbBody = part.GetComponent<Rigidbody>();
+            objects.Add(part);
+        }
         var ball = s.Sphere("Ball", new Vector3(-4, 1, 0), 0.4f, 4f);
         ball.AddComponent<ConstantForce>().force = new Vector3(30f, 0, 0);
         objects.Add(ball);
@@ -51,6 +86,13 @@ public sealed class DeterminismTests
                 hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
         }
         return hash;
+    }
+
+    [Fact]
+    public void ThePosesAfterTheScriptedRunMatchThePinnedHash()
+    {
+        ulong hash = RunScene(multithreadingMinBodies: int.MaxValue);
+        Assert.True(hash == PinnedHash, $"the scripted run ends in poses with hash 0x{hash:X16}, pinned 0x{PinnedHash:X16}: a change moved bodies (re-pin on purpose only)");
     }
 
     [Fact]

@@ -125,7 +125,9 @@ public sealed class AdSettingsTests : IDisposable
         { $$"""{ "sdkKey": "{{ValidKey}} }""", "not valid JSON" },
         { $$"""[ "{{ValidKey}}" ]""", "must hold one JSON object" },
         { $$"""{ "sdkKey": 42, "attributionToken": "{{ValidToken}}" }""", "\"sdkKey\" must be a text" },
-        { $$"""{ "sdkkey": "{{ValidKey}}" }""", "unknown setting \"sdkkey\"" },
+        { $$"""{ "sdkkey": "{{ValidKey}}" }""", "a setting of an unknown name is ignored" },
+        // A token pasted as a member name is not echoed either.
+        { $$"""{ "{{ValidToken}}": "" }""", "a setting of an unknown name is ignored" },
     };
 
     [Theory]
@@ -157,9 +159,20 @@ public sealed class AdSettingsTests : IDisposable
     [Fact]
     public void An_unknown_consent_name_is_reported_and_the_default_used()
     {
-        environment[AdSettings.ConsentVariable] = "maybe";
+        environment[AdSettings.ConsentVariable] = ValidToken;
         Assert.Equal(AdSettings.DefaultConsent, Read().ConsentDialogState);
-        Assert.Contains("\"maybe\"", Assert.Single(Errors()));
+        var error = Assert.Single(Errors());
+        Assert.Contains(AdSettings.ConsentVariable, error);
+        Assert.DoesNotContain(ValidToken, error);
+    }
+
+    [Fact]
+    public void A_settings_file_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllText(Path.Combine(dataDirectory, AdSettings.FileName), $$"""{ "sdkKey": "{{ValidKey}}", "consent": "applies" }""", new System.Text.UTF8Encoding(true));
+        var settings = Read();
+        Assert.Equal((ValidKey, ConsentDialogState.Applies), (settings.SdkKey, settings.ConsentDialogState));
+        Assert.Empty(lines);
     }
 
     [Fact]

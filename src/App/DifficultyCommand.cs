@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Ragdrag.App;
+
+/// <summary>
+/// The App's <c>difficulty</c> command: plays every level (or one) headless with a fixed, seeded set
+/// of random single drags and reports, per level, the share of drags that clear it. Each drag is a
+/// fresh start of the level: half a second to look, a press on a random grabbable part, a straight
+/// move to a random point of the screen over a random time, a random hold, the release, and then
+/// ten seconds to see whether the level clears.
+/// </summary>
+internal static class DifficultyCommand
+{
+    public const string Name = "difficulty";
+
+    public const string Usage = """
+        Usage: Ragdrag difficulty [--drags N] [--seed S] [--level N]
+
+        Replays N random single drags per level (default 200; the same seed, default 1, gives the
+        same drags) and prints the share of drags that clear each level.
+        """;
+
+    private const int LookFrames = 30, SettleFrames = 600;
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        int drags = 200, seed = 1;
+        int? only = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (arg is "-h" or "--help")
+            {
+                output.WriteLine(Usage);
+                return AppMain.Success;
+            }
+            if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value < 1)
+            {
+                error.WriteLine($"Ragdrag difficulty: {arg} needs a whole number of 1 or more");
+                return AppMain.BadCommandLine;
+            }
+            i++;
+            switch (arg)
+            {
+                case "--drags": drags = value; break;
+                case "--seed": seed = value; break;
+                case "--level": only = value; break;
+                default:
+                    error.WriteLine($"Ragdrag difficulty: unknown option '{arg}'");
+                    return AppMain.BadCommandLine;
+            }
+        }
+        var levels = LevelCatalog.Numbers();
+        if (only is int one)
+        {
+            if (!levels.Contains(one))
+            {
+                error.WriteLine($"Ragdrag difficulty: there is no level {one} (levels 1 to {levels.Count})");
+                return AppMain.BadCommandLine;
+            }
+            levels = [one];
+        }
+
+        var cleared = new int[levels.Count];
+        Parallel.For(0, levels.Count * drags, job =>
+        {
+            int index = job / drags;
+            if (Clears(levels[index], seed, job % drags)) Interlocked.Increment(ref cleared[index]);
+        });
+
+        output.WriteLine($"Random single drags per level: {drags}, seed {seed}");
+        output.WriteLine("level  cleared  share");
+        for (int i = 0; i < levels.Count; i++)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{levels[i],5}  {cleared[i],7}  {100.0 * cleared[i] / drags,4:0}%"));
+        return AppMain.Success;
+    }
+
+    /// <summary>Plays drag number <paramref name="drag"/> of the seeded set on a fresh start of <paramref name="level"/>; true when the level clears.</summary>
+    public static bool Clears(int level, int seed, int drag)
+    {
+        var random = new Random(unchecked(seed * 1_000_003 + level * 7_919 + drag));
+        using var trial = new LevelTrial(level);
+        if (trial.RunUntilCleared(LookFrames)) return true;
+        var parts = trial.Level.SceneObject.GetComponentsInChildren<PlayerHandTarget>();
+        if (parts.Length == 0) return trial.RunUntilCleared(SettleFrames);
+        var part = parts[random.Next(parts.Length)];
+        var from = trial.ScreenPoint(part.rigidbody!.WorldCenterOfMass);
+        var screen = trial.Host.Engine.Screen;
+        var to = new Vector2(random.NextSingle() * screen.Width, random.NextSingle() * screen.Height);
+        trial.Drag(from, to, frames: random.Next(6, 61), hold: random.Next(0, 31));
+        return trial.RunUntilCleared(SettleFrames);
+    }
+}

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using Ragdrag.Platform.Content;
+
+namespace Ragdrag.App.Tests;
+
+/// <summary>
+/// The built App run as its own process in a folder that holds a private copy of content/, so a test
+/// can break a template and see what a player or a designer would see.
+/// </summary>
+public sealed class AppProcess : IDisposable
+{
+    public AppProcess()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "ragdrag-app-" + Guid.NewGuid().ToString("N"));
+        Copy(ResourceStore.FindContentRoot(), ContentRoot);
+    }
+
+    public string Folder { get; }
+    public string ContentRoot => Path.Combine(Folder, "content");
+    public string DataDirectory => Path.Combine(Folder, "data");
+    public string LogText => File.ReadAllText(Path.Combine(DataDirectory, "log.txt"));
+
+    /// <summary>The text of a template, e.g. "Levels/Level01".</summary>
+    public string Template(string path) => File.ReadAllText(FileOf(path));
+
+    public void WriteTemplate(string path, string text) => File.WriteAllText(FileOf(path), text);
+
+    public string FileOf(string path) => Path.Combine(ContentRoot, path + ".json");
+
+    /// <summary>Every file below content/ with its bytes.</summary>
+    public Dictionary<string, byte[]> Snapshot()
+        => Directory.EnumerateFiles(ContentRoot, "*", SearchOption.AllDirectories).ToDictionary(f => Path.GetRelativePath(ContentRoot, f), File.ReadAllBytes);
+
+    /// <summary>Runs the App with <paramref name="args"/>; <paramref name="fileSizeLimitBlocks"/> kills it (SIGXFSZ) when it writes past that many 512-byte blocks.</summary>
+    public (int Code, string Output, string Error) Run(string[] args, int? fileSizeLimitBlocks = null)
+    {
+        var app = typeof(AppMain).Assembly.Location;
+        var start = fileSizeLimitBlocks is int blocks
+            ? new ProcessStartInfo("/bin/sh", ["-c", $"ulimit -f {blocks}; exec dotnet \"$0\" \"$@\"", app, .. args])
+            : new ProcessStartInfo("dotnet", [app, .. args]);
+        start.WorkingDirectory = Folder;
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        // The runtime's double-mapped code memory is a file that a size limit would refuse.
+        start.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"Ragdrag {string.Join(' ', args)} did not end");
+        }
+        return (process.ExitCode, output.Result, error.Result);
+    }
+
+    public void Dispose() => Directory.Delete(Folder, recursive: true);
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var folder in Directory.EnumerateDirectories(from)) Copy(folder, Path.Combine(to, Path.GetFileName(folder)));
+    }
+}
