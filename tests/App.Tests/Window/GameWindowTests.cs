@@ -85,11 +85,12 @@ public sealed class GameWindowTests(AppWindowSession session)
 
         var panel = (retried[LabelLeft + 4, LabelTop + 4], settled[LabelLeft + 4, LabelTop + 4]);
         Assert.True(panel.Item1.IsNear(panel.Item2.R, panel.Item2.G, panel.Item2.B, 8), $"the label's panel is {panel.Item1} in the retry's frame, {panel.Item2} two frames later");
-        int differing = 0;
-        for (int y = 0; y < settled.Height; y++)
-            for (int x = 0; x < settled.Width; x++)
-                if (!retried[x, y].IsNear(settled[x, y].R, settled[x, y].G, settled[x, y].B, 40)) differing++;
-        Assert.True(differing < settled.Width * settled.Height / 200, $"{differing} pixels of the retry's frame differ from the fresh level's two frames later");
+        // The shirt and the ball are the level's saturated blues: a second level doubles them. Counting
+        // them, rather than comparing pixels, holds when real-time frames let the new level move a little.
+        static bool Blue(Rgba c) => c.R < 110 && c.B > 150 && c.B > c.G + 50;
+        int before = retried.Count(0, 0, retried.Width, retried.Height, Blue), after = settled.Count(0, 0, settled.Width, settled.Height, Blue);
+        Assert.True(after > 1000, $"{after} blue pixels of the shirt and the ball in a fresh level");
+        Assert.True(before < after * 1.2, $"{before} blue pixels in the retry's frame, {after} two frames later");
     }
 
     [WindowFact]
