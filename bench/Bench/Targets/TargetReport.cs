@@ -28,6 +28,11 @@ internal static class TargetReport
             StartUpTimes(app);
             return 0;
         }
+        if (args.Length == 1 && args[0] == "threads")
+        {
+            Crossover();
+            return 0;
+        }
         if (args.Length == 1 && args[0] == "layer")
         {
             foreach (int n in new[] { 10, 100, 1000 }) LayerVersusRaw(n);
@@ -110,7 +115,8 @@ internal static class TargetReport
     private static void Crossover()
     {
         var cells = new List<string>();
-        foreach (int n in new[] { 1, 2, 4, 10, 20 })
+        int lastSingle = 0, firstWorkers = int.MaxValue;
+        foreach (int n in new[] { 1, 4, 10, 14, 17, 20 })
         {
             using var host = StandingCrowd.Create(n);
             host.RunFrames(StandUpFrames);
@@ -119,9 +125,14 @@ internal static class TargetReport
             var (single, multi) = Timing.Compare(
                 () => { settings.MultithreadingMinBodies = int.MaxValue; layer.Step(Step); },
                 () => { settings.MultithreadingMinBodies = 0; layer.Step(Step); }, 30, 300);
-            cells.Add($"{n * 15} bodies {single.MedianMs:F3}/{multi.MedianMs:F3}");
+            int bodies = n * 15;
+            cells.Add($"{bodies} bodies {single.MedianMs:F3}/{multi.MedianMs:F3}");
+            if (multi.MedianMs < single.MedianMs) firstWorkers = Math.Min(firstWorkers, bodies);
+            else if (firstWorkers == int.MaxValue) lastSingle = bodies;
         }
-        Row($"threading crossover (one thread / workers, ms); default from {new PhysicsSettings().MultithreadingMinBodies} bodies", string.Join("; ", cells), "workers from where they win", true);
+        int threshold = new PhysicsSettings().MultithreadingMinBodies;
+        Row($"threading crossover (one thread / workers, ms); default from {threshold} bodies", string.Join("; ", cells),
+            "default between the last size one thread won and the first workers won", threshold > lastSingle && threshold <= firstWorkers);
     }
 
     private static void Row(string target, string figure, string limit, bool met)
