@@ -36,6 +36,7 @@ public partial class SoftBody2DPhysics
         }
 
         BuildSweep(count, active);
+        PlanLineSets(all);
         int nextWide = 0;
         for (int i = 0; i < count; i++)
         {
@@ -46,13 +47,17 @@ public partial class SoftBody2DPhysics
             for (int c = 0; c < candidates; c++)
             {
                 var a = all[i];
-                var b = all[_candidates[c]];
-                int inside = SetHitCount(a, b);
+                int j = _candidates[c];
+                var b = all[j];
+                ref readonly var lines = ref LinesOf(all, j);
+                int inside = CountInside(a, lines);
                 // The later stages act only on points found inside.
                 if (inside == 0) continue;
-                SetClosest(a, b, inside);
+                SetClosest(a, b, inside, lines);
                 ResolveCollision(a, inside);
                 ResolveVelocity(a, inside);
+                // The resolve moved points of both bodies, so their lines are loaded again when next needed.
+                _linesStale[i] = _linesStale[j] = true;
             }
         }
     }

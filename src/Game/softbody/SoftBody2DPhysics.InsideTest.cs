@@ -4,22 +4,33 @@ using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 /// <summary>
-/// The inside test by ray parity, which rules the cost of a step. Each pair first copies B's line
-/// ends into flat arrays (read again by the nearest-line search of the same pair, as nothing moves
-/// in between), then tests only the lines whose height range can meet each point's ray.
+/// The inside test by ray parity, which rules the cost of a step. Each body's line ends sit in flat
+/// arrays (one stretch per body, padded to whole vectors), loaded when the body is first tested
+/// against in a step and again only after a resolve moved its points; the nearest-line search reads
+/// the same stretch. A point whose ray clearly passes above or below all of B's lines crosses none;
+/// every other point is tested against all of B's lines, four at a time.
 /// </summary>
 public partial class SoftBody2DPhysics
 {
-    // Inside these limits a line that misses the ray's height by the margin can be skipped (see CountNearbyCrossings).
+    // Inside these limits a point whose ray misses B's lines' heights by the margin crosses none (see CountInside).
     private const float FilterCoordinateLimit = 1e15f;
     private const float FilterMinRayLength = 1e-10f;
     private const float FilterRelativeMargin = 1e-4f;
     private const float FilterAbsoluteMargin = 1e-20f;
 
-    // Per pair: B's line ends, their height ranges (padded to whole vectors with ranges that meet
-    // nothing), and the indices of A's points found inside B, in order.
-    private float[] _lineAX = [], _lineAY = [], _lineBX = [], _lineBY = [];
-    private float[] _lineLow = [], _lineHigh = [];
+    /// <summary>Where a body's lines sit in the flat arrays, and what the inside test needs to know of them.</summary>
+    private struct LineSet
+    {
+        public int Start, Count, Padded;
+        public float RayEndX, BandLow, BandHigh, MaxAbsY;
+        public bool CanFilter;
+    }
+
+    // Start and direction (end minus start) of every body's lines, padding lines of no length; per
+    // body its stretch and whether its points moved since it was loaded; A's points found inside B.
+    private float[] _lineAX = [], _lineAY = [], _lineDX = [], _lineDY = [];
+    private LineSet[] _lineSets = [];
+    private bool[] _linesStale = [];
     private int[] _inside = [];
 
     /// <summary>
@@ -29,94 +40,160 @@ public partial class SoftBody2DPhysics
     /// </summary>
     internal int SetHitCount(SoftBody2DShape shapeA, SoftBody2DShape shapeB)
     {
-        var lines = CollectionsMarshal.AsSpan(shapeB.lines);
-        var points = CollectionsMarshal.AsSpan(shapeA.points);
-        int lineCount = lines.Length;
-        int padded = (lineCount + 3) & ~3;
+        int padded = Padded(shapeB.lines.Count);
         EnsureLineScratch(padded);
-        if (_inside.Length < points.Length) _inside = new int[points.Length];
+        var set = LoadLines(shapeB, 0);
+        return CountInside(shapeA, set);
+    }
 
-        float rayEndX = shapeB.maxX + 2f;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Padded(int lineCount) => (lineCount + 3) & ~3;
+
+    /// <summary>Lays out one stretch per body for this step and marks every body to be loaded on first use.</summary>
+    private void PlanLineSets(SoftBody2DShape[] all)
+    {
+        int count = all.Length;
+        if (_lineSets.Length < count)
+        {
+            _lineSets = new LineSet[count];
+            _linesStale = new bool[count];
+        }
+        int total = 0;
+        for (int i = 0; i < count; i++)
+        {
+            _lineSets[i].Start = total;
+            total += Padded(all[i].lines.Count);
+            _linesStale[i] = true;
+        }
+        EnsureLineScratch(total);
+    }
+
+    /// <summary>Body <paramref name="b"/>'s lines as of now, loaded again only if its points moved since.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref readonly LineSet LinesOf(SoftBody2DShape[] all, int b)
+    {
+        if (_linesStale[b])
+        {
+            _lineSets[b] = LoadLines(all[b], _lineSets[b].Start);
+            _linesStale[b] = false;
+        }
+        return ref _lineSets[b];
+    }
+
+    /// <summary>Copies the shape's line ends and height ranges into the flat arrays from <paramref name="start"/>.</summary>
+    private LineSet LoadLines(SoftBody2DShape shape, int start)
+    {
+        var lines = CollectionsMarshal.AsSpan(shape.lines);
+        int lineCount = lines.Length;
+        int padded = Padded(lineCount);
+        float rayEndX = shape.maxX + 2f;
         float bandLow = float.MaxValue, bandHigh = -float.MaxValue;
         float maxAbsY = 0f, maxAbsX = MathF.Abs(rayEndX);
+        var ax = _lineAX.AsSpan(start, padded);
+        var ay = _lineAY.AsSpan(start, padded);
+        var dx = _lineDX.AsSpan(start, padded);
+        var dy = _lineDY.AsSpan(start, padded);
         for (int k = 0; k < lineCount; k++)
         {
             var a = lines[k].pointA;
             var b = lines[k].pointB;
-            float ax = a.x, ay = a.y, bx = b.x, by = b.y;
-            _lineAX[k] = ax;
-            _lineAY[k] = ay;
-            _lineBX[k] = bx;
-            _lineBY[k] = by;
-            float low = ay < by ? ay : by, high = ay < by ? by : ay;
-            _lineLow[k] = low;
-            _lineHigh[k] = high;
+            float x1 = a.x, y1 = a.y, x2 = b.x, y2 = b.y;
+            ax[k] = x1;
+            ay[k] = y1;
+            dx[k] = x2 - x1;
+            dy[k] = y2 - y1;
+            float low = y1 < y2 ? y1 : y2, high = y1 < y2 ? y2 : y1;
             if (low < bandLow) bandLow = low;
             if (high > bandHigh) bandHigh = high;
-            maxAbsY = MathF.Max(maxAbsY, MathF.Max(MathF.Abs(ay), MathF.Abs(by)));
-            maxAbsX = MathF.Max(maxAbsX, MathF.Max(MathF.Abs(ax), MathF.Abs(bx)));
+            maxAbsY = MathF.Max(maxAbsY, MathF.Max(MathF.Abs(y1), MathF.Abs(y2)));
+            maxAbsX = MathF.Max(maxAbsX, MathF.Max(MathF.Abs(x1), MathF.Abs(x2)));
         }
-        for (int k = lineCount; k < padded; k++)
+        for (int k = lineCount; k < padded; k++) ax[k] = ay[k] = dx[k] = dy[k] = 0f;
+        return new LineSet
         {
-            _lineLow[k] = float.PositiveInfinity;
-            _lineHigh[k] = float.NegativeInfinity;
-        }
-        // NaN fails the comparison, so a body with NaN coordinates takes the full test.
-        bool canFilter = MathF.Max(maxAbsX, maxAbsY) <= FilterCoordinateLimit;
+            Start = start,
+            Count = lineCount,
+            Padded = padded,
+            RayEndX = rayEndX,
+            BandLow = bandLow,
+            BandHigh = bandHigh,
+            MaxAbsY = maxAbsY,
+            // NaN fails the comparison, so a body with NaN coordinates takes the full test.
+            CanFilter = MathF.Max(maxAbsX, maxAbsY) <= FilterCoordinateLimit,
+        };
+    }
 
+    /// <summary>
+    /// The crossing counts of A's points against the loaded lines, into <c>tmpHitCount</c>; returns how
+    /// many are inside. For a horizontal ray the segment test's parameter along a line is
+    /// (y − y3) / (y4 − y3) up to five roundings (a relative error below 4e-7), so a ray that misses
+    /// the height band of all lines by more than 1e-4 of the coordinates' size plus 1e-20 gives every
+    /// line a parameter clearly outside [0, 1] and crosses none. The skip is taken only for
+    /// coordinates below 1e15 and rays at least 1e-10 long, where no product of that test overflows
+    /// or underflows.
+    /// </summary>
+    private int CountInside(SoftBody2DShape shapeA, in LineSet set)
+    {
+        var points = CollectionsMarshal.AsSpan(shapeA.points);
+        if (_inside.Length < points.Length) _inside = new int[points.Length];
+        float rayEndX = set.RayEndX, bandLow = set.BandLow, bandHigh = set.BandHigh;
+        float marginBase = FilterRelativeMargin * 2f * set.MaxAbsY + FilterAbsoluteMargin;
         int inside = 0;
         for (int p = 0; p < points.Length; p++)
         {
             var point = points[p];
             float px = point.x, py = point.y;
-            int crossings = canFilter && MathF.Abs(px) <= FilterCoordinateLimit && MathF.Abs(py) <= FilterCoordinateLimit
-                            && MathF.Abs(rayEndX - px) >= FilterMinRayLength
-                ? CountNearbyCrossings(px, py, rayEndX, padded, bandLow, bandHigh, maxAbsY)
-                : CountCrossings(px, py, rayEndX, lineCount);
+            int crossings;
+            if (set.CanFilter && MathF.Abs(px) <= FilterCoordinateLimit && MathF.Abs(py) <= FilterCoordinateLimit
+                && MathF.Abs(rayEndX - px) >= FilterMinRayLength)
+            {
+                float margin = FilterRelativeMargin * MathF.Abs(py) + marginBase;
+                crossings = bandLow > py + margin || bandHigh < py - margin ? 0 : CountCrossings(px, py, set);
+            }
+            else
+            {
+                crossings = CountCrossings(px, py, set);
+            }
             point.tmpHitCount = crossings;
             if ((crossings & 1) != 0) _inside[inside++] = p;
         }
         return inside;
     }
 
-    private int CountCrossings(float px, float py, float rayEndX, int lineCount)
-    {
-        int crossings = 0;
-        for (int k = 0; k < lineCount; k++)
-            if (HasIntersection(px, py, rayEndX, py, _lineAX[k], _lineAY[k], _lineBX[k], _lineBY[k])) crossings++;
-        return crossings;
-    }
-
     /// <summary>
-    /// The same count as <see cref="CountCrossings"/>, with the segment test run only for lines whose
-    /// height range comes within a margin of the ray. For a horizontal ray the segment test's
-    /// parameter along the line is (y − y3) / (y4 − y3) up to five roundings (a relative error below
-    /// 4e-7), so a line that misses the ray's height by more than 1e-4 of the coordinates' size plus
-    /// 1e-20 gives a parameter clearly outside [0, 1] and never counts. The caller keeps coordinates
-    /// below 1e15 and the ray at least 1e-10 long, so no product of that test overflows or underflows.
+    /// The segment test of <see cref="HasIntersection"/> against four lines at a time: the same
+    /// operations in the same order on each lane (vector arithmetic rounds as scalar arithmetic
+    /// does), so every lane decides as the scalar test would. Padding lines have no length and so
+    /// a zero or NaN determinant, which never counts.
     /// </summary>
-    private int CountNearbyCrossings(float px, float py, float rayEndX, int padded, float bandLow, float bandHigh, float maxAbsY)
+    private int CountCrossings(float px, float py, in LineSet set)
     {
-        float margin = FilterRelativeMargin * (MathF.Abs(py) + 2f * maxAbsY) + FilterAbsoluteMargin;
-        float top = py + margin, bottom = py - margin;
-        if (bandLow > top || bandHigh < bottom) return 0;
-
-        var topV = Vector128.Create(top);
-        var bottomV = Vector128.Create(bottom);
-        ref float low = ref MemoryMarshal.GetArrayDataReference(_lineLow);
-        ref float high = ref MemoryMarshal.GetArrayDataReference(_lineHigh);
+        var x1 = Vector128.Create(px);
+        var y1 = Vector128.Create(py);
+        var rayX = Vector128.Create(set.RayEndX - px);
+        var rayY = Vector128.Create(py - py);
+        var zero = Vector128<float>.Zero;
+        var one = Vector128<float>.One;
+        ref float ax = ref MemoryMarshal.GetArrayDataReference(_lineAX);
+        ref float ay = ref MemoryMarshal.GetArrayDataReference(_lineAY);
+        ref float dx = ref MemoryMarshal.GetArrayDataReference(_lineDX);
+        ref float dy = ref MemoryMarshal.GetArrayDataReference(_lineDY);
         int crossings = 0;
-        for (int k = 0; k < padded; k += 4)
+        for (int k = set.Start, end = set.Start + set.Padded; k < end; k += 4)
         {
-            var near = Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref low, (nuint)k), topV)
-                       & Vector128.GreaterThanOrEqual(Vector128.LoadUnsafe(ref high, (nuint)k), bottomV);
-            uint lanes = near.ExtractMostSignificantBits();
-            while (lanes != 0)
-            {
-                int i = k + BitOperations.TrailingZeroCount(lanes);
-                lanes &= lanes - 1;
-                if (HasIntersection(px, py, rayEndX, py, _lineAX[i], _lineAY[i], _lineBX[i], _lineBY[i])) crossings++;
-            }
+            var x3 = Vector128.LoadUnsafe(ref ax, (nuint)k);
+            var y3 = Vector128.LoadUnsafe(ref ay, (nuint)k);
+            var d34x = Vector128.LoadUnsafe(ref dx, (nuint)k);
+            var d34y = Vector128.LoadUnsafe(ref dy, (nuint)k);
+            var den = rayX * d34y - rayY * d34x;
+            var toX = x3 - x1;
+            var toY = y3 - y1;
+            var ua = (toX * d34y - toY * d34x) / den;
+            var ub = (rayY * toX - rayX * toY) / den;
+            var hit = ~Vector128.Equals(den, zero)
+                      & Vector128.GreaterThanOrEqual(ua, zero) & Vector128.LessThanOrEqual(ua, one)
+                      & Vector128.GreaterThanOrEqual(ub, zero) & Vector128.LessThanOrEqual(ub, one);
+            crossings += BitOperations.PopCount(hit.ExtractMostSignificantBits());
         }
         return crossings;
     }
@@ -124,15 +201,10 @@ public partial class SoftBody2DPhysics
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void EnsureLineScratch(int padded)
     {
-        if (_lineLow.Length >= padded) return;
+        if (_lineAX.Length >= padded) return;
         _lineAX = new float[padded];
         _lineAY = new float[padded];
-        _lineBX = new float[padded];
-        _lineBY = new float[padded];
-        _lineLow = new float[padded];
-        _lineHigh = new float[padded];
-        _lineUX = new float[padded];
-        _lineUY = new float[padded];
-        _lineLength = new float[padded];
+        _lineDX = new float[padded];
+        _lineDY = new float[padded];
     }
 }

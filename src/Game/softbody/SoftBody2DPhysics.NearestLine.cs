@@ -6,21 +6,32 @@ using System.Runtime.InteropServices;
 /// </summary>
 public partial class SoftBody2DPhysics
 {
-    // Per pair: unit direction and length of each of B's lines.
-    private float[] _lineUX = [], _lineUY = [], _lineLength = [];
+    // Per pair: start, unit direction and length of each of B's lines.
+    private float[] _lineStartX = [], _lineStartY = [], _lineUX = [], _lineUY = [], _lineLength = [];
 
     /// <summary>
     /// For each point found inside: B's nearest line, the foot on it, the distance and the parameter.
     /// The lines' scratch values end as the last tested point leaves them, so only that point writes them.
     /// </summary>
-    private void SetClosest(SoftBody2DShape shapeA, SoftBody2DShape shapeB, int insideCount)
+    private void SetClosest(SoftBody2DShape shapeA, SoftBody2DShape shapeB, int insideCount, in LineSet set)
     {
         var points = CollectionsMarshal.AsSpan(shapeA.points);
         var lines = CollectionsMarshal.AsSpan(shapeB.lines);
-        // The line ends were copied by the inside test of this pair, and nothing has moved since.
+        if (_lineUX.Length < lines.Length)
+        {
+            _lineUX = new float[lines.Length];
+            _lineUY = new float[lines.Length];
+            _lineLength = new float[lines.Length];
+            _lineStartX = new float[lines.Length];
+            _lineStartY = new float[lines.Length];
+        }
+        // The line ends were loaded for the inside test of this pair, and nothing has moved since.
         for (int k = 0; k < lines.Length; k++)
         {
-            float dx = _lineBX[k] - _lineAX[k], dy = _lineBY[k] - _lineAY[k];
+            int at = set.Start + k;
+            _lineStartX[k] = _lineAX[at];
+            _lineStartY[k] = _lineAY[at];
+            float dx = _lineDX[at], dy = _lineDY[at];
             float len = MathF.Sqrt(dx * dx + dy * dy);
             _lineUX[k] = dx / len;
             _lineUY[k] = dy / len;
@@ -42,7 +53,7 @@ public partial class SoftBody2DPhysics
         float bestX = 0f, bestY = 0f, bestH = 0f;
         for (int k = 0; k < lines.Length; k++)
         {
-            float ax = _lineAX[k], ay = _lineAY[k], ux = _lineUX[k], uy = _lineUY[k];
+            float ax = _lineStartX[k], ay = _lineStartY[k], ux = _lineUX[k], uy = _lineUY[k];
             float h = ux * (px - ax) + uy * (py - ay);
             float cx = ax + ux * h, cy = ay + uy * h;
             float ex = cx - px, ey = cy - py;
@@ -70,7 +81,7 @@ public partial class SoftBody2DPhysics
         for (int k = 0; k < lines.Length; k++)
         {
             var line = lines[k];
-            float ax = _lineAX[k], ay = _lineAY[k], ux = _lineUX[k], uy = _lineUY[k];
+            float ax = _lineStartX[k], ay = _lineStartY[k], ux = _lineUX[k], uy = _lineUY[k];
             float h = ux * (px - ax) + uy * (py - ay);
             float cx = ax + ux * h, cy = ay + uy * h;
             float ex = cx - px, ey = cy - py;

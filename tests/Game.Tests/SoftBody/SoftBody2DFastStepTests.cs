@@ -31,6 +31,7 @@ public class SoftBody2DFastStepTests
                 Assert.True(Same(f.x, r.x) && Same(f.y, r.y), $"{where}: position ({f.x}, {f.y}) vs ({r.x}, {r.y})");
                 Assert.True(Same(f.vx, r.vx) && Same(f.vy, r.vy), $"{where}: velocity ({f.vx}, {f.vy}) vs ({r.vx}, {r.vy})");
                 Assert.Equal(r.hitCount, f.hitCount);
+                Assert.Equal(r.tmpHitCount, f.tmpHitCount);
                 Assert.Equal(r.collisions.Select(reference.LineName), f.collisions.Select(fast.LineName));
                 Assert.Equal(reference.LineName(r.closestLine), fast.LineName(f.closestLine));
                 Assert.True(Same(f.closestL, r.closestL) && Same(f.closestT, r.closestT), $"{where}: nearest-line values differ");
