@@ -3,8 +3,11 @@ namespace Ragdrag.Game.Tests.SoftBody;
 /// <summary>The step of <see cref="SoftBody2DPhysics"/> against the stage-by-stage reference: the results must be bit-identical.</summary>
 public class SoftBody2DFastStepTests
 {
-    /// <summary>A pile in a narrow box, and a long row where the pair search leaves most bodies out of each body's sweep.</summary>
-    public static TheoryData<string> Layouts => new() { "pile", "long row" };
+    /// <summary>
+    /// A pile in a narrow box, a long row where the pair search leaves most bodies out of each body's
+    /// sweep, and a tall stack of mixed sizes against a tall thin post, with one body far away.
+    /// </summary>
+    public static TheoryData<string> Layouts => new() { "pile", "long row", "tall stack" };
 
     [Theory]
     [MemberData(nameof(Layouts))]
@@ -98,7 +101,33 @@ public class SoftBody2DFastStepTests
     private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     /// <summary>A box with bodies of several outlines and settings dropped into it overlapping, one fixed body among them and one inactive.</summary>
-    private static SoftBodyWorld Build(string layout) => layout == "pile" ? Pile() : LongRow();
+    private static SoftBodyWorld Build(string layout) => layout switch
+    {
+        "pile" => Pile(),
+        "long row" => LongRow(),
+        _ => TallStack(),
+    };
+
+    /// <summary>
+    /// Bodies of three sizes stacked in a narrow shaft beside a tall thin post, so boxes overlap across
+    /// several rows of the pair search; one small body sits far off and a large one lies across the top.
+    /// </summary>
+    private static SoftBodyWorld TallStack()
+    {
+        var world = new SoftBodyWorld();
+        world.Add("Floor", Outlines.Rect(-1, -1, 5, 1), s => s.physics = false);
+        world.Add("Post", Outlines.Rect(1.45f, 0, 0.1f, 9), s => s.physics = false);
+        world.Add("Far", Outlines.Circle(5e4f, -3e4f, 0.2f, 6));
+        for (int i = 0; i < 24; i++)
+        {
+            float radius = (i % 3) switch { 0 => 0.25f, 1 => 0.4f, _ => 0.15f };
+            float x = i % 2 == 0 ? 0.75f + (i % 4) * 0.1f : 2.2f - (i % 4) * 0.1f, y = 0.3f + i * 0.36f;
+            world.Add($"Body{i}", Outlines.Circle(x, y, radius, 6 + i % 7), s => s.collisionD = 0.15f);
+        }
+        world.Add("Lid", Outlines.Rect(0, 9.4f, 3, 0.4f));
+        world.Start();
+        return world;
+    }
 
     /// <summary>Thirty small bodies in two staggered rows falling onto a 30 m floor between walls, a fixed peg among them.</summary>
     private static SoftBodyWorld LongRow()
