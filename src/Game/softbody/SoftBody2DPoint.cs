@@ -41,8 +41,9 @@ public class SoftBody2DPoint
     /// <summary>Fraction of velocity removed in a collision, copied from the shape at every clear.</summary>
     public float collisionD;
 
-    // Room for four bodies at once, so that steps allocate only when a point is first inside more.
-    private const int ContactCapacity = 4;
+    // Room for eight bodies at once (points deep in a pile are inside five or six), so that steps
+    // allocate only when a point is first inside more.
+    private const int ContactCapacity = 8;
 
     /// <summary>The contact record of the previous step (copied at each clear).</summary>
     public List<SoftBody2DLine> prevCollisions = new(ContactCapacity);
