@@ -1,13 +1,18 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 /// <summary>
 /// The nearest-line search for the points found inside: the distance to each line of B is measured
-/// to its infinite line, and the first of equally near lines wins.
+/// to its infinite line, and the first of equally near lines wins. The feet and distances are found
+/// four lines at a time with the scalar formulas' operations in their order (vector arithmetic and
+/// roots round as scalar ones do), then the lines are visited in order for the nearest.
 /// </summary>
 public partial class SoftBody2DPhysics
 {
-    // Per pair: start, unit direction and length of each of B's lines.
-    private float[] _lineStartX = [], _lineStartY = [], _lineUX = [], _lineUY = [], _lineLength = [];
+    // Per pair: unit direction and length of each of B's lines; per point: the foot on each line,
+    // its distance and its distance along the line from the start.
+    private float[] _lineUX = [], _lineUY = [], _lineLength = [];
+    private float[] _footX = [], _footY = [], _footDistance = [], _footAlong = [];
 
     /// <summary>
     /// For each point found inside: B's nearest line, the foot on it, the distance and the parameter.
@@ -17,85 +22,88 @@ public partial class SoftBody2DPhysics
     {
         var points = CollectionsMarshal.AsSpan(shapeA.points);
         var lines = CollectionsMarshal.AsSpan(shapeB.lines);
-        if (_lineUX.Length < lines.Length)
+        if (_lineUX.Length < set.Padded)
         {
-            _lineUX = new float[lines.Length];
-            _lineUY = new float[lines.Length];
-            _lineLength = new float[lines.Length];
-            _lineStartX = new float[lines.Length];
-            _lineStartY = new float[lines.Length];
+            _lineUX = new float[set.Padded];
+            _lineUY = new float[set.Padded];
+            _lineLength = new float[set.Padded];
+            _footX = new float[set.Padded];
+            _footY = new float[set.Padded];
+            _footDistance = new float[set.Padded];
+            _footAlong = new float[set.Padded];
         }
-        // The line ends were loaded for the inside test of this pair, and nothing has moved since.
-        for (int k = 0; k < lines.Length; k++)
+        // The lines were loaded for the inside test of this pair, and nothing has moved since.
+        for (int k = 0; k < set.Padded; k += 4)
         {
-            int at = set.Start + k;
-            _lineStartX[k] = _lineAX[at];
-            _lineStartY[k] = _lineAY[at];
-            float dx = _lineDX[at], dy = _lineDY[at];
-            float len = MathF.Sqrt(dx * dx + dy * dy);
-            _lineUX[k] = dx / len;
-            _lineUY[k] = dy / len;
-            _lineLength[k] = len;
+            var dx = Vector128.LoadUnsafe(ref _lineDX[0], (nuint)(set.Start + k));
+            var dy = Vector128.LoadUnsafe(ref _lineDY[0], (nuint)(set.Start + k));
+            var len = Vector128.Sqrt(dx * dx + dy * dy);
+            (dx / len).StoreUnsafe(ref _lineUX[0], (nuint)k);
+            (dy / len).StoreUnsafe(ref _lineUY[0], (nuint)k);
+            len.StoreUnsafe(ref _lineLength[0], (nuint)k);
         }
-        for (int n = 0; n < insideCount - 1; n++) FindNearest(points[_inside[n]], lines);
-        FindNearestKeepingScratch(points[_inside[insideCount - 1]], lines);
-    }
-
-    /// <summary>
-    /// The nearest line without the lines' scratch values: a root is taken only when the squared
-    /// distance is below the best one's, which picks the same line since the square root is monotonic.
-    /// </summary>
-    private void FindNearest(SoftBody2DPoint point, ReadOnlySpan<SoftBody2DLine> lines)
-    {
-        float px = point.x, py = point.y;
-        float best = float.MaxValue, bestSquared = float.PositiveInfinity;
-        int bestLine = -1;
-        float bestX = 0f, bestY = 0f, bestH = 0f;
-        for (int k = 0; k < lines.Length; k++)
+        for (int n = 0; n < insideCount - 1; n++)
         {
-            float ax = _lineStartX[k], ay = _lineStartY[k], ux = _lineUX[k], uy = _lineUY[k];
-            float h = ux * (px - ax) + uy * (py - ay);
-            float cx = ax + ux * h, cy = ay + uy * h;
-            float ex = cx - px, ey = cy - py;
-            float squared = ex * ex + ey * ey;
-            if (!(squared < bestSquared)) continue;
-            float distance = MathF.Sqrt(squared);
-            if (!(distance < best)) continue;
-            best = distance;
-            bestSquared = squared;
-            bestLine = k;
-            (bestX, bestY, bestH) = (cx, cy, h);
+            var point = points[_inside[n]];
+            int best = MeasureFeet(point.x, point.y, set);
+            if (best < 0) continue;
+            point.closestLine = lines[best];
+            point.closestX = _footX[best];
+            point.closestY = _footY[best];
+            point.closestL = _footDistance[best];
+            point.closestT = _footAlong[best] / _lineLength[best];
         }
-        if (bestLine < 0) return;
-        point.closestLine = lines[bestLine];
-        point.closestX = bestX;
-        point.closestY = bestY;
-        point.closestL = best;
-        point.closestT = bestH / _lineLength[bestLine];
-    }
-
-    private void FindNearestKeepingScratch(SoftBody2DPoint point, ReadOnlySpan<SoftBody2DLine> lines)
-    {
-        float px = point.x, py = point.y;
-        float best = float.MaxValue;
+        var last = points[_inside[insideCount - 1]];
+        int nearest = MeasureFeet(last.x, last.y, set);
         for (int k = 0; k < lines.Length; k++)
         {
             var line = lines[k];
-            float ax = _lineStartX[k], ay = _lineStartY[k], ux = _lineUX[k], uy = _lineUY[k];
-            float h = ux * (px - ax) + uy * (py - ay);
-            float cx = ax + ux * h, cy = ay + uy * h;
-            float ex = cx - px, ey = cy - py;
-            line.tmpClosestX = cx;
-            line.tmpClosestY = cy;
-            line.tmpClosestL = MathF.Sqrt(ex * ex + ey * ey);
-            line.tmpClosestT = h / _lineLength[k];
-            if (!(line.tmpClosestL < best)) continue;
-            point.closestLine = line;
-            point.closestX = cx;
-            point.closestY = cy;
-            point.closestL = line.tmpClosestL;
-            point.closestT = line.tmpClosestT;
-            best = line.tmpClosestL;
+            line.tmpClosestX = _footX[k];
+            line.tmpClosestY = _footY[k];
+            line.tmpClosestL = _footDistance[k];
+            line.tmpClosestT = _footAlong[k] / _lineLength[k];
         }
+        if (nearest < 0) return;
+        last.closestLine = lines[nearest];
+        last.closestX = _footX[nearest];
+        last.closestY = _footY[nearest];
+        last.closestL = _footDistance[nearest];
+        last.closestT = lines[nearest].tmpClosestT;
+    }
+
+    /// <summary>
+    /// The foot of the perpendicular from the point on every line of the pair, with its distance;
+    /// returns the first line strictly nearer than any before it and than the largest finite float
+    /// (a NaN distance never wins), or −1.
+    /// </summary>
+    private int MeasureFeet(float px, float py, in LineSet set)
+    {
+        var x = Vector128.Create(px);
+        var y = Vector128.Create(py);
+        for (int k = 0; k < set.Padded; k += 4)
+        {
+            var ax = Vector128.LoadUnsafe(ref _lineAX[0], (nuint)(set.Start + k));
+            var ay = Vector128.LoadUnsafe(ref _lineAY[0], (nuint)(set.Start + k));
+            var ux = Vector128.LoadUnsafe(ref _lineUX[0], (nuint)k);
+            var uy = Vector128.LoadUnsafe(ref _lineUY[0], (nuint)k);
+            var h = ux * (x - ax) + uy * (y - ay);
+            var cx = ax + ux * h;
+            var cy = ay + uy * h;
+            var ex = cx - x;
+            var ey = cy - y;
+            cx.StoreUnsafe(ref _footX[0], (nuint)k);
+            cy.StoreUnsafe(ref _footY[0], (nuint)k);
+            Vector128.Sqrt(ex * ex + ey * ey).StoreUnsafe(ref _footDistance[0], (nuint)k);
+            h.StoreUnsafe(ref _footAlong[0], (nuint)k);
+        }
+        float bestDistance = float.MaxValue;
+        int best = -1;
+        for (int k = 0; k < set.Count; k++)
+        {
+            if (!(_footDistance[k] < bestDistance)) continue;
+            bestDistance = _footDistance[k];
+            best = k;
+        }
+        return best;
     }
 }
