@@ -9,8 +9,8 @@ namespace Ragdrag.Bench;
 
 /// <summary>
 /// One headless frame of level 2 of the real game scene with the level designer's tools in each
-/// state: a player's build (no tools: the frame the game had before them), a development build with
-/// the tools attached but all off, the frame timings measuring, the physics overlay built after each
+/// state: a player's build (no tools: the frame the game had before them), a development build
+/// without them (its debug keys and pointer cursor run), the same with the tools attached but all off, the frame timings measuring, the physics overlay built after each
 /// frame (what the window's overlay does before it draws), and a paused frame. Nothing is drawn. The
 /// allocated column should read nothing in every case.
 /// </summary>
@@ -24,7 +24,7 @@ public class DevToolsBenchmarks
     private string dataDirectory = "";
     private bool buildOverlay;
 
-    [Params("player build", "tools off", "timings on", "overlay on", "paused")]
+    [Params("player build", "dev build", "tools off", "timings on", "overlay on", "paused")]
     public string Case { get; set; } = "";
 
     [GlobalSetup]
@@ -35,7 +35,7 @@ public class DevToolsBenchmarks
         host = new HeadlessHost(new EngineOptions { LogToConsole = false, DataDirectory = dataDirectory, IsDevelopmentBuild = development });
         host.Engine.SetService(new LevelOverride(2));
         ResourceStore.Current.LoadScene("Scenes/Game");
-        if (development) tools = new DevTools(host.Engine);
+        if (development && Case != "dev build") tools = new DevTools(host.Engine);
         host.RunFrames(WarmUpFrames);
         if (Case == "timings on") host.Engine.Loop.Timings = tools!.Timings;
         buildOverlay = Case == "overlay on";

@@ -22,7 +22,7 @@ namespace Ragdrag.Bench;
 [BenchmarkDotNet.Attributes.InProcess]
 [WarmupCount(3)]
 [IterationCount(10)]
-public class RenderingBenchmarks
+public partial class RenderingBenchmarks
 {
     private static readonly WindowThread windowThread = new();
     private RaylibWindow window = null!;
@@ -35,7 +35,8 @@ public class RenderingBenchmarks
     private int[] indices = [];
     private int frame;
 
-    [Params("30 lit meshes", "30 lit meshes + capture + UI", "20k-triangle dynamic mesh")]
+    [Params("30 lit meshes", "30 lit meshes + capture + UI", "20k-triangle dynamic mesh",
+        GameDrag, GameDrag + NoFeel, GameClear, GameClear + NoFeel)]
     public string Scene { get; set; } = "";
 
     [Params(false, true)]
@@ -61,9 +62,12 @@ public class RenderingBenchmarks
         window = windowThread.Open(new WindowSettings { IsHidden = true, Multisampling = Multisampling });
         engine = new Engine(new EngineOptions { LogToConsole = false });
         renderer = new RaylibRenderer();
-        var camera = engine.Scene.CreateObject("Camera");
-        camera.Transform.Position = new Vector3(0, 0, -14);
-        camera.AddComponent<Camera>().clearFlags = CameraClearFlags.Sky;
+        if (!Scene.StartsWith("game", StringComparison.Ordinal))
+        {
+            var camera = engine.Scene.CreateObject("Camera");
+            camera.Transform.Position = new Vector3(0, 0, -14);
+            camera.AddComponent<Camera>().clearFlags = CameraClearFlags.Sky;
+        }
         if (Scene.StartsWith("30", StringComparison.Ordinal)) AddLitMeshes();
         if (Scene.Contains("capture", StringComparison.Ordinal))
         {
@@ -72,6 +76,7 @@ public class RenderingBenchmarks
         }
         if (Scene.StartsWith("20k", StringComparison.Ordinal)) AddDynamicMesh();
         host = new RaylibWindowHost(window, engine, renderer) { ShowFrameRate = false };
+        if (Scene.StartsWith("game", StringComparison.Ordinal)) SetUpGame();
     }
 
     private void RunFrame()

@@ -12,8 +12,8 @@ namespace Ragdrag.App;
 /// scene file loads the scene again; any other change puts fresh copies of the level templates under
 /// the level manager and restarts the current level at the same number, which picks up the pieces,
 /// ragdolls and HUD it uses too. A file that does not read keeps the last good version playing and
-/// shows its error (file, field, reason) on screen and in the log. It works at the end of a frame,
-/// before deferred destruction, so the next frame starts on the new templates.
+/// shows its error (file, field, reason) on screen and in the log. It works as a frame's deferred
+/// destruction begins, so what it replaces is gone before that frame is drawn.
 /// </summary>
 internal sealed class LiveReload : IDisposable
 {

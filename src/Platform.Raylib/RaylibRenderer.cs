@@ -38,7 +38,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderBackend, IDisposable
     public RaylibRenderer()
     {
         Shaders = new ShaderLibrary();
-        ui = new UiRenderer(textures);
+        ui = new UiRenderer(textures, Shaders);
     }
 
     /// <summary>Drawn after all cameras and the UI canvases, in list order (debug views).</summary>

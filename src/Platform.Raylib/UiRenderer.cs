@@ -20,8 +20,34 @@ internal sealed class UiRenderer
     private readonly List<Canvas> canvases = new();
     private readonly List<Graphic> graphics = new();
     private readonly List<GlyphQuad> glyphs = new();
+    private readonly ShaderLibrary shaders;
 
-    public UiRenderer(GpuTextureCache textures) => this.textures = textures;
+    /// <summary>The program that draws blurred images.</summary>
+    public const string BlurShader = "UiBlur";
+
+    // Two taps on a diagonal, each between texels so the filter averages four: eight texels in
+    // one pass, which reads as frosted glass once stretched eightfold.
+    private const string BlurFragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 blurStep;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 sum = texture(texture0, fragTexCoord - blurStep) + texture(texture0, fragTexCoord + blurStep);
+            finalColor = vec4(sum.rgb * 0.5, 1.0) * colDiffuse * fragColor;
+        }
+        """;
+
+    public UiRenderer(GpuTextureCache textures, ShaderLibrary shaders)
+    {
+        this.textures = textures;
+        this.shaders = shaders;
+        shaders.Register(BlurShader, ShaderLibrary.LitVertexSource, BlurFragmentSource);
+    }
 
     /// <summary>Draws every live root canvas of <paramref name="scene"/> on a screen <paramref name="screenHeight"/> pixels tall.</summary>
     public void Draw(Scene.Scene scene, int screenHeight)
@@ -60,35 +86,41 @@ internal sealed class UiRenderer
             else DrawRectangleRec(area, color);
             return;
         }
+        if (image.blur > 0f) BeginBlur(texture, image.blur);
+        // An opaque full-screen layer need not read what lies below it.
+        bool opaque = color.A == 255;
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
-        if (image.blur > 0f) BlurredQuads(rect, color, image.blur / texture.Width, image.blur / texture.Height, screenHeight);
-        else
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var uvMin = Vector2.Zero;
+        var uvMax = Vector2.One;
+        if (image.sampleScreen)
         {
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-            Quad(rect.Min, rect.Max, new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), screenHeight);
+            var screen = new Vector2(GetScreenWidth(), screenHeight);
+            uvMin = rect.Min / screen;
+            uvMax = rect.Max / screen;
         }
+        Quad(rect.Min, rect.Max, new Vector2(uvMin.X, uvMax.Y), uvMin, new Vector2(uvMax.X, uvMin.Y), uvMax, screenHeight);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (opaque || image.blur > 0f) Rlgl.DrawRenderBatchActive();
+        if (opaque) Rlgl.EnableColorBlend();
+        if (image.blur > 0f) EndShaderMode();
     }
 
-    /// <summary>
-    /// Nine shifted copies; the k-th is blended at 1/k of the alpha, so over an opaque image each
-    /// copy ends up with the same share of the result: their average.
-    /// </summary>
-    private static void BlurredQuads(Rect rect, Raylib_cs.Color color, float du, float dv, int screenHeight)
+    /// <summary>Draws what follows with the blur program: four filtered taps <paramref name="texels"/> of the texture apart, in one pass.</summary>
+    private void BeginBlur(Texture2D texture, float texels)
     {
-        int k = 0;
-        for (int y = -1; y <= 1; y++)
-        {
-            for (int x = -1; x <= 1; x++)
-            {
-                k++;
-                Rlgl.Color4ub(color.R, color.G, color.B, (byte)(color.A / k));
-                var shift = new Vector2(x * du, y * dv);
-                Quad(rect.Min, rect.Max, new Vector2(0, 1) + shift, shift, new Vector2(1, 0) + shift, new Vector2(1, 1) + shift, screenHeight);
-            }
-        }
+        var blur = shaders.Get(BlurShader);
+        Rlgl.DrawRenderBatchActive();
+        BeginShaderMode(blur.Material.Shader);
+        int at = blur.Location("blurStep");
+        if (at >= 0) SetShaderValue(blur.Material.Shader, at, new Vector2(texels / texture.Width, texels / texture.Height), ShaderUniformDataType.Vec2);
     }
 
     private void DrawLabel(Text label, int screenHeight)

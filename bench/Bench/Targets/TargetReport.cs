@@ -20,6 +20,24 @@ internal static class TargetReport
             Multisampling();
             return 0;
         }
+        string? app = null;
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--app") app = args[i + 1];
+        if (args.Length >= 1 && args[0] == "startup")
+        {
+            StartUpTimes(app);
+            return 0;
+        }
+        if (args.Length == 1 && args[0] == "threads")
+        {
+            Crossover();
+            return 0;
+        }
+        if (args.Length == 1 && args[0] == "layer")
+        {
+            foreach (int n in new[] { 10, 100, 1000 }) LayerVersusRaw(n);
+            return 0;
+        }
         if (args.Length == 1 && args[0] == "softbody")
         {
             SoftBodies();
@@ -34,7 +52,40 @@ internal static class TargetReport
         Crossover();
         SoftBodies();
         Multisampling();
+        StartUpTimes(app);
         return 0;
+    }
+
+    /// <summary>
+    /// Start-up to the first frame with 30 level templates, whole process: of the App given by
+    /// <c>--app PATH</c> (the published player's build, say), else of the Release build beside this one.
+    /// </summary>
+    private static void StartUpTimes(string? app)
+    {
+        app ??= Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/App/bin/Release/net10.0/Ragdrag"));
+        if (!File.Exists(app))
+        {
+            Row("start-up", $"no App at {app} (build it: dotnet build src/App -c Release, or pass --app PATH)", "0.15 s / 0.35 s", false);
+            return;
+        }
+        int levels = int.TryParse(Environment.GetEnvironmentVariable("RAGDRAG_BENCH_LEVELS"), out int l) ? l : 30;
+        var content = StartUp.ContentWithLevels(levels);
+        try
+        {
+            double headless = StartUp.MedianSeconds(app, $"--headless --frames 1 --content {content}");
+            Row($"start-up to the first frame, headless, {levels} level templates ({Path.GetFileName(Path.GetDirectoryName(app))})", $"{headless:F3} s", "0.15 s", headless <= 0.15);
+            if (Environment.GetEnvironmentVariable("DISPLAY") is null)
+            {
+                Row("start-up to the first window frame, 30 level templates", "no display (run under xvfb-run -a)", "0.35 s", false);
+                return;
+            }
+            double window = StartUp.MedianSeconds(app, $"--frames 1 --content {content}");
+            Row($"start-up to the first window frame and exit, {levels} level templates", $"{window:F3} s", "0.35 s", window <= 0.35);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
     }
 
     /// <summary>A settled pile of 1,000 soft bodies of 10 points; the hash of its state after the timed steps shows whether the output changed.</summary>
@@ -64,7 +115,8 @@ internal static class TargetReport
     private static void Crossover()
     {
         var cells = new List<string>();
-        foreach (int n in new[] { 1, 2, 4, 10, 20 })
+        int lastSingle = 0, firstWorkers = int.MaxValue;
+        foreach (int n in new[] { 1, 4, 10, 14, 17, 20 })
         {
             using var host = StandingCrowd.Create(n);
             host.RunFrames(StandUpFrames);
@@ -73,9 +125,14 @@ internal static class TargetReport
             var (single, multi) = Timing.Compare(
                 () => { settings.MultithreadingMinBodies = int.MaxValue; layer.Step(Step); },
                 () => { settings.MultithreadingMinBodies = 0; layer.Step(Step); }, 30, 300);
-            cells.Add($"{n * 15} bodies {single.MedianMs:F3}/{multi.MedianMs:F3}");
+            int bodies = n * 15;
+            cells.Add($"{bodies} bodies {single.MedianMs:F3}/{multi.MedianMs:F3}");
+            if (multi.MedianMs < single.MedianMs) firstWorkers = Math.Min(firstWorkers, bodies);
+            else if (firstWorkers == int.MaxValue) lastSingle = bodies;
         }
-        Row($"threading crossover (one thread / workers, ms); default from {new PhysicsSettings().MultithreadingMinBodies} bodies", string.Join("; ", cells), "workers from where they win", true);
+        int threshold = new PhysicsSettings().MultithreadingMinBodies;
+        Row($"threading crossover (one thread / workers, ms); default from {threshold} bodies", string.Join("; ", cells),
+            "default between the last size one thread won and the first workers won", threshold > lastSingle && threshold <= firstWorkers);
     }
 
     private static void Row(string target, string figure, string limit, bool met)
@@ -93,7 +150,8 @@ internal static class TargetReport
         var (layerTime, rawTime) = Timing.Compare(() => { layer.Step(Step); layer.DispatchEvents(); }, () => raw.Step(Step), 30, samples);
         double ratio = layerTime.MedianMs / rawTime.MedianMs;
         Row($"layer vs raw step, {count} ragdolls ({raw.BodyCount} bodies)",
-            $"{layerTime.MedianMs:F3} / {rawTime.MedianMs:F3} ms = {ratio:F2}x, {layerTime.BytesPerCall} B", "1.15x, 0 B", ratio <= 1.15 && layerTime.BytesPerCall == 0);
+            $"median {layerTime.MedianMs:F3} / {rawTime.MedianMs:F3} ms = {ratio:F2}x (fastest {layerTime.MinMs:F3} / {rawTime.MinMs:F3} ms = {layerTime.MinMs / rawTime.MinMs:F2}x), {layerTime.BytesPerCall} B",
+            "1.15x, 0 B", ratio <= 1.15 && layerTime.BytesPerCall == 0);
     }
 
     private static void WholeFrame(int count, double limitMs)

@@ -68,6 +68,7 @@ public class AdKeys
     }
 
     [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "A registered provider class whose constructor was trimmed away has none here and is passed over, as one without it is.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "As above: a trimmed constructor reads as none.")]
     private static Func<object>? ConstructorOf(Type type)
         => type.IsAbstract || type.ContainsGenericParameters || type.GetConstructor(Type.EmptyTypes) is null
             ? null

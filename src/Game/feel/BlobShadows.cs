@@ -1,7 +1,8 @@
 /// <summary>
 /// Soft dark discs on the ground under a level's moving bodies, so depth reads at a glance: each
 /// frame a ray goes straight down from every body to the first still surface below it, and the disc
-/// lies there, sized after the body and fading as the body rises. Allocates nothing per frame.
+/// lies there, sized after the body and fading as the body rises. All discs are one mesh drawn
+/// once (a software rasteriser pays for every draw), rewritten each frame; nothing is allocated.
 /// </summary>
 public sealed class BlobShadows
 {
@@ -11,117 +12,118 @@ public sealed class BlobShadows
     /// <summary>Height, m, at which a shadow has faded away.</summary>
     public const float FadeHeight = 4f;
 
+    private const int Segments = 16;
+    private const int VerticesPerDisc = Segments + 1;
+
     private readonly Rigidbody[] _bodies;
-    private readonly MeshRenderer[] _discs;
+    private readonly Shadow[] _shadows;
+    private readonly Vector3[] _positions;
+    private readonly Color[] _colors;
+    private readonly Vector3[] _rim = new Vector3[Segments];
+    private readonly Mesh _mesh;
     private readonly List<RaycastHit> _hits = new();
 
-    /// <summary>Makes one hidden disc under <paramref name="parent"/> for each of <paramref name="bodies"/>.</summary>
+    /// <summary>Where one body's shadow lies this frame.</summary>
+    public readonly record struct Shadow(bool Visible, Vector3 Centre, float Size, float Opacity);
+
+    /// <summary>Makes the shadow mesh under <paramref name="parent"/> for <paramref name="bodies"/>.</summary>
     public BlobShadows(Transform parent, Rigidbody[] bodies)
     {
         _bodies = bodies;
-        _discs = new MeshRenderer[bodies.Length];
-        var mesh = Engine.Current.GetOrAddService(static _ => new BlobShadowMesh()).Mesh;
-        var material = new Material(Material.UnlitShader, new Color(0f, 0f, 0f, 0.99f)) { name = "BlobShadow" };
-        for (int i = 0; i < bodies.Length; i++)
+        _shadows = new Shadow[bodies.Length];
+        _positions = new Vector3[bodies.Length * VerticesPerDisc];
+        _colors = new Color[_positions.Length];
+        var normals = new Vector3[_positions.Length];
+        Array.Fill(normals, Vector3.UnitY);
+        // Both windings, so the discs show whichever way the backend culls.
+        var indices = new int[bodies.Length * Segments * 6];
+        for (int d = 0, k = 0; d < bodies.Length; d++)
         {
-            var disc = Engine.Current.Scene.CreateObject("BlobShadow", parent);
-            disc.AddComponent<MeshFilter>().mesh = mesh;
-            var renderer = disc.AddComponent<MeshRenderer>();
-            renderer.sharedMaterial = material;
-            disc.SetActive(false);
-            _discs[i] = renderer;
+            int c = d * VerticesPerDisc;
+            for (int i = 0; i < Segments; i++)
+            {
+                int a = c + 1 + i, b = c + 1 + (i + 1) % Segments;
+                indices[k++] = c; indices[k++] = a; indices[k++] = b;
+                indices[k++] = c; indices[k++] = b; indices[k++] = a;
+            }
         }
+        for (int i = 0; i < Segments; i++)
+        {
+            float angle = i * MathF.Tau / Segments;
+            _rim[i] = new Vector3(0.5f * MathF.Cos(angle), 0f, 0.5f * MathF.Sin(angle));
+        }
+        _mesh = new Mesh("BlobShadows");
+        _mesh.MarkDynamic();
+        _mesh.SetVertices(_positions);
+        _mesh.SetColors(_colors);
+        _mesh.SetNormals(normals);
+        _mesh.SetTriangles(indices, 0, indices.Length);
+        _mesh.RecalculateBounds();
+
+        var obj = Engine.Current.Scene.CreateObject("BlobShadows", parent);
+        obj.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        obj.AddComponent<MeshFilter>().mesh = _mesh;
+        Renderer = obj.AddComponent<MeshRenderer>();
+        Renderer.sharedMaterial = new Material(Material.UnlitShader, new Color(0f, 0f, 0f, 0.99f)) { name = "BlobShadow" };
     }
 
-    /// <summary>The disc under <paramref name="body"/>, or null when the body has none.</summary>
-    public MeshRenderer? DiscOf(Rigidbody body)
-    {
-        int i = Array.IndexOf(_bodies, body);
-        return i < 0 ? null : _discs[i];
-    }
+    /// <summary>The one renderer of every disc.</summary>
+    public MeshRenderer Renderer { get; }
 
     /// <summary>Number of shadowed bodies.</summary>
     public int Count => _bodies.Length;
 
+    /// <summary>The shadow of <paramref name="body"/> as last placed, or null when the body has none.</summary>
+    public Shadow? Of(Rigidbody body)
+    {
+        int i = Array.IndexOf(_bodies, body);
+        return i < 0 ? null : _shadows[i];
+    }
+
     /// <summary>Puts every disc under its body as the bodies stand now.</summary>
     public void Update()
     {
-        for (int i = 0; i < _bodies.Length; i++) Place(_bodies[i], _discs[i]);
+        if (Renderer.IsDestroyed) return;
+        var world = Renderer.Transform.WorldToLocalMatrix;
+        for (int i = 0; i < _bodies.Length; i++)
+        {
+            var shadow = _shadows[i] = Place(_bodies[i]);
+            int c = i * VerticesPerDisc;
+            var centre = Vector3.Transform(shadow.Centre, world);
+            _positions[c] = centre;
+            _colors[c] = new Color(1f, 1f, 1f, shadow.Visible ? shadow.Opacity : 0f);
+            float size = shadow.Visible ? shadow.Size : 0f;
+            for (int r = 0; r < Segments; r++)
+            {
+                _positions[c + 1 + r] = centre + _rim[r] * size;
+                _colors[c + 1 + r] = new Color(1f, 1f, 1f, 0f);
+            }
+        }
+        _mesh.SetVertices(_positions);
+        _mesh.SetColors(_colors);
+        _mesh.RecalculateBounds();
     }
 
-    private void Place(Rigidbody body, MeshRenderer disc)
+    private Shadow Place(Rigidbody body)
     {
-        if (disc.IsDestroyed) return;
-        if (body.IsDestroyed || !body.IsActiveAndEnabled || body.SceneObject.GetComponent<Collider>() is not { } collider)
-        {
-            disc.SceneObject.SetActive(false);
-            return;
-        }
+        if (body.IsDestroyed || !body.IsActiveAndEnabled || body.SceneObject.GetComponent<Collider>() is not { } collider) return default;
         var bounds = collider.Bounds;
-        var from = bounds.Center;
         _hits.Clear();
-        Physics.RaycastAll(new Ray(from, -Vector3.UnitY), _hits, FadeHeight + bounds.Extents.Y, triggers: QueryTriggerInteraction.Ignore);
+        Physics.RaycastAll(new Ray(bounds.Center, -Vector3.UnitY), _hits, FadeHeight + bounds.Extents.Y, triggers: QueryTriggerInteraction.Ignore);
         int ground = -1;
         for (int h = 0; h < _hits.Count && ground < 0; h++)
             if (_hits[h].Rigidbody is not { isKinematic: false }) ground = h;
         if (ground < 0)
         {
             _hits.Clear();
-            disc.SceneObject.SetActive(false);
-            return;
+            return default;
         }
         var hit = _hits[ground];
         _hits.Clear();
         float height = MathF.Max(0f, hit.Distance - bounds.Extents.Y);
         float fade = 1f - height / FadeHeight;
-        if (fade <= 0f)
-        {
-            disc.SceneObject.SetActive(false);
-            return;
-        }
+        if (fade <= 0f) return default;
         float size = 2f * MathF.Max(bounds.Extents.X, bounds.Extents.Z) * (1.1f + 0.3f * height);
-        var t = disc.Transform;
-        t.Position = hit.Point + new Vector3(0f, 0.01f, 0f);
-        t.LocalScale = new Vector3(size, 1f, size);
-        disc.color = new Color(1f, 1f, 1f, Darkness * fade);
-        disc.SceneObject.SetActive(true);
+        return new Shadow(true, hit.Point + new Vector3(0f, 0.01f, 0f), size, Darkness * fade);
     }
-}
-
-/// <summary>The one disc mesh all blob shadows share: opaque black at the centre fading to clear at the rim, one unit across, facing up.</summary>
-public sealed class BlobShadowMesh
-{
-    private const int Segments = 20;
-
-    public BlobShadowMesh()
-    {
-        var positions = new Vector3[Segments + 2];
-        var colors = new Color[Segments + 2];
-        var normals = new Vector3[Segments + 2];
-        var indices = new int[Segments * 3 * 2];
-        positions[0] = Vector3.Zero;
-        colors[0] = Color.White;
-        for (int i = 0; i <= Segments; i++)
-        {
-            float a = i * MathF.Tau / Segments;
-            positions[i + 1] = new Vector3(0.5f * MathF.Cos(a), 0f, 0.5f * MathF.Sin(a));
-            colors[i + 1] = new Color(1f, 1f, 1f, 0f);
-        }
-        for (int i = 0; i < normals.Length; i++) normals[i] = Vector3.UnitY;
-        // Both windings, so the disc shows whichever way the culling of the backend faces.
-        for (int i = 0; i < Segments; i++)
-        {
-            int k = i * 6;
-            indices[k] = 0; indices[k + 1] = i + 1; indices[k + 2] = i + 2;
-            indices[k + 3] = 0; indices[k + 4] = i + 2; indices[k + 5] = i + 1;
-        }
-        Mesh = new Mesh("BlobShadow");
-        Mesh.SetVertices(positions);
-        Mesh.SetColors(colors);
-        Mesh.SetNormals(normals);
-        Mesh.SetTriangles(indices, 0, indices.Length);
-        Mesh.RecalculateBounds();
-    }
-
-    public Mesh Mesh { get; }
 }

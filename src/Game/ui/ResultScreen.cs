@@ -1,8 +1,10 @@
 /// <summary>
 /// The motion of a result screen over its wait: everything under the root fades in while the texts
 /// drop into place (an out-quart ease), and fades out over the last moments (an in-cubic ease). The
-/// backdrop shows the capture pass's small copy of the camera image, stretched over the screen, so
-/// the game shows through frosted and darkened. The colours and positions the template gave are
+/// root dims the game; the backdrop, a pane across the middle of the screen behind the texts, shows
+/// the capture pass's small copy of the camera image just where it lies, so the game shows through
+/// it frosted (a pane, not the whole screen: under a software rasteriser a textured layer costs by
+/// the pixel). Without a capture only the dimming shows. The colours and positions the template gave are
 /// put back when the screen ends or is hidden. Allocates nothing per frame.
 /// </summary>
 public sealed class ResultScreen
@@ -45,6 +47,9 @@ public sealed class ResultScreen
         _onFade = f => { _fade = 1f - f; Apply(); };
     }
 
+    /// <summary>Show the game through the backdrop; off, the root's flat dimming shows instead.</summary>
+    public bool UsesCapture { get; set; } = true;
+
     /// <summary>How much of the screen shows now, 0 to 1.</summary>
     public float Opacity => _pop * _fade;
 
@@ -79,6 +84,12 @@ public sealed class ResultScreen
         _fade = 1f;
         Apply();
         if (_backdrop is not null) _backdrop.texture = null;
+        ShowBackdrop(false);
+    }
+
+    private void ShowBackdrop(bool shown)
+    {
+        if (_backdrop is not null) _backdrop.Enabled = shown;
     }
 
     private void Apply()
@@ -94,11 +105,15 @@ public sealed class ResultScreen
     {
         if (_backdrop is null) return;
         var globals = RenderPipeline.For(Engine.Current).GlobalTextures;
-        for (int i = 0; i < globals.Count; i++)
+        for (int i = 0; i < globals.Count && UsesCapture; i++)
         {
             if (globals[i].Key != MyRenderPassFeature.ScreenTextureName) continue;
             _backdrop.texture = globals[i].Value is RenderTexture { IsReleased: true } ? null : globals[i].Value;
+            ShowBackdrop(_backdrop.texture is not null);
             return;
         }
+        // No capture this frame (no capture pass, or a headless run): the flat dimming alone.
+        _backdrop.texture = null;
+        ShowBackdrop(false);
     }
 }

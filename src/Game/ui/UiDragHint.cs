@@ -1,7 +1,8 @@
 /// <summary>
 /// The first level's hint: a hand that presses on the player's ragdoll and drags toward the goal,
 /// over and over, until the player's first grab; after that it stays hidden for the rest of the run.
-/// It lives in the level HUD and shows only on level 1 of a level with a ragdoll and a goal. It
+/// It lives in the level HUD and shows only on level 1 of a level with a ragdoll and a goal (or a
+/// clear trigger). It
 /// follows both on screen as they move. Allocates nothing per frame.
 /// </summary>
 public class UiDragHint : Behaviour
@@ -37,7 +38,7 @@ public class UiDragHint : Behaviour
         var level = Data.level;
         var ragdolls = level?.player?.ragdolls;
         _from = ragdolls is { Length: > 0 } ? ragdolls[0].hips?.Transform : null;
-        _to = level?.SceneObject.GetComponentInChildren<LevelGoal>()?.Transform;
+        _to = level?.SceneObject.GetComponentInChildren<LevelGoal>()?.Transform ?? level?.SceneObject.GetComponentInChildren<PlayerClear>()?.Transform;
         bool seen = GameFeel.Current?.hintDone ?? false;
         Show(Data.user.level == 1 && _from is not null && _to is not null && !seen);
     }

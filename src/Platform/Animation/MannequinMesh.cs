@@ -7,7 +7,8 @@ namespace Ragdrag.Platform.Animation;
 /// Gives the <see cref="SkinnedMeshRenderer"/> on its object a mannequin built from the humanoid
 /// skeleton of the nearest <see cref="Animator"/> above it (see <see cref="MannequinMeshBuilder"/>),
 /// when the object becomes live and the renderer has no mesh yet. The colours are settings, so two
-/// figures of one template can wear different shirts.
+/// figures of one template can wear different shirts. Figures of one layout and colours share one
+/// mesh (<see cref="MannequinMeshCache"/>).
 /// </summary>
 public sealed class MannequinMesh : Behaviour
 {
@@ -26,7 +27,7 @@ public sealed class MannequinMesh : Behaviour
             Log.Error($"[MannequinMesh] {SceneObject.Path}: no animator with a humanoid bone mapping above it to build the mannequin from");
             return;
         }
-        renderer.sharedMesh = MannequinMeshBuilder.Build(skeleton, Transform, new MannequinColors(skinColor, shirtColor, trousersColor, shoeColor), out var bones);
+        renderer.sharedMesh = MannequinMeshCache.Of(Engine.Current).Get(skeleton, Transform, new MannequinColors(skinColor, shirtColor, trousersColor, shoeColor), out var bones);
         renderer.bones = bones;
         renderer.rootBone = skeleton.GetBoneTransform(HumanoidBone.Hips);
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Ragdrag.Platform.Scene;
@@ -30,7 +31,7 @@ internal static class ContentTypes
     /// The component type named <paramref name="name"/> (abstract ones only when <paramref name="allowAbstract"/>);
     /// false with a reason for an unknown or ambiguous name.
     /// </summary>
-    public static bool TryResolve(string name, bool allowAbstract, out Type type, out string error)
+    public static bool TryResolve(string name, bool allowAbstract, [DynamicallyAccessedMembers(ComponentRegistration.KeptMembers)] out Type type, out string error)
     {
         type = null!;
         if (name == nameof(Transform))
@@ -116,6 +117,7 @@ internal static class ContentTypes
     }
 
     /// <summary>Loaded Ragdrag assemblies plus the Ragdrag assemblies they reference (the game may not be loaded yet when content is read first).</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "A reference the trimmer removed cannot load and is passed over like one that is not deployed; it holds no table.")]
     private static List<Assembly> RagdragAssemblies()
     {
         var found = new List<Assembly>();

@@ -21,6 +21,7 @@ public sealed class Inspector
     private readonly List<TreeRow> tree = new();
     private readonly List<FieldRow> fields = new();
     private readonly HashSet<SceneObject> unfolded = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<SceneObject> foldedRoots = new(ReferenceEqualityComparer.Instance);
     private readonly List<RaycastHit> hits = new();
     private readonly List<SceneObject> roots = new();
 
@@ -85,7 +86,7 @@ public sealed class Inspector
     private void AddRows(SceneObject obj, int depth)
     {
         var t = obj.Transform;
-        bool open = depth == 0 || unfolded.Contains(obj);
+        bool open = depth == 0 ? !foldedRoots.Contains(obj) : unfolded.Contains(obj);
         if (obj == Selected) SelectedRow = tree.Count;
         tree.Add(new TreeRow(obj, depth, t.ChildCount > 0, open && t.ChildCount > 0));
         if (!open) return;
@@ -108,7 +109,11 @@ public sealed class Inspector
     {
         if (obj != Selected) FieldPage = 0;
         Selected = obj;
-        for (var t = obj?.Transform.Parent; t is not null; t = t.Parent) unfolded.Add(t.SceneObject);
+        for (var t = obj?.Transform.Parent; t is not null; t = t.Parent)
+        {
+            unfolded.Add(t.SceneObject);
+            foldedRoots.Remove(t.SceneObject);
+        }
     }
 
     /// <summary>Moves the selection <paramref name="rows"/> rows down the tree as last refreshed (up when negative), wrapping; from no selection, to the first row.</summary>
@@ -125,11 +130,12 @@ public sealed class Inspector
         if (Selected?.Transform.Parent is { } parent && IsUnder(parent.SceneObject)) Select(parent.SceneObject);
     }
 
-    /// <summary>Shows or hides the children of the selection.</summary>
+    /// <summary>Shows or hides the children of the selection (the tree's roots start unfolded, the rest folded).</summary>
     public void ToggleFold()
     {
         if (Selected is null) return;
-        if (!unfolded.Remove(Selected)) unfolded.Add(Selected);
+        var set = roots.Contains(Selected) ? foldedRoots : unfolded;
+        if (!set.Remove(Selected)) set.Add(Selected);
     }
 
     /// <summary>

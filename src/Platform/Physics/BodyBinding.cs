@@ -37,6 +37,9 @@ internal sealed class BodyBinding
     /// <summary>The binding whose anchor is this anchor's parent, if any: its chain version plus the anchor's own is this one's.</summary>
     public BodyBinding? ParentBinding;
 
+    /// <summary>The family: this body and the bodies below it share one with the nearest body above them.</summary>
+    public int Family;
+
     /// <summary>The chain version found by the current pose sync (parents are synced first).</summary>
     public int ChainNow;
 

@@ -288,31 +288,37 @@ public sealed partial class ConfigurableJoint
         planeSum0 = planeSum1 = planeSum2 = scalarAngularSum0 = scalarAngularSum1 = 0f;
     }
 
-    internal override bool NeedsProjection()
-    {
-        if (projectionMode != JointProjectionMode.PositionAndRotation || socket is null) return false;
-        var body2 = socket.Body2;
-        if (body2.MotionType != MotionType.Dynamic) return false;
-        return ((JVector)(socket.Anchor1 - socket.Anchor2)).Length() > MathF.Max(projectionDistance, 0f)
-            || (fixedAngle is not null && Mathematics.Rotations.Angle((Quaternion)socket.Body1.Orientation * ReferenceRotation, body2.Orientation) > MathF.Max(projectionAngle, 0f));
-    }
+    internal override bool NeedsProjection() => Projection(out _, out _, out _);
 
     internal override bool Project()
     {
+        if (!Projection(out var gap, out bool moves, out var turn)) return false;
+        var body2 = socket!.Body2;
+        if (moves) body2.Position += gap;
+        if (turn is { } wanted) body2.Orientation = wanted;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether projection would put the child back: moved by <paramref name="gap"/> when the anchors
+    /// came apart too far, turned to <paramref name="turn"/> when a locked rotation is off too far.
+    /// Reads only.
+    /// </summary>
+    private bool Projection(out JVector gap, out bool moves, out Quaternion? turn)
+    {
+        gap = JVector.Zero;
+        moves = false;
+        turn = null;
         if (projectionMode != JointProjectionMode.PositionAndRotation || socket is null) return false;
         var body2 = socket.Body2;
         if (body2.MotionType != MotionType.Dynamic) return false;
-        bool moved = false;
-        JVector gap = socket.Anchor1 - socket.Anchor2;
-        if (gap.Length() > MathF.Max(projectionDistance, 0f))
+        gap = socket.Anchor1 - socket.Anchor2;
+        moves = gap.Length() > MathF.Max(projectionDistance, 0f);
+        if (fixedAngle is not null)
         {
-            body2.Position += gap;
-            moved = true;
+            var wanted = (Quaternion)socket.Body1.Orientation * ReferenceRotation;
+            if (Mathematics.Rotations.Angle(wanted, body2.Orientation) > MathF.Max(projectionAngle, 0f)) turn = wanted;
         }
-        if (fixedAngle is null) return moved;
-        var wanted = (Quaternion)socket.Body1.Orientation * ReferenceRotation;
-        if (Mathematics.Rotations.Angle(wanted, body2.Orientation) <= MathF.Max(projectionAngle, 0f)) return moved;
-        body2.Orientation = wanted;
-        return true;
+        return moves || turn is not null;
     }
 }

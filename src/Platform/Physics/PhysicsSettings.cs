@@ -67,10 +67,10 @@ public sealed class PhysicsSettings
     /// <summary>
     /// A world with at least this many bodies steps on worker threads; smaller worlds step faster
     /// on one thread. Either way the result is the same (the solver runs in its deterministic mode).
-    /// The default is where worker threads caught up with one thread on a 15-core machine (about
-    /// ten ragdolls; `bench/Bench targets` measures it).
+    /// The default is where worker threads caught up with one thread on a busy 15-core machine
+    /// (between 150 and 255 bodies, about 13 ragdolls; `bench/Bench targets threads` measures it).
     /// </summary>
-    public int MultithreadingMinBodies { get; set; } = 150;
+    public int MultithreadingMinBodies { get; set; } = 200;
 
     /// <summary>Increases on every change of the layer matrix.</summary>
     internal int MatrixVersion { get; private set; }

@@ -14,19 +14,27 @@ public sealed partial class PhysicsWorld
     /// <summary>Per body, by place in the depth order: what a pass left for the main thread (0: nothing).</summary>
     private byte[] bodyFlags = new byte[64];
 
-    /// <summary>Where each depth starts in the depth-sorted bodies, and the end: kept by the structure pass.</summary>
-    private readonly List<int> depthStarts = new();
+    /// <summary>
+    /// The bodies by family (a body and every body below it in the hierarchy), each family in depth
+    /// order, and where each family starts (and the end): kept by the structure pass. Families share
+    /// no transform that a pass writes, so worker threads take whole families.
+    /// </summary>
+    private int[] familyOrder = [];
+    private readonly List<int> familyStarts = new();
 
-    private readonly Action<Batch> writeBackBodies;
+    /// <summary>Per family: the place from which the write-back must go on here (a body moved by script), or -1.</summary>
+    private int[] familyStops = [];
+
+    private readonly Action<Batch> writeBackFamilies;
     private readonly Action<Batch> findMovedBodies;
     private readonly Action<Batch> gatherForces;
 
     /// <summary>Moves bodies whose transforms (or ancestors) were written since the last sync.</summary>
-    /// <remarks>Worker threads compare the chain versions one depth at a time (a child's builds on its parent's); the moves follow here, in order.</remarks>
+    /// <remarks>Worker threads compare the chain versions family by family (a child's builds on its parent's); the moves follow here, in order.</remarks>
     private void SyncPoses(bool forQuery)
     {
         EnsureBodyFlags();
-        for (int level = 0; level + 1 < depthStarts.Count; level++) ForBatches(depthStarts[level], depthStarts[level + 1], findMovedBodies);
+        ForBatches(0, familyStarts.Count - 1, findMovedBodies);
         for (int i = 0; i < bodies.Count; i++)
         {
             if (bodyFlags[i] == 0) continue;
@@ -51,8 +59,9 @@ public sealed partial class PhysicsWorld
 
     private void FindMovedBodies(Batch batch)
     {
-        for (int i = batch.Start; i < batch.End; i++)
+        for (int n = familyStarts[batch.Start]; n < familyStarts[batch.End]; n++)
         {
+            int i = familyOrder[n];
             var b = bodies[i];
             Debug.Assert(b.ParentBinding is null || b.ParentBinding.Depth < b.Depth, "a parent binding is synced before its children");
             int chain = b.ChainVersionFrom(b.ParentBinding?.ChainNow ?? 0);
@@ -278,43 +287,64 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Writes body poses to transforms, parents before children.</summary>
     /// <remarks>
-    /// One depth at a time: bodies of one depth have disjoint subtrees, so worker threads write the
-    /// moving dynamic ones; kinematic ones, which also put their solver body on target, follow here.
+    /// Worker threads write the moving dynamic bodies family by family. Kinematic bodies, which also
+    /// put their solver body on target, follow here; a family with a body moved by script goes on
+    /// here from that body, so its children follow the script's pose.
     /// </remarks>
     private void WriteBack()
     {
         EnsureBodyFlags();
-        for (int level = 0; level + 1 < depthStarts.Count; level++)
+        int families = familyStarts.Count - 1;
+        if (familyStops.Length < families) familyStops = new int[Math.Max(families, familyStops.Length * 2)];
+        ForBatches(0, families, writeBackFamilies);
+        for (int f = 0; f < families; f++)
         {
-            int start = depthStarts[level], end = depthStarts[level + 1];
-            ForBatches(start, end, writeBackBodies);
-            for (int i = start; i < end; i++)
-                if (bodyFlags[i] != 0) WriteBackKinematic(bodies[i]);
+            for (int n = familyStarts[f]; n < familyStarts[f + 1]; n++)
+                if (bodyFlags[familyOrder[n]] != 0) WriteBackKinematic(bodies[familyOrder[n]]);
+            if (familyStops[f] < 0) continue;
+            for (int n = familyStops[f]; n < familyStarts[f + 1]; n++)
+            {
+                var b = bodies[familyOrder[n]];
+                if (b.IsKinematic && b.KinematicMoving) WriteBackKinematic(b);
+                else WriteBackDynamic(b);
+            }
         }
     }
 
-    private void WriteBackBodies(Batch batch)
+    private void WriteBackFamilies(Batch batch)
     {
-        for (int i = batch.Start; i < batch.End; i++)
+        for (int f = batch.Start; f < batch.End; f++)
         {
-            var b = bodies[i];
-            var body = b.Body;
-            bodyFlags[i] = 0;
-            if (b.IsStatic || body is null) continue;
-            if (b.IsKinematic)
+            familyStops[f] = -1;
+            for (int n = familyStarts[f]; n < familyStarts[f + 1]; n++)
             {
-                if (b.KinematicMoving) bodyFlags[i] = 1;
-                continue;
+                int i = familyOrder[n];
+                var b = bodies[i];
+                bodyFlags[i] = 0;
+                if (b.IsKinematic && b.KinematicMoving && b.KinematicFromScript)
+                {
+                    // From here the family waits for the main thread: the script's pose carries the children.
+                    familyStops[f] = n;
+                    break;
+                }
+                if (b.IsKinematic) bodyFlags[i] = b.KinematicMoving ? (byte)1 : (byte)0;
+                else WriteBackDynamic(b);
             }
-            // A sleeping body keeps its pose unless a parent body moved its transform.
-            if (!body.IsActive && ParentChain(b) == b.SyncedChainVersion) continue;
-            b.AnchorPose(out var position, out var rotation);
-            SetWorldPose(b.Anchor, position, rotation);
-            b.SyncedChainVersion = ParentChain(b);
-            Debug.Assert(b.SyncedChainVersion == BodyBinding.ChainVersion(b.Anchor), "the chain version from the parent binding matches a walk to the root");
-            // Refreshed here, so the next depth's bodies read their parent's world pose without racing to refresh it.
-            _ = b.Anchor.Rotation;
         }
+    }
+
+    private static void WriteBackDynamic(BodyBinding b)
+    {
+        var body = b.Body;
+        if (b.IsStatic || body is null) return;
+        // A sleeping body keeps its pose unless a parent body moved its transform.
+        if (!body.IsActive && ParentChain(b) == b.SyncedChainVersion) return;
+        b.AnchorPose(out var position, out var rotation);
+        SetWorldPose(b.Anchor, position, rotation);
+        b.SyncedChainVersion = ParentChain(b);
+        Debug.Assert(b.SyncedChainVersion == BodyBinding.ChainVersion(b.Anchor), "the chain version from the parent binding matches a walk to the root");
+        // Refreshed here, so the children read their parent's world pose without refreshing it themselves.
+        _ = b.Anchor.Rotation;
     }
 
     private static void WriteBackKinematic(BodyBinding b)

@@ -5,7 +5,7 @@ namespace Ragdrag.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     /// <summary>Below this many items a pass runs on the calling thread: handing out batches costs more than it saves.</summary>
-    private const int ParallelMinItems = 256;
+    private const int ParallelMinItems = 1024;
 
     /// <summary>True for the current step when the world is large enough to use worker threads.</summary>
     private bool multithreaded;

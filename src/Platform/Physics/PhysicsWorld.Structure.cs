@@ -96,17 +96,20 @@ public sealed partial class PhysicsWorld
             if (!b.IsStatic) dynamicBodyCount++;
         }
         bodies.Sort(byDepth);
-        depthStarts.Clear();
-        for (int i = 0; i < bodies.Count; i++)
-            if (i == 0 || bodies[i].Depth != bodies[i - 1].Depth) depthStarts.Add(i);
-        depthStarts.Add(bodies.Count);
         bindingsByAnchor.Clear();
         for (int i = 0; i < bodies.Count; i++) bindingsByAnchor[bodies[i].Anchor] = bodies[i];
+        int families = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
             b.ParentBinding = b.Anchor.Parent is { } parent && bindingsByAnchor.TryGetValue(parent, out var p) ? p : null;
+            BodyBinding? ancestor = b.ParentBinding;
+            for (var t = b.Anchor.Parent; ancestor is null && t is not null; t = t.Parent)
+                bindingsByAnchor.TryGetValue(t, out ancestor);
+            // Bodies are in depth order, so an ancestor has its family already.
+            b.Family = ancestor?.Family ?? families++;
         }
+        BuildFamilies(families);
         bindingsByAnchor.Clear();
         for (int i = 0; i < constantForces.Count; i++)
         {
@@ -114,6 +117,19 @@ public sealed partial class PhysicsWorld
             if (force.SceneObject.GetComponent<Rigidbody>() is { IsActiveAndEnabled: true, Binding: { } binding }) binding.Forces.Add(force);
         }
         ValidateInDebugBuilds();
+    }
+
+    /// <summary>Orders the bodies by family, keeping the depth order within each (a counting sort).</summary>
+    private void BuildFamilies(int families)
+    {
+        if (familyOrder.Length < bodies.Count) familyOrder = new int[Math.Max(bodies.Count, familyOrder.Length * 2)];
+        familyStarts.Clear();
+        for (int f = 0; f <= families; f++) familyStarts.Add(0);
+        for (int i = 0; i < bodies.Count; i++) familyStarts[bodies[i].Family + 1]++;
+        for (int f = 0; f < families; f++) familyStarts[f + 1] += familyStarts[f];
+        var next = new int[families];
+        for (int f = 0; f < families; f++) next[f] = familyStarts[f];
+        for (int i = 0; i < bodies.Count; i++) familyOrder[next[bodies[i].Family]++] = i;
     }
 
     private BodyBinding AddStaticBinding(Collider c)

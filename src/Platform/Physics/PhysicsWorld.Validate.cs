@@ -7,8 +7,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Checks that the registries agree with themselves: every registered component's index is its
     /// place in its list (also after swap-removes) and it points back at this world; bodies are in
-    /// depth order with matching depth ranges; parent bindings and force lists are the right ones;
-    /// collider owners hold their colliders. Throws naming the first thing that is off.
+    /// depth order; each family lists its bodies once, every body after the body above it; parent
+    /// bindings and force lists are the right ones; collider owners hold their colliders. Throws naming the first thing that is off.
     /// </summary>
     /// <exception cref="InvalidOperationException">A registry disagrees with itself.</exception>
     internal void Validate()
@@ -26,19 +26,34 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < constantForces.Count; i++)
             Require(constantForces[i].RegistryIndex == i && constantForces[i].World == this, "constant force", constantForces[i], i);
         if (structureDirty) return;
-        int level = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
             Require(!b.Removed && (b.Rigidbody is null || b.Rigidbody.Binding == b), "body binding", b.Anchor, i);
             Require(i == 0 || bodies[i - 1].Depth <= b.Depth, "depth order", b.Anchor, i);
             Require(b.ParentBinding is null || b.ParentBinding.Anchor == b.Anchor.Parent, "parent binding", b.Anchor, i);
-            if (i == depthStarts[level + 1]) level++;
-            Require(depthStarts[level] <= i && bodies[depthStarts[level]].Depth == b.Depth, "depth range", b.Anchor, i);
             for (int f = 0; f < b.Forces.Count; f++)
                 Require(b.Forces[f].SceneObject == b.Anchor.SceneObject, "constant force of body", b.Forces[f], i);
         }
-        Require(depthStarts.Count > 0 && depthStarts[^1] == bodies.Count, "depth ranges end", null, bodies.Count);
+        // Each family lists its bodies once, parents before children, and a body below another is in its family.
+        Require(familyStarts.Count > 0 && familyStarts[0] == 0 && familyStarts[^1] == bodies.Count, "family ranges", null, bodies.Count);
+        var seen = new HashSet<BodyBinding>();
+        var byAnchor = new Dictionary<Scene.Transform, BodyBinding>();
+        foreach (var b in bodies) byAnchor[b.Anchor] = b;
+        for (int f = 0; f + 1 < familyStarts.Count; f++)
+        {
+            for (int n = familyStarts[f]; n < familyStarts[f + 1]; n++)
+            {
+                var b = bodies[familyOrder[n]];
+                Require(b.Family == f && seen.Add(b), "family", b.Anchor, n);
+                for (var t = b.Anchor.Parent; t is not null; t = t.Parent)
+                {
+                    if (!byAnchor.TryGetValue(t, out var above)) continue;
+                    Require(above.Family == f && seen.Contains(above), "family order", b.Anchor, n);
+                    break;
+                }
+            }
+        }
     }
 
     private static void Require(bool condition, string what, Scene.Component? item, int index)

@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         markJoints = MarkJoints;
         accumulateJoints = AccumulateJoints;
         measureJoints = MeasureJoints;
-        writeBackBodies = WriteBackBodies;
+        writeBackFamilies = WriteBackFamilies;
         findMovedBodies = FindMovedBodies;
         gatherForces = GatherForces;
         compareColliders = CompareColliders;
@@ -247,7 +247,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         joints.Clear();
         constantForces.Clear();
         bodies.Clear();
-        depthStarts.Clear();
+        familyStarts.Clear();
         measuredJoints.Clear();
         events.Clear();
         world.Dispose();

@@ -14,6 +14,12 @@ public sealed class Image : Graphic
     /// </summary>
     public float blur;
 
+    /// <summary>
+    /// Sample the texture where the rect lies on the screen (a texture of the whole screen, such as a
+    /// camera capture, then shows just what is behind the rect) rather than stretch all of it over the rect.
+    /// </summary>
+    public bool sampleScreen;
+
     /// <summary>Radius of the rounded corners of a plain (untextured) image, canvas units; 0 keeps square corners.</summary>
     public float cornerRadius;
 }

@@ -52,21 +52,30 @@ public sealed class InspectorTests : IDisposable
 
         session.Press(Key.Tab);
         Assert.Same(Data.level.SceneObject, Inspector.Selected);
-        session.Press(Key.Tab);
-        session.Press(Key.Tab);
-        Assert.Equal("Player", Inspector.Selected!.Name);
+        int player = names.IndexOf("Player");
+        for (int i = 0; i < player; i++) session.Press(Key.Tab);
+        Assert.Equal(("Player", player), (Inspector.Selected!.Name, Inspector.SelectedRow));
         session.Press(Key.Enter);
-        Assert.Contains("Hand", TreeNames());
+        Assert.Equal("Hand", TreeNames()[player + 1]);
         session.Press(Key.Tab);
         Assert.Equal("Hand", Inspector.Selected!.Name);
         session.Press(Key.Backspace);
         Assert.Equal("Player", Inspector.Selected!.Name);
         session.Press(Key.LeftShift, Key.Tab);
-        Assert.Equal(("LevelCamera", 1), (Inspector.Selected!.Name, Inspector.SelectedRow));
+        Assert.Equal((names[player - 1], player - 1), (Inspector.Selected!.Name, Inspector.SelectedRow));
         session.Press(Key.Tab);
         session.Press(Key.Enter);
         Assert.Equal("Player", Inspector.Selected!.Name);
         Assert.DoesNotContain("Hand", TreeNames());
+
+        // The root folds too, and picking something inside it opens the way again.
+        session.Press(Key.Backspace);
+        Assert.Equal(0, Inspector.SelectedRow);
+        session.Press(Key.Enter);
+        Assert.Equal([Data.level.Name], TreeNames());
+        Inspector.Select(Data.level.Transform.Find("Crate")!.SceneObject);
+        session.Host.RunFrame();
+        Assert.Contains("Crate", TreeNames());
     }
 
     [Fact]

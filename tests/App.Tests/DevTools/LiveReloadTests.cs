@@ -24,6 +24,15 @@ public sealed class LiveReloadTests : IDisposable
         File.WriteAllText(file, text.Replace(find, replace));
     }
 
+    /// <summary>The text of the crate's position in level 1's file, as authored.</summary>
+    private string CratePositionLine()
+    {
+        var lines = File.ReadAllLines(Path.Combine(session.ContentRoot, "Levels", "Level01.json"));
+        int crate = Array.FindIndex(lines, l => l.Trim() == "\"name\": \"Crate\",");
+        var line = lines[Array.FindIndex(lines, crate, l => l.Contains("\"position\"", StringComparison.Ordinal))].Trim();
+        return line.TrimEnd(',');
+    }
+
     /// <summary>Runs frames (as fast as the host goes, with short sleeps so the file system can report) until <paramref name="condition"/> holds.</summary>
     private void RunUntil(Func<bool> condition, string what)
     {
@@ -40,6 +49,8 @@ public sealed class LiveReloadTests : IDisposable
     {
         { "Levels/Level01", "\"headerText\": \"Drag him into the goal!\"", "\"headerText\": \"Into the goal, quick!\"",
             () => Data.level!.headerText == "Into the goal, quick!" },
+        { "Pieces/Crate", "\"mass\": 2", "\"mass\": 2.5",
+            () => Data.level!.Transform.Find("Crate")!.SceneObject.GetComponent<Rigidbody>()!.mass == 2.5f },
         { "Ragdolls/Humanoid", "\"mass\": 9.23", "\"mass\": 7.5",
             () => Data.level!.SceneObject.GetComponentsInChildren<Rigidbody>().Any(b => b.mass == 7.5f) && !Data.level.SceneObject.GetComponentsInChildren<Rigidbody>().Any(b => b.mass == 9.23f) },
         { "Ui/LevelUi", "\"color\": [0.05, 0.08, 0.12, 0.35]", "\"color\": [0.5, 0.08, 0.12, 0.35]",
@@ -70,21 +81,22 @@ public sealed class LiveReloadTests : IDisposable
     {
         session.Host.RunFrames(10);
         var playing = Data.level;
-        Edit("Levels/Level01", "\"width\": 5.6", "\"width\": \"wide\"");
+        string crateAt = CratePositionLine();
+        Edit("Levels/Level01", crateAt, "\"position\": [-1.5, \"high\", 0]");
         RunUntil(() => session.Tools.Status.IsError, "the reload error");
 
         var message = session.Tools.Status.Message!;
         Assert.Contains("Levels/Level01.json", message);
-        Assert.Contains("width", message);
+        Assert.Contains("position", message);
         Assert.Contains(session.Log, l => l.Level == LogLevel.Error && l.Text.StartsWith("[LiveReload] Levels/Level01.json", StringComparison.Ordinal));
         session.Host.RunFrames(20);
         Assert.Same(playing, Data.level);
         Assert.Single(LevelStarts());
 
-        Edit("Levels/Level01", "\"width\": \"wide\"", "\"width\": 6");
+        Edit("Levels/Level01", "\"position\": [-1.5, \"high\", 0]", "\"position\": [-1.5, 0.5, 0]");
         RunUntil(() => Data.level != playing && Data.level is { IsDestroyed: false }, "the mended level to start");
         Assert.False(session.Tools.Status.IsError);
-        Assert.Equal(6f, Data.level!.SceneObject.GetComponentInChildren<LevelCameraTarget>()!.width);
+        Assert.True(System.Numerics.Vector3.Distance(new(-1.5f, 0.5f, 0), Data.level!.Transform.Find("Crate")!.LocalPosition) < 0.01f);
     }
 
     [Fact]

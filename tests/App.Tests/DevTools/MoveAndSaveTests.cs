@@ -49,19 +49,21 @@ public sealed class MoveAndSaveTests : IDisposable
     public void A_crate_dragged_while_paused_and_saved_changes_only_its_position_line_and_the_next_start_plays_it_there()
     {
         session.Press(Key.P);
+        var start = Crate.Transform.LocalPosition;
         DragCrate(new Vector3(1.5f, 0.6f, 0));
         var moved = Crate.Transform.LocalPosition;
-        Assert.Equal(new Vector3(-0.2f, 1f, 0f), moved, new Vector3Comparer(0.03f));
-        Assert.Equal(MathF.Round(moved.X, 2), moved.X);
+        Assert.Equal(start + new Vector3(1.5f, 0.6f, 0), moved, new Vector3Comparer(0.03f));
+        Assert.Equal((MathF.Round(moved.X, 2), MathF.Round(moved.Y, 2)), (moved.X, moved.Y));
 
         session.Press(Key.LeftControl, Key.S);
 
         var saved = File.ReadAllLines(levelFile);
         Assert.Equal(authored.Length, saved.Length);
         var changed = Enumerable.Range(0, saved.Length).Where(i => saved[i] != authored[i]).ToList();
-        int line = Assert.Single(changed);
-        Assert.Equal("\"name\": \"Crate\",", authored[line - 1].Trim());
-        Assert.Equal(FormattableString.Invariant($"\"position\": [{moved.X}, {moved.Y}, 0],"), saved[line].Trim());
+        int crate = Array.FindIndex(authored, l => l.Trim() == "\"name\": \"Crate\",");
+        int position = Array.FindIndex(authored, crate, l => l.Contains("\"position\"", StringComparison.Ordinal));
+        Assert.Equal([position], changed);
+        Assert.Equal(FormattableString.Invariant($"\"position\": [{moved.X}, {moved.Y}, 0]"), saved[position].Trim().TrimEnd(','));
         Assert.Contains(session.Log, l => l.Text == "[MoveAndSave] saved Levels/Level01.json (1 moved)");
         Assert.Empty(session.Tools.Editing.Moved);
 
@@ -77,9 +79,11 @@ public sealed class MoveAndSaveTests : IDisposable
         Assert.Same(playing, Data.level);
         Assert.Equal(1, session.Tools.Reload.ReloadCount);
 
-        // The template the next start copies has the crate where it was put.
+        // The template the next start copies has the crate where it was put, and the new level starts with it there.
+        var template = Data.game!.level.Transform.GetChild(0);
+        Assert.Equal(moved with { Z = 0 }, template.Find("Crate")!.LocalPosition);
         session.Press(Key.R);
-        session.Host.RunFrames(2);
+        for (int i = 0; i < 5 && Data.level == playing; i++) session.Host.RunFrame();
         Assert.NotSame(playing, Data.level);
         Assert.Equal(moved, Crate.Transform.LocalPosition, new Vector3Comparer(0.02f));
     }

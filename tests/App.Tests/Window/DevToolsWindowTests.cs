@@ -29,25 +29,28 @@ public sealed class DevToolsWindowTests(AppWindowSession session)
         Assert.Equal(Plain[105, 545], With("F1")[105, 545]);
     }
 
-    [WindowFact]
-    public void F3_draws_the_timings_panel_in_the_upper_left_and_leaves_the_rest_of_the_picture_alone()
+    [WindowTheory]
+    [InlineData("F3", 0, 150, 320, 380)]   // the timings, upper left under the HUD
+    [InlineData("F2", 0, 550, 540, 920)]   // the inspector, across the lower part
+    public void A_tool_draws_its_panel_in_its_place_and_leaves_the_sky_alone(string key, int left, int top, int right, int bottom)
     {
-        var timings = With("F3");
+        var tool = With(key);
         var plain = Plain;
-        int changed = 0, changedOutside = 0;
+        int changed = 0, changedInSky = 0, sampled = 0;
         for (int y = 0; y < plain.Height; y += 2)
         {
             for (int x = 0; x < plain.Width; x += 2)
             {
-                if (plain[x, y] == timings[x, y]) continue;
-                bool inPanel = x < 320 && y >= 150 && y < 380;
-                // Sky beside and below the panel: nothing there moves from run to run (the ragdoll does).
-                bool inSky = (x >= 330 && y >= 150 && y < 340) || (y >= 390 && y < 460 && x < 300);
+                bool inPanel = x >= left && x < right && y >= top && y < bottom;
+                // Sky beside and below the timings' place: nothing there moves from run to run (the ragdoll does).
+                bool inSky = !inPanel && ((x >= 330 && y >= 160 && y < 380) || (x < 150 && y >= 370 && y < 480));
+                if (inPanel) sampled++;
+                if (plain[x, y] == tool[x, y]) continue;
                 if (inPanel) changed++;
-                else if (inSky) changedOutside++;
+                else if (inSky) changedInSky++;
             }
         }
-        Assert.True(changed > 5000, $"{changed} sampled pixels of the panel differ");
-        Assert.True(changedOutside == 0, $"{changedOutside} sampled pixels of the sky outside the panel differ");
+        Assert.True(changed > sampled / 2, $"{changed} of {sampled} sampled pixels of the panel differ");
+        Assert.True(changedInSky == 0, $"{changedInSky} sampled pixels of the sky outside the panel differ");
     }
 }

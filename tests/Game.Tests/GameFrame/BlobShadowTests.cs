@@ -14,24 +14,33 @@ public sealed class BlobShadowTests : IDisposable
     private Rigidbody Body(string path) => Data.level!.Transform.Find(path)!.SceneObject.GetComponent<Rigidbody>()!;
 
     [Fact]
+    public void AllDiscsAreOneDrawOfOneMeshWhoseCentresSitUnderTheirBodies()
+    {
+        var mesh = Shadows.Renderer.SceneObject.GetComponent<MeshFilter>()!.mesh!;
+        Assert.Equal(1, Data.level!.SceneObject.GetComponentsInChildren<MeshRenderer>().Count(r => r.sharedMaterial?.name == "BlobShadow"));
+        var crate = Shadows.Of(Body("Crate"))!.Value;
+        Assert.Contains(mesh.Positions.ToArray(), p => Vector3.Distance(Shadows.Renderer.Transform.TransformPoint(p), crate.Centre) < 1e-3f);
+    }
+
+    [Fact]
     public void EveryMovingBodyAndNoStillOneHasADiscOnTheGroundRightBelowIt()
     {
         var bodies = Data.level!.SceneObject.GetComponentsInChildren<Rigidbody>();
         Assert.Equal(bodies.Count(b => !b.isKinematic), Shadows.Count);
         foreach (var body in bodies)
-            Assert.Equal(!body.isKinematic, Shadows.DiscOf(body) is not null);
+            Assert.Equal(!body.isKinematic, Shadows.Of(body) is not null);
 
         var groundTop = Data.level.Transform.Find("Ground")!.SceneObject.GetComponent<BoxCollider>()!.Bounds.Max.Y;
         foreach (var name in new[] { "Crate", "Ball" })
         {
             var body = Body(name);
-            var disc = Shadows.DiscOf(body)!;
-            Assert.True(disc.SceneObject.ActiveInHierarchy, name);
-            var at = disc.Transform.Position;
+            var shadow = Shadows.Of(body)!.Value;
+            Assert.True(shadow.Visible, name);
+            var at = shadow.Centre;
             Assert.Equal(groundTop + 0.01f, at.Y, 2);
             Assert.Equal(body.Transform.Position.X, at.X, 1);
             Assert.Equal(body.Transform.Position.Z, at.Z, 1);
-            Assert.InRange(disc.color.A, 0.8f * BlobShadows.Darkness, BlobShadows.Darkness);
+            Assert.InRange(shadow.Opacity, 0.8f * BlobShadows.Darkness, BlobShadows.Darkness);
         }
     }
 
@@ -40,27 +49,27 @@ public sealed class BlobShadowTests : IDisposable
     {
         var crate = Body("Crate");
         crate.isKinematic = true;
-        var disc = Shadows.DiscOf(crate)!;
-        float alpha = disc.color.A, width = disc.Transform.LocalScale.X;
+        var low = Shadows.Of(crate)!.Value;
 
         crate.Transform.Position += new Vector3(0f, 2f, 0f);
         Host.RunFrame();
-        Assert.True(disc.color.A < 0.7f * alpha, $"alpha {alpha} then {disc.color.A}");
-        Assert.True(disc.Transform.LocalScale.X > width);
+        var high = Shadows.Of(crate)!.Value;
+        Assert.True(high.Opacity < 0.7f * low.Opacity, $"opacity {low.Opacity} then {high.Opacity}");
+        Assert.True(high.Size > low.Size);
 
         crate.Transform.Position += new Vector3(0f, BlobShadows.FadeHeight, 0f);
         Host.RunFrame();
-        Assert.False(disc.SceneObject.ActiveSelf);
+        Assert.False(Shadows.Of(crate)!.Value.Visible);
     }
 
     [Fact]
     public void ABodyDestroyedMidLevelLosesItsShadowWithoutAnError()
     {
         var ball = Body("Ball");
-        var disc = Shadows.DiscOf(ball)!;
+        Assert.True(Shadows.Of(ball)!.Value.Visible);
         Host.Engine.Destroy(ball.SceneObject);
         Host.RunFrames(2);
-        Assert.False(disc.SceneObject.ActiveSelf);
+        Assert.False(Shadows.Of(ball)!.Value.Visible);
         Assert.Empty(game.Errors());
     }
 }

@@ -42,7 +42,7 @@ public sealed class ResultScreenMotionTests : IDisposable
             drop.Add(title.RectTransform.anchoredPosition.Y - titleAt.Y);
             Assert.Equal(titleColor.A * screen.Opacity, title.color.A, 4);
             Assert.Same(RenderPipeline.For(Host.Engine).GlobalTextures.Single(t => t.Key == MyRenderPassFeature.ScreenTextureName).Value, backdrop.texture);
-            Assert.True(backdrop.blur > 0f);
+            Assert.True(backdrop.blur > 0f && backdrop.sampleScreen && backdrop.Enabled);
             Host.RunFrame();
         }
 
@@ -64,5 +64,19 @@ public sealed class ResultScreenMotionTests : IDisposable
         Assert.Equal(titleAt, title.RectTransform.anchoredPosition);
         Assert.Null(backdrop.texture);
         Assert.Equal(saved, game.SavedText);
+    }
+
+    [Fact]
+    public void WithoutACaptureTheScreenDimsTheGameAndShowsNoEmptyPane()
+    {
+        using var plain = new GameSession();
+        plain.Host.RunFrames(2);
+        plain.PressKey(Key.Up);
+        plain.Host.RunFrames(5);
+        var backdrop = plain.Scene.Find("Canvas/ClearLevel/Root/Backdrop")!.GetComponent<Image>()!;
+        var dim = plain.Scene.Find("Canvas/ClearLevel/Root")!.GetComponent<Image>()!;
+        Assert.True(dim.SceneObject.ActiveSelf && dim.Enabled);
+        Assert.False(backdrop.Enabled);
+        Assert.Null(backdrop.texture);
     }
 }

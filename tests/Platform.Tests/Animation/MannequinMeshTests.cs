@@ -103,4 +103,54 @@ public sealed class MannequinMeshTests : IDisposable
         other.Transform.SetParent(skeleton.Transform, worldPositionStays: false);
         Assert.Same(own, renderer.sharedMesh);
     }
+
+    /// <summary>Another skeleton with its own mannequin, placed and coloured as given.</summary>
+    private SkinnedMeshRenderer Figure(Vector3 position, Color shirt, Action<Animator>? pose = null)
+    {
+        var other = HumanoidSkeleton.Create("Other");
+        other.Transform.LocalPosition = position;
+        pose?.Invoke(other);
+        var body = new SceneObject("Body");
+        body.Transform.SetParent(other.Transform, worldPositionStays: false);
+        var renderer = body.AddComponent<SkinnedMeshRenderer>();
+        body.AddComponent<MannequinMesh>().shirtColor = shirt;
+        host.Engine.Scene.AddRoot(other.SceneObject);
+        return renderer;
+    }
+
+    [Fact]
+    public void FiguresOfOneLayoutShareOneMesh_EachSkinnedToItsOwnBones()
+    {
+        var copy = Figure(new Vector3(-3, 1, 4), Shirt);
+        Assert.Same(Mesh, copy.sharedMesh);
+        var copySkeleton = copy.SceneObject.GetComponentInParent<Animator>()!;
+        Assert.Equal(skin.bones.Length, copy.bones.Length);
+        for (int i = 0; i < copy.bones.Length; i++)
+        {
+            Assert.Equal(skin.bones[i].SceneObject.Name, copy.bones[i].SceneObject.Name);
+            Assert.True(copy.bones[i].IsChildOf(copySkeleton.Transform), $"bone {i} of the copy is not its own");
+        }
+        Assert.Same(copySkeleton.GetBoneTransform(HumanoidBone.Hips), copy.rootBone);
+        // The shared mesh skins the copy where a mesh of its own would put it.
+        copy.Skin();
+        var fresh = MannequinMeshBuilder.Build(copySkeleton, copy.Transform, new MannequinColors(new(0.96f, 0.8f, 0.66f, 1f), Shirt, new(0.2f, 0.22f, 0.33f, 1f), new(0.13f, 0.12f, 0.14f, 1f)), out _);
+        var world = copy.Transform.LocalToWorldMatrix;
+        var skinned = copy.SkinnedMesh.Positions;
+        for (int i = 0; i < skinned.Length; i++)
+            Assert.True(Vector3.Distance(skinned[i], Vector3.Transform(fresh.Positions[i], world)) < 1e-4f, $"vertex {i} is off");
+    }
+
+    public static TheoryData<string> Differences => new() { "another shirt", "another pose" };
+
+    [Theory]
+    [MemberData(nameof(Differences))]
+    public void AFigureInAnotherColourOrPoseGetsAMeshOfItsOwn(string difference)
+    {
+        var other = difference == "another shirt"
+            ? Figure(Vector3.Zero, new Color(0.1f, 0.8f, 0.2f, 1f))
+            : Figure(Vector3.Zero, Shirt, s => s.GetBoneTransform(HumanoidBone.LeftLowerArm)!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f));
+        Assert.NotNull(other.sharedMesh);
+        Assert.NotSame(Mesh, other.sharedMesh);
+        Assert.Equal(2, MannequinMeshCache.Of(host.Engine).Count);
+    }
 }

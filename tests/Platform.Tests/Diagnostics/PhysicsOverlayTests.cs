@@ -149,7 +149,8 @@ public sealed class PhysicsOverlayTests : IDisposable
         var mesh = physics.Object("Mesh", new Vector3(-4, 1, 0)).AddComponent<MeshCollider>();
         mesh.sharedMesh = MeshLibrary.For(physics.Host.Engine).Get("Cube");
         overlay.Markers = new OneDot();
-        for (int i = 0; i < 30; i++)
+        // Two seconds let the boxes come to rest, so the world has made every contact it will keep.
+        for (int i = 0; i < 120; i++)
         {
             physics.Host.RunFrame();
             overlay.Build(physics.Scene, camera);

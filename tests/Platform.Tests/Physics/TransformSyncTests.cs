@@ -48,6 +48,37 @@ public sealed class TransformSyncTests : IDisposable
         Assert.Equal(Vector3.Zero, kinematic.Velocity);
     }
 
+    /// <summary>One thread and worker threads (the write-back hands whole families of bodies to workers).</summary>
+    public static TheoryData<int> ThreadThresholds => new() { int.MaxValue, 0 };
+
+    [Theory]
+    [MemberData(nameof(ThreadThresholds))]
+    public void BodiesBelowAScriptedKinematicBodyStayWhereTheSolverPutsThem(int multithreadingMinBodies)
+    {
+        s.Settings.MultithreadingMinBodies = multithreadingMinBodies;
+        var cart = s.Box("Cart", new Vector3(0, 3, 0), new Vector3(1, 0.2f, 1), 1f);
+        var cartBody = cart.GetComponent<Rigidbody>()!;
+        cartBody.isKinematic = true;
+        // A floating box below the cart in the hierarchy, and one more below that, away from the cart.
+        var box = s.Box("Box", new Vector3(3, 5, 0), new Vector3(0.3f, 0.3f, 0.3f), 1f);
+        box.Transform.SetParent(cart.Transform, worldPositionStays: true);
+        var inner = s.Box("Inner", new Vector3(5, 5, 0), new Vector3(0.3f, 0.3f, 0.3f), 1f);
+        inner.Transform.SetParent(box.Transform, worldPositionStays: true);
+        foreach (var o in new[] { box, inner }) o.GetComponent<Rigidbody>()!.useGravity = false;
+        s.RunSteps(2);
+
+        for (int i = 1; i <= 30; i++)
+        {
+            cartBody.MovePosition(new Vector3(0.1f * i, 3, 0));
+            s.RunSteps(1);
+        }
+        Assert.InRange(cart.Transform.Position.X, 2.999f, 3.001f);
+        // Written after the cart took its new pose, they are not carried along with it.
+        Assert.True(Vector3.Distance(box.Transform.Position, new Vector3(3, 5, 0)) < 1e-3f, $"box at {box.Transform.Position}");
+        Assert.True(Vector3.Distance(inner.Transform.Position, new Vector3(5, 5, 0)) < 1e-3f, $"inner box at {inner.Transform.Position}");
+        s.World.Validate();
+    }
+
     [Fact]
     public void DeactivatedObjectsLeaveTheWorldAndComeBackAtRest()
     {

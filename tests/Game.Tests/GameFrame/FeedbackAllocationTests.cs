@@ -1,0 +1,59 @@
+using Ragdrag.Platform.Diagnostics;
+
+namespace Ragdrag.Game.Tests.GameFrame;
+
+/// <summary>The feedback's frames allocate nothing: a held part with its highlight, the shadows, a shake, the hint and sounds; the result screen over the capture.</summary>
+public class FeedbackAllocationTests
+{
+    [Fact]
+    public void FramesWithAHeldPartAShakeTheHintAndSoundsAllocateNothing()
+    {
+        using var game = new GameSession();
+        var host = game.Host;
+        host.RunFrames(3);
+        var camera = Data.game!.mainCamera!;
+        var p = camera.WorldToScreenPoint(Data.level!.Transform.Find("Crate")!.Position);
+        // Beside the crate, so the forgiving grab takes it.
+        var pointer = new Vector2(p.X + 40f, p.Y);
+        host.Input.PointerDown(pointer);
+        host.RunFrames(10);
+        GameSounds.Play(GameSounds.Impact);
+        var hint = Data.level.ui!.SceneObject.GetComponentInChildren<UiDragHint>()!;
+
+        long allocated = Allocations.Measure(() =>
+        {
+            GameFeel.Current!.Shake(3000f);
+            for (int i = 0; i < 10; i++)
+            {
+                pointer += new Vector2(2f, 1f);
+                host.Input.PointerMove(pointer);
+                host.RunFrame();
+                GameSounds.Play(GameSounds.Impact, 0.5f, 1f, 0f);
+            }
+        });
+
+        Assert.NotNull(Data.level!.player!.hand!.Highlight!.Part);
+        Assert.True(GameFeel.Current!.IsShaking);
+        Assert.False(Data.level.clearLevel);
+        Assert.False(hint.IsShown, "the grab ended the hint");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void FramesOfTheHintAndOfTheResultScreenOverTheCaptureAllocateNothing()
+    {
+        using var game = new GameSession();
+        RenderPipeline.For(game.Host.Engine).Features.Add(new MyRenderPassFeature());
+        game.Host.Renderer = new HeadlessRenderer();
+        var host = game.Host;
+        host.RunFrames(5);
+        var hint = Data.level!.ui!.SceneObject.GetComponentInChildren<UiDragHint>()!;
+        Assert.True(hint.IsShown);
+        Assert.Equal(0, Allocations.Measure(() => host.RunFrames(10)));
+
+        game.PressKey(Key.Up);
+        host.RunFrames(3);
+        Assert.True(game.Scene.Find("Canvas/ClearLevel/Root")!.ActiveSelf);
+        Assert.Equal(0, Allocations.Measure(() => host.RunFrames(10)));
+    }
+}
