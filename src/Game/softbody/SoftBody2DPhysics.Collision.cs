@@ -36,7 +36,7 @@ public partial class SoftBody2DPhysics
         }
 
         BuildSweep(count, active);
-        PlanLineSets(all);
+        PlanBodies(all, count);
         int nextWide = 0;
         for (int i = 0; i < count; i++)
         {
@@ -50,14 +50,16 @@ public partial class SoftBody2DPhysics
                 int j = _candidates[c];
                 var b = all[j];
                 ref readonly var lines = ref LinesOf(all, j);
-                int inside = CountInside(a, lines);
+                int inside = CountInside(i, a, lines, writeCounts: c == candidates - 1);
                 // The later stages act only on points found inside.
                 if (inside == 0) continue;
                 SetClosest(a, b, inside, lines);
-                ResolveCollision(a, inside);
+                bool kept = ResolveCollision(a, i, j, inside);
                 ResolveVelocity(a, inside);
-                // The resolve moved points of both bodies, so their lines are loaded again when next needed.
+                // The resolve moved points of both bodies, so their lines are worked out again when next needed;
+                // a push along a line kept from an earlier pair moved a third body, so every position is taken again.
                 _linesStale[i] = _linesStale[j] = true;
+                if (!kept) TakePositions(all, count);
             }
         }
     }
@@ -84,9 +86,12 @@ public partial class SoftBody2DPhysics
     /// Position correction: the point moves half its depth toward the nearest line, the line's ends move
     /// the other way, shared by the lever rule (each end at most half the depth).
     /// </summary>
-    private void ResolveCollision(SoftBody2DShape shape, int insideCount)
+    /// <returns>Whether the flat positions kept up: false when a point pushed a line it kept from an earlier pair.</returns>
+    private bool ResolveCollision(SoftBody2DShape shape, int a, int b, int insideCount)
     {
         var points = CollectionsMarshal.AsSpan(shape.points);
+        bool kept = true;
+        int first = _pointStarts[a], slots = _lineSets[b].Start;
         for (int n = 0; n < insideCount; n++)
         {
             var point = points[_inside[n]];
@@ -100,22 +105,29 @@ public partial class SoftBody2DPhysics
             {
                 point.x += nx * depth * 0.5f;
                 point.y += ny * depth * 0.5f;
+                _pointX[first + _inside[n]] = point.x;
+                _pointY[first + _inside[n]] = point.y;
             }
-            var a = line.pointA;
-            if (a.physics)
+            var endA = line.pointA;
+            var endB = line.pointB;
+            int lineIndex = _insideLine[n];
+            kept &= lineIndex >= 0;
+            if (endA.physics)
             {
                 float wA = 0.5f * Math.Clamp(1f - t, 0f, 1f);
-                a.x -= nx * depth * wA;
-                a.y -= ny * depth * wA;
+                endA.x -= nx * depth * wA;
+                endA.y -= ny * depth * wA;
+                if (lineIndex >= 0) (_pointX[_lineEndA[slots + lineIndex]], _pointY[_lineEndA[slots + lineIndex]]) = (endA.x, endA.y);
             }
-            var b = line.pointB;
-            if (b.physics)
+            if (endB.physics)
             {
                 float wB = 0.5f * Math.Clamp(t, 0f, 1f);
-                b.x -= nx * depth * wB;
-                b.y -= ny * depth * wB;
+                endB.x -= nx * depth * wB;
+                endB.y -= ny * depth * wB;
+                if (lineIndex >= 0) (_pointX[_lineEndB[slots + lineIndex]], _pointY[_lineEndB[slots + lineIndex]]) = (endB.x, endB.y);
             }
         }
+        return kept;
     }
 
     /// <summary>

@@ -4,10 +4,10 @@ using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 /// <summary>
-/// The inside test by ray parity, which rules the cost of a step. Each body's line ends sit in flat
-/// arrays (one stretch per body, padded to whole vectors), loaded when the body is first tested
-/// against in a step and again only after a resolve moved its points; the nearest-line search reads
-/// the same stretch. A point whose ray clearly passes above or below all of B's lines crosses none;
+/// The inside test by ray parity, which rules the cost of a step. Each body's line starts and
+/// directions sit in flat arrays (one stretch per body, padded to whole vectors), worked out from the
+/// flat positions when the body is first tested against in a step and again only after a resolve
+/// moved its points; the nearest-line search reads the same stretch. A point whose ray clearly passes above or below all of B's lines crosses none;
 /// every other point is tested against all of B's lines, four at a time.
 /// </summary>
 public partial class SoftBody2DPhysics
@@ -31,7 +31,7 @@ public partial class SoftBody2DPhysics
     private float[] _lineAX = [], _lineAY = [], _lineDX = [], _lineDY = [];
     private LineSet[] _lineSets = [];
     private bool[] _linesStale = [];
-    private int[] _inside = [];
+    private int[] _inside = [], _insideLine = [];
 
     /// <summary>
     /// Counts for every point of <paramref name="shapeA"/> the lines of <paramref name="shapeB"/> that a
@@ -40,33 +40,17 @@ public partial class SoftBody2DPhysics
     /// </summary>
     internal int SetHitCount(SoftBody2DShape shapeA, SoftBody2DShape shapeB)
     {
-        int padded = Padded(shapeB.lines.Count);
-        EnsureLineScratch(padded);
-        var set = LoadLines(shapeB, 0);
-        return CountInside(shapeA, set);
+        _pair[0] = shapeA;
+        _pair[1] = shapeB;
+        PlanBodies(_pair, 2);
+        return CountInside(0, shapeA, LinesOf(_pair, 1), writeCounts: true);
     }
+
+    // The two bodies of a pair tested on its own.
+    private readonly SoftBody2DShape[] _pair = new SoftBody2DShape[2];
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Padded(int lineCount) => (lineCount + 3) & ~3;
-
-    /// <summary>Lays out one stretch per body for this step and marks every body to be loaded on first use.</summary>
-    private void PlanLineSets(SoftBody2DShape[] all)
-    {
-        int count = all.Length;
-        if (_lineSets.Length < count)
-        {
-            _lineSets = new LineSet[count];
-            _linesStale = new bool[count];
-        }
-        int total = 0;
-        for (int i = 0; i < count; i++)
-        {
-            _lineSets[i].Start = total;
-            total += Padded(all[i].lines.Count);
-            _linesStale[i] = true;
-        }
-        EnsureLineScratch(total);
-    }
 
     /// <summary>Body <paramref name="b"/>'s lines as of now, loaded again only if its points moved since.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -74,17 +58,15 @@ public partial class SoftBody2DPhysics
     {
         if (_linesStale[b])
         {
-            _lineSets[b] = LoadLines(all[b], _lineSets[b].Start);
+            _lineSets[b] = LoadLines(all[b], _lineSets[b].Start, all[b].lines.Count);
             _linesStale[b] = false;
         }
         return ref _lineSets[b];
     }
 
-    /// <summary>Copies the shape's line ends and height ranges into the flat arrays from <paramref name="start"/>.</summary>
-    private LineSet LoadLines(SoftBody2DShape shape, int start)
+    /// <summary>The shape's line starts and directions and their height band, from the flat positions, into the stretch at <paramref name="start"/>.</summary>
+    private LineSet LoadLines(SoftBody2DShape shape, int start, int lineCount)
     {
-        var lines = CollectionsMarshal.AsSpan(shape.lines);
-        int lineCount = lines.Length;
         int padded = Padded(lineCount);
         float rayEndX = shape.maxX + 2f;
         float bandLow = float.MaxValue, bandHigh = -float.MaxValue;
@@ -95,9 +77,8 @@ public partial class SoftBody2DPhysics
         var dy = _lineDY.AsSpan(start, padded);
         for (int k = 0; k < lineCount; k++)
         {
-            var a = lines[k].pointA;
-            var b = lines[k].pointB;
-            float x1 = a.x, y1 = a.y, x2 = b.x, y2 = b.y;
+            int a = _lineEndA[start + k], b = _lineEndB[start + k];
+            float x1 = _pointX[a], y1 = _pointY[a], x2 = _pointX[b], y2 = _pointY[b];
             ax[k] = x1;
             ay[k] = y1;
             dx[k] = x2 - x1;
@@ -124,25 +105,30 @@ public partial class SoftBody2DPhysics
     }
 
     /// <summary>
-    /// The crossing counts of A's points against the loaded lines, into <c>tmpHitCount</c>; returns how
-    /// many are inside. For a horizontal ray the segment test's parameter along a line is
+    /// The crossing counts of A's points against the loaded lines, into <c>tmpHitCount</c> when
+    /// <paramref name="writeCounts"/> (only a body's last pair leaves its counts); returns how many are
+    /// inside. For a horizontal ray the segment test's parameter along a line is
     /// (y − y3) / (y4 − y3) up to five roundings (a relative error below 4e-7), so a ray that misses
     /// the height band of all lines by more than 1e-4 of the coordinates' size plus 1e-20 gives every
     /// line a parameter clearly outside [0, 1] and crosses none. The skip is taken only for
     /// coordinates below 1e15 and rays at least 1e-10 long, where no product of that test overflows
     /// or underflows.
     /// </summary>
-    private int CountInside(SoftBody2DShape shapeA, in LineSet set)
+    private int CountInside(int a, SoftBody2DShape shapeA, in LineSet set, bool writeCounts)
     {
         var points = CollectionsMarshal.AsSpan(shapeA.points);
-        if (_inside.Length < points.Length) _inside = new int[points.Length];
+        if (_inside.Length < points.Length)
+        {
+            _inside = new int[points.Length];
+            _insideLine = new int[points.Length];
+        }
+        int first = _pointStarts[a];
         float rayEndX = set.RayEndX, bandLow = set.BandLow, bandHigh = set.BandHigh;
         float marginBase = FilterRelativeMargin * 2f * set.MaxAbsY + FilterAbsoluteMargin;
         int inside = 0;
         for (int p = 0; p < points.Length; p++)
         {
-            var point = points[p];
-            float px = point.x, py = point.y;
+            float px = _pointX[first + p], py = _pointY[first + p];
             int crossings;
             if (set.CanFilter && MathF.Abs(px) <= FilterCoordinateLimit && MathF.Abs(py) <= FilterCoordinateLimit
                 && MathF.Abs(rayEndX - px) >= FilterMinRayLength)
@@ -154,7 +140,7 @@ public partial class SoftBody2DPhysics
             {
                 crossings = CountCrossings(px, py, set);
             }
-            point.tmpHitCount = crossings;
+            if (writeCounts) points[p].tmpHitCount = crossings;
             if ((crossings & 1) != 0) _inside[inside++] = p;
         }
         return inside;
@@ -206,5 +192,7 @@ public partial class SoftBody2DPhysics
         _lineAY = new float[padded];
         _lineDX = new float[padded];
         _lineDY = new float[padded];
+        _lineEndA = new int[padded];
+        _lineEndB = new int[padded];
     }
 }

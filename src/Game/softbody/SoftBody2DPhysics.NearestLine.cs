@@ -17,6 +17,7 @@ public partial class SoftBody2DPhysics
     /// <summary>
     /// For each point found inside: B's nearest line, the foot on it, the distance and the parameter.
     /// The lines' scratch values end as the last tested point leaves them, so only that point writes them.
+    /// Notes for each point which of B's lines it took (−1: none, it keeps an earlier one).
     /// </summary>
     private void SetClosest(SoftBody2DShape shapeA, SoftBody2DShape shapeB, int insideCount, in LineSet set)
     {
@@ -46,6 +47,7 @@ public partial class SoftBody2DPhysics
         {
             var point = points[_inside[n]];
             int best = MeasureFeet(point.x, point.y, set);
+            _insideLine[n] = best;
             if (best < 0) continue;
             point.closestLine = lines[best];
             point.closestX = _footX[best];
@@ -55,6 +57,7 @@ public partial class SoftBody2DPhysics
         }
         var last = points[_inside[insideCount - 1]];
         int nearest = MeasureFeet(last.x, last.y, set);
+        _insideLine[insideCount - 1] = nearest;
         for (int k = 0; k < lines.Length; k++)
         {
             var line = lines[k];

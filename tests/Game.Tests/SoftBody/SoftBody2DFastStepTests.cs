@@ -5,9 +5,11 @@ public class SoftBody2DFastStepTests
 {
     /// <summary>
     /// A pile in a narrow box, a long row where the pair search leaves most bodies out of each body's
-    /// sweep, and a tall stack of mixed sizes against a tall thin post, with one body far away.
+    /// sweep, a tall stack of mixed sizes against a tall thin post, with one body far away, and bodies
+    /// inside a body so tall that no distance to its lines is finite, so its pairs push along lines
+    /// kept from other bodies.
     /// </summary>
-    public static TheoryData<string> Layouts => new() { "pile", "long row", "tall stack" };
+    public static TheoryData<string> Layouts => new() { "pile", "long row", "tall stack", "inside a huge body" };
 
     [Theory]
     [MemberData(nameof(Layouts))]
@@ -105,8 +107,21 @@ public class SoftBody2DFastStepTests
     {
         "pile" => Pile(),
         "long row" => LongRow(),
-        _ => TallStack(),
+        "tall stack" => TallStack(),
+        _ => InsideHugeBody(),
     };
+
+    private static SoftBodyWorld InsideHugeBody()
+    {
+        var world = new SoftBodyWorld();
+        world.Add("Floor", Outlines.Rect(-1, -1, 6, 1), s => s.physics = false);
+        for (int i = 0; i < 8; i++)
+            world.Add($"Body{i}", Outlines.Circle(0.5f + (i % 4) * 0.8f, 0.5f + (i / 4) * 0.8f, 0.5f, 10));
+        // So tall that every line's length, and every distance to one, overflows; the short ray still crosses.
+        world.Add("Huge", Outlines.Rect(-1, -2e19f, 6, 4e19f), s => s.physics = false);
+        world.Start();
+        return world;
+    }
 
     /// <summary>
     /// Bodies of three sizes stacked in a narrow shaft beside a tall thin post, so boxes overlap across
