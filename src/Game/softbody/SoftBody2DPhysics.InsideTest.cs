@@ -123,25 +123,41 @@ public partial class SoftBody2DPhysics
             _insideLine = new int[points.Length];
         }
         int first = _pointStarts[a];
-        float rayEndX = set.RayEndX, bandLow = set.BandLow, bandHigh = set.BandHigh;
-        float marginBase = FilterRelativeMargin * 2f * set.MaxAbsY + FilterAbsoluteMargin;
+        var rayEndX = Vector128.Create(set.RayEndX);
+        var bandLow = Vector128.Create(set.BandLow);
+        var bandHigh = Vector128.Create(set.BandHigh);
+        var marginBase = Vector128.Create(FilterRelativeMargin * 2f * set.MaxAbsY + FilterAbsoluteMargin);
+        var relative = Vector128.Create(FilterRelativeMargin);
+        var limit = Vector128.Create(FilterCoordinateLimit);
+        var minRay = Vector128.Create(FilterMinRayLength);
+        // With lines beyond the limits no point may skip: all lanes take the full test.
+        var canFilter = set.CanFilter ? Vector128<float>.AllBitsSet : Vector128<float>.Zero;
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(_pointX);
+        ref float ys = ref MemoryMarshal.GetArrayDataReference(_pointY);
         int inside = 0;
-        for (int p = 0; p < points.Length; p++)
+        // Four points at a time (the stretches are padded) decide which must take the test.
+        for (int p = 0; p < points.Length; p += 4)
         {
-            float px = _pointX[first + p], py = _pointY[first + p];
-            int crossings;
-            if (set.CanFilter && MathF.Abs(px) <= FilterCoordinateLimit && MathF.Abs(py) <= FilterCoordinateLimit
-                && MathF.Abs(rayEndX - px) >= FilterMinRayLength)
+            var x = Vector128.LoadUnsafe(ref xs, (nuint)(first + p));
+            var y = Vector128.LoadUnsafe(ref ys, (nuint)(first + p));
+            var absY = Vector128.Abs(y);
+            var margin = relative * absY + marginBase;
+            var skip = canFilter
+                       & Vector128.LessThanOrEqual(Vector128.Abs(x), limit) & Vector128.LessThanOrEqual(absY, limit)
+                       & Vector128.GreaterThanOrEqual(Vector128.Abs(rayEndX - x), minRay)
+                       & (Vector128.GreaterThan(bandLow, y + margin) | Vector128.LessThan(bandHigh, y - margin));
+            int lanes = Math.Min(4, points.Length - p);
+            uint test = ~skip.ExtractMostSignificantBits() & ((1u << lanes) - 1);
+            if (writeCounts)
+                for (int l = 0; l < lanes; l++) points[p + l].tmpHitCount = 0;
+            while (test != 0)
             {
-                float margin = FilterRelativeMargin * MathF.Abs(py) + marginBase;
-                crossings = bandLow > py + margin || bandHigh < py - margin ? 0 : CountCrossings(px, py, set);
+                int q = p + BitOperations.TrailingZeroCount(test);
+                test &= test - 1;
+                int crossings = CountCrossings(Unsafe.Add(ref xs, first + q), Unsafe.Add(ref ys, first + q), set);
+                if (writeCounts) points[q].tmpHitCount = crossings;
+                if ((crossings & 1) != 0) _inside[inside++] = q;
             }
-            else
-            {
-                crossings = CountCrossings(px, py, set);
-            }
-            if (writeCounts) points[p].tmpHitCount = crossings;
-            if ((crossings & 1) != 0) _inside[inside++] = p;
         }
         return inside;
     }

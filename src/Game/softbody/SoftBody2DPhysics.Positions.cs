@@ -7,7 +7,7 @@ using System.Runtime.InteropServices;
 /// </summary>
 public partial class SoftBody2DPhysics
 {
-    // Per body: where its points start in the flat copy. Per line slot: the flat indices of its ends.
+    // Per body: where its points start in the flat copy (padded to whole vectors). Per line slot: the flat indices of its ends.
     private int[] _pointStarts = [];
     private float[] _pointX = [], _pointY = [];
     private int[] _lineEndA = [], _lineEndB = [];
@@ -27,7 +27,7 @@ public partial class SoftBody2DPhysics
             _lineSets[i].Start = lineTotal;
             _pointStarts[i] = pointTotal;
             lineTotal += Padded(all[i].lines.Count);
-            pointTotal += all[i].points.Count;
+            pointTotal += Padded(all[i].points.Count);
         }
         EnsureLineScratch(lineTotal);
         if (_pointX.Length < pointTotal)
