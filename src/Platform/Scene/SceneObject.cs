@@ -78,8 +78,8 @@ public sealed partial class SceneObject
     /// </summary>
     internal TemplateShell? Shell { get; set; }
 
-    /// <summary>True while this object is a template shell whose objects below are not built yet.</summary>
-    internal bool IsUnbuiltShell => Shell is not null;
+    /// <summary>True while this object is a template shell whose objects below are not built yet (see <see cref="TemplateHolderAttribute"/>).</summary>
+    public bool IsUnbuiltShell => Shell is not null;
 
     /// <summary>Builds a template shell's objects (once); in a scene they then take part like any others.</summary>
     internal void EnsureBuilt()

@@ -240,10 +240,10 @@ public sealed class Transform : Component
     {
         ArgumentNullException.ThrowIfNull(path);
         var current = this;
-        current.SceneObject.EnsureBuilt();
         int start = 0;
         while (start <= path.Length)
         {
+            current.SceneObject.EnsureBuilt();
             int slash = path.IndexOf('/', start);
             int end = slash < 0 ? path.Length : slash;
             var name = path.AsSpan(start, end - start);
@@ -258,7 +258,6 @@ public sealed class Transform : Component
             }
             if (next is null) return null;
             current = next;
-            current.SceneObject.EnsureBuilt();
             if (slash < 0) break;
             start = slash + 1;
         }
