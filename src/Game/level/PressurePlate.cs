@@ -29,7 +29,7 @@ public class PressurePlate : Behaviour
     public LevelStage? stage;
     public int stageIndex;
 
-    /// <summary>The visible button, sunk by <see cref="pressDepth"/> along the plate's down axis while pressed.</summary>
+    /// <summary>The visible button, sunk by <see cref="pressDepth"/> (metres down in its parent's frame) while pressed and for good once fired.</summary>
     public Transform? button;
     public float pressDepth = 0.06f;
 

@@ -267,17 +267,23 @@ public sealed partial class PhysicsWorld
             ref var cd = ref arbiter.Handle.Data;
             uint slots = TouchingSlots(cd.UsageMask);
             for (int k = 0; k < 4; k++)
-            {
-                if ((slots & (1u << k)) == 0) continue;
-                ref var c = ref ContactAt(ref cd, k);
-                var p1 = arbiter.Body1.Position + c.RelativePosition1;
-                var p2 = arbiter.Body2.Position + c.RelativePosition2;
-                var n = c.Normal;
-                float separation = JVector.Dot(p2 - p1, n);
-                Vector3 towardA = link.AIsBody2 ? n : -n;
-                pair.Points.Add(new PairPoint((p1 + p2) * 0.5f, towardA, separation));
-            }
+                if ((slots & (1u << k)) != 0) pair.Points.Add(TouchingPoint(link, ref cd, k, out _));
         }
+    }
+
+    /// <summary>
+    /// Slot <paramref name="k"/> of an arbiter as a point of its pair: midway between the bodies'
+    /// points, the normal toward collider A, the separation; <paramref name="impulse"/> is the last
+    /// substep's normal impulse.
+    /// </summary>
+    private static PairPoint TouchingPoint(ArbiterLink link, ref ContactData cd, int k, out float impulse)
+    {
+        ref var c = ref ContactAt(ref cd, k);
+        var p1 = link.Arbiter.Body1.Position + c.RelativePosition1;
+        var p2 = link.Arbiter.Body2.Position + c.RelativePosition2;
+        var n = c.Normal;
+        impulse = c.Impulse;
+        return new PairPoint((p1 + p2) * 0.5f, link.AIsBody2 ? n : -n, JVector.Dot(p2 - p1, n));
     }
 
     private static bool HasCollisionReceivers(Collider c)

@@ -23,17 +23,13 @@ public sealed partial class PhysicsWorld
             for (int a = 0; a < pair.Arbiters.Count; a++)
             {
                 var link = pair.Arbiters[a];
-                var arbiter = link.Arbiter;
-                ref var cd = ref arbiter.Handle.Data;
+                ref var cd = ref link.Arbiter.Handle.Data;
                 uint slots = TouchingSlots(cd.UsageMask);
                 for (int k = 0; k < 4; k++)
                 {
                     if ((slots & (1u << k)) == 0) continue;
-                    ref var c = ref ContactAt(ref cd, k);
-                    Vector3 p1 = arbiter.Body1.Position + c.RelativePosition1;
-                    Vector3 p2 = arbiter.Body2.Position + c.RelativePosition2;
-                    Vector3 n = c.Normal;
-                    into.Add(new ContactSample((p1 + p2) * 0.5f, link.AIsBody2 ? n : -n, c.Impulse / substepSeconds));
+                    var point = TouchingPoint(link, ref cd, k, out float impulse);
+                    into.Add(new ContactSample(point.Point, point.NormalTowardA, impulse / substepSeconds));
                 }
             }
         }
