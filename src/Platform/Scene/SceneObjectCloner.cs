@@ -13,24 +13,19 @@ namespace Ragdrag.Platform.Scene;
 internal static class SceneObjectCloner
 {
     /// <summary>A copy of the whole tree; a template shell in it is copied as a shell.</summary>
-    public static SceneObject Clone(SceneObject template)
-    {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component From, Component To)>();
-        var copy = CloneStructure(template, map, pairs, asShell: false);
-        CopyPairs(pairs, map);
-        return copy;
-    }
+    public static SceneObject Clone(SceneObject template) => Copy(template, asShell: false);
 
     /// <summary>
     /// A template shell of <paramref name="template"/>: the root with its settings and components, whose
     /// references into the rest of the template point there until <see cref="BuildShell"/> builds it.
     /// </summary>
-    public static SceneObject CloneShell(SceneObject template)
+    public static SceneObject CloneShell(SceneObject template) => Copy(template, asShell: true);
+
+    private static SceneObject Copy(SceneObject template, bool asShell)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component From, Component To)>();
-        var copy = CloneStructure(template, map, pairs, asShell: true);
+        var copy = CloneStructure(template, map, pairs, asShell);
         CopyPairs(pairs, map);
         return copy;
     }
