@@ -1,8 +1,10 @@
 /// <summary>
 /// Holds the level templates as its direct children (the first serves level 1) and plays a fresh copy
 /// of the one the saved level number selects at every level start, cycling through them without end.
-/// The copy is kept in <see cref="Data.level"/> until the next start destroys it.
+/// The copy is kept in <see cref="Data.level"/> until the next start destroys it. The templates are
+/// read as shells, so a level's objects are built only when a copy of it is played.
 /// </summary>
+[TemplateHolder]
 public class LevelManager : Behaviour
 {
     /// <summary>

@@ -34,7 +34,10 @@ internal static class EulerHints
     {
         if (hints.TryGetValue(original, out var hint) && hint.Rotation == original.LocalRotation)
             hints.AddOrUpdate(copy, new Hint(hint.Degrees, copy.LocalRotation));
-        for (int i = 0; i < original.ChildCount && i < copy.ChildCount; i++) CopyTree(original.GetChild(i), copy.GetChild(i));
+        // A template shell has no objects below it yet to take hints.
+        var originals = original.BuiltChildren;
+        var copies = copy.BuiltChildren;
+        for (int i = 0; i < originals.Count && i < copies.Count; i++) CopyTree(originals[i], copies[i]);
     }
 
     private static float Round(float degrees)

@@ -20,7 +20,7 @@ public sealed class ResourceStore
     {
         ArgumentException.ThrowIfNullOrEmpty(contentRoot);
         if (!Directory.Exists(contentRoot)) throw new DirectoryNotFoundException($"The content root '{Path.GetFullPath(contentRoot)}' does not exist.");
-        library = new TemplateLibrary(contentRoot);
+        library = new TemplateLibrary(contentRoot, shellTemplates: true);
     }
 
     /// <summary>The absolute content folder.</summary>
@@ -37,7 +37,7 @@ public sealed class ResourceStore
     /// <exception cref="ContentException">A file cannot be read as a template; the message names the file and the field.</exception>
     public void Reload()
     {
-        var fresh = new TemplateLibrary(library.ContentRoot);
+        var fresh = new TemplateLibrary(library.ContentRoot, shellTemplates: true);
         foreach (var path in library.LoadedPaths.ToArray()) fresh.Load(path);
         library = fresh;
     }

@@ -12,13 +12,16 @@ internal sealed class TemplateLibrary
     private readonly Dictionary<string, SceneObject> cache = new(StringComparer.Ordinal);
     private readonly List<string> loading = new();
     private readonly Action<SceneObject, string>? prepare;
+    private readonly bool shellTemplates;
 
     /// <param name="contentRoot">The folder that holds the template files.</param>
     /// <param name="prepare">Runs on each tree right after it was read and before instances in other files copy it (authoring steps).</param>
-    public TemplateLibrary(string contentRoot, Action<SceneObject, string>? prepare = null)
+    /// <param name="shellTemplates">Reads the templates that a <see cref="TemplateHolderAttribute"/> component holds as shells, built when first used (the running game; authoring and writing need whole trees).</param>
+    public TemplateLibrary(string contentRoot, Action<SceneObject, string>? prepare = null, bool shellTemplates = false)
     {
         ContentRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
         this.prepare = prepare;
+        this.shellTemplates = shellTemplates;
     }
 
     public string ContentRoot { get; }
@@ -46,7 +49,7 @@ internal sealed class TemplateLibrary
         loading.Add(path);
         try
         {
-            var tree = TemplateReader.Read(File.ReadAllText(file), path + ".json", Load);
+            var tree = TemplateReader.Read(File.ReadAllText(file), path + ".json", Load, shellTemplates);
             prepare?.Invoke(tree, path);
             cache[path] = tree;
             return tree;

@@ -54,6 +54,14 @@ public static class TemplateReader
     /// a missing template or a template cycle; the message names the file and the field path.
     /// </exception>
     public static SceneObject Read(string json, string sourceName, Func<string, SceneObject?> resolveTemplate)
+        => Read(json, sourceName, resolveTemplate, shellTemplates: false);
+
+    /// <summary>
+    /// <see cref="Read(string, string, Func{string, SceneObject?})"/>; with <paramref name="shellTemplates"/>,
+    /// the instances without overrides among the children of a <see cref="TemplateHolderAttribute"/>
+    /// component's object are read as template shells, built when first used (checked as fully as the others).
+    /// </summary>
+    internal static SceneObject Read(string json, string sourceName, Func<string, SceneObject?> resolveTemplate, bool shellTemplates)
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(resolveTemplate);
@@ -66,7 +74,7 @@ public static class TemplateReader
         {
             throw new ContentException($"{sourceName}: not valid JSON: {JsonErrors.Describe(e)}", e);
         }
-        using (document) return new Session(sourceName, resolveTemplate).ReadFile(document.RootElement);
+        using (document) return new Session(sourceName, resolveTemplate, shellTemplates).ReadFile(document.RootElement);
     }
 
     /// <summary>Why components of <paramref name="type"/> cannot be read or written (a stored field named like a <see cref="ComponentReservedKeys"/> key), or null.</summary>
@@ -84,11 +92,13 @@ public static class TemplateReader
         private readonly ValueDecoder decoder;
         // Field values are read once the whole tree exists, so references may point anywhere in the file.
         private readonly List<Action> pendingFields = new();
+        private readonly bool shellTemplates;
         private SceneObject? root;
 
-        public Session(string source, Func<string, SceneObject?> resolveTemplate)
+        public Session(string source, Func<string, SceneObject?> resolveTemplate, bool shellTemplates)
         {
             this.resolveTemplate = resolveTemplate;
+            this.shellTemplates = shellTemplates;
             decoder = new ValueDecoder(source, this, ignoreUnknownFields: false);
         }
 
@@ -99,7 +109,7 @@ public static class TemplateReader
             return root;
         }
 
-        private SceneObject ReadNode(JsonElement json, string where)
+        private SceneObject ReadNode(JsonElement json, string where, bool shellInstance = false)
         {
             if (json.ValueKind != JsonValueKind.Object) throw decoder.Fail(where, $"expected an object describing a scene object, found {ValueDecoder.Describe(json)}");
             var keys = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
@@ -113,7 +123,7 @@ public static class TemplateReader
             SceneObject obj;
             if (keys.TryGetValue("template", out var templateJson))
             {
-                obj = ReadInstance(keys, templateJson, where);
+                obj = ReadInstance(keys, templateJson, where, shellInstance && !keys.ContainsKey("overrides"));
             }
             else
             {
@@ -127,7 +137,7 @@ public static class TemplateReader
             return obj;
         }
 
-        private SceneObject ReadInstance(Dictionary<string, JsonElement> keys, JsonElement templateJson, string where)
+        private SceneObject ReadInstance(Dictionary<string, JsonElement> keys, JsonElement templateJson, string where, bool shell)
         {
             var templateWhere = Join(where, "template");
             var path = ReadString(templateJson, templateWhere);
@@ -145,7 +155,7 @@ public static class TemplateReader
             }
             if (template is null) throw decoder.Fail(templateWhere, $"missing template '{path}' (no {path}.json under the content root)");
 
-            var instance = SceneObjectCloner.Clone(template);
+            var instance = shell ? SceneObjectCloner.CloneShell(template) : SceneObjectCloner.Clone(template);
             EulerHints.CopyTree(template.Transform, instance.Transform);
             if (keys.TryGetValue("name", out var nameJson)) instance.Name = ReadString(nameJson, Join(where, "name"));
             JsonObject? overrides = null;
@@ -225,9 +235,17 @@ public static class TemplateReader
         private void ReadChildren(SceneObject obj, JsonElement json, string where)
         {
             if (json.ValueKind != JsonValueKind.Array) throw decoder.Fail(where, $"expected an array of scene objects, found {ValueDecoder.Describe(json)}");
+            bool shells = shellTemplates && HoldsTemplates(obj);
             int i = 0;
             foreach (var child in json.EnumerateArray())
-                ReadNode(child, $"{where}[{i++}]").Transform.SetParent(obj.Transform, worldPositionStays: false);
+                ReadNode(child, $"{where}[{i++}]", shells).Transform.SetParent(obj.Transform, worldPositionStays: false);
+        }
+
+        private static bool HoldsTemplates(SceneObject obj)
+        {
+            foreach (var c in obj.Components)
+                if (c.GetType().IsDefined(typeof(TemplateHolderAttribute), inherit: true)) return true;
+            return false;
         }
 
         /// <summary>active, tag, layer and the local transform, each only when given.</summary>

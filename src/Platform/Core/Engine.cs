@@ -133,8 +133,9 @@ public sealed class Engine : IDisposable
 
     private static void DestroySubtree(SceneObject obj)
     {
-        var t = obj.Transform;
-        for (int i = 0; i < t.ChildCount; i++) DestroySubtree(t.GetChild(i).SceneObject);
+        // A shell that was never built has nothing below it to destroy.
+        var children = obj.Transform.BuiltChildren;
+        for (int i = 0; i < children.Count; i++) DestroySubtree(children[i].SceneObject);
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++) MarkComponentDestroyed(components[i]);
         obj.MarkDestroyed();

@@ -88,7 +88,9 @@ public sealed class Inspector
         var t = obj.Transform;
         bool open = depth == 0 ? !foldedRoots.Contains(obj) : unfolded.Contains(obj);
         if (obj == Selected) SelectedRow = tree.Count;
-        tree.Add(new TreeRow(obj, depth, t.ChildCount > 0, open && t.ChildCount > 0));
+        // A level template not built yet shows as having children; only opening it builds it.
+        bool hasChildren = obj.IsUnbuiltShell || t.ChildCount > 0;
+        tree.Add(new TreeRow(obj, depth, hasChildren, open && hasChildren));
         if (!open) return;
         for (int i = 0; i < t.ChildCount; i++)
         {

@@ -86,7 +86,7 @@ public abstract class Behaviour : Component
     internal void RefreshLive()
     {
         var owner = SceneObject;
-        bool shouldBeLive = enabled && !IsDestroyed && owner.Scene is not null && owner.ActiveInHierarchy;
+        bool shouldBeLive = enabled && !IsDestroyed && owner.Scene is not null && owner.CanGoLive;
         if (shouldBeLive == IsActiveAndEnabled) return;
         var scene = owner.Scene!;
         IsActiveAndEnabled = shouldBeLive;

@@ -12,6 +12,7 @@ public sealed partial class SceneObject
     /// Deep-copies <paramref name="template"/> under <paramref name="parent"/> (null: a root of the current
     /// scene), keeping its local placement. The copy is named after the template plus "(Clone)".
     /// References inside the copied tree point at the copies; references outside stay as they were.
+    /// A template shell is copied as a shell, built when the copy goes live or its children are looked at.
     /// Behaviours of the copy that are live run their enable hooks before this returns.
     /// </summary>
     public static SceneObject Instantiate(SceneObject template, Transform? parent = null)

@@ -61,6 +61,48 @@ public sealed partial class SceneObject
         }
     }
 
+    /// <summary>Active in the hierarchy with no template shell above it (or itself) still to build: its behaviours may be live.</summary>
+    internal bool CanGoLive
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (!t.SceneObject.activeSelf || t.SceneObject.Shell is not null) return false;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Set while this object is a template shell whose objects below are not built yet (see
+    /// <see cref="TemplateHolderAttribute"/>); its behaviours stay off until then.
+    /// </summary>
+    internal TemplateShell? Shell { get; set; }
+
+    /// <summary>True while this object is a template shell whose objects below are not built yet (see <see cref="TemplateHolderAttribute"/>).</summary>
+    public bool IsUnbuiltShell => Shell is not null;
+
+    /// <summary>Builds a template shell's objects (once); in a scene they then take part like any others.</summary>
+    internal void EnsureBuilt()
+    {
+        if (Shell is null) return;
+        Build();
+        if (Scene is not null) RefreshSubtree();
+    }
+
+    private void Build()
+    {
+        var built = SceneObjectCloner.BuildShell(this, Shell!);
+        var t = Transform;
+        foreach (var child in built) t.AdoptBuiltChild(child.Transform);
+        if (Scene is { } scene)
+        {
+            // Joined while the shell still holds them back, so nothing goes live until the walk that follows.
+            foreach (var child in built) child.SetSceneRecursive(scene);
+            scene.HierarchyVersion++;
+        }
+        Shell = null;
+    }
+
     /// <summary>True once the end-of-frame destruction removed it.</summary>
     public bool IsDestroyed { get; private set; }
 
@@ -99,18 +141,20 @@ public sealed partial class SceneObject
 
     internal void RefreshSubtree()
     {
+        // A shell that goes live builds first, so its objects go live with it, in order.
+        if (Shell is not null && Scene is not null && ActiveInHierarchy) Build();
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Behaviour b) b.RefreshLive();
-        var t = Transform;
-        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.RefreshSubtree();
+        var children = Transform.BuiltChildren;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshSubtree();
     }
 
     internal void SetSceneRecursive(Scene? scene)
     {
         bool joined = Scene is null && scene is not null;
         Scene = scene;
-        var t = Transform;
-        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.SetSceneRecursive(scene);
+        var children = Transform.BuiltChildren;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.SetSceneRecursive(scene);
         if (joined)
             for (int i = 0; i < components.Count; i++) components[i].OnSceneAttached();
     }

@@ -24,11 +24,25 @@ public sealed class Transform : Component
     /// <summary>Increases on every change of this transform's own local values.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The number of direct children.</summary>
-    public int ChildCount => children.Count;
+    /// <summary>The number of direct children (a template shell builds its objects first).</summary>
+    public int ChildCount
+    {
+        get
+        {
+            SceneObject.EnsureBuilt();
+            return children.Count;
+        }
+    }
 
     /// <summary>The direct child at <paramref name="index"/> (0 to <see cref="ChildCount"/> − 1).</summary>
-    public Transform GetChild(int index) => children[index];
+    public Transform GetChild(int index)
+    {
+        SceneObject.EnsureBuilt();
+        return children[index];
+    }
+
+    /// <summary>The children that exist now, without building a template shell (walks that only pass through).</summary>
+    internal List<Transform> BuiltChildren => children;
 
     /// <summary>The topmost ancestor (this transform for a root).</summary>
     public Transform Root
@@ -187,6 +201,8 @@ public sealed class Transform : Component
         var owner = SceneObject;
         var oldScene = owner.Scene;
 
+        // A child joins a shell's built objects, not the place they will take.
+        parent?.SceneObject.EnsureBuilt();
         if (Parent is not null) Parent.children.Remove(this);
         else oldScene?.RemoveRoot(owner);
 
@@ -227,6 +243,7 @@ public sealed class Transform : Component
         int start = 0;
         while (start <= path.Length)
         {
+            current.SceneObject.EnsureBuilt();
             int slash = path.IndexOf('/', start);
             int end = slash < 0 ? path.Length : slash;
             var name = path.AsSpan(start, end - start);
@@ -253,6 +270,14 @@ public sealed class Transform : Component
         for (var t = this; t is not null; t = t.Parent)
             if (t == ancestor) return true;
         return false;
+    }
+
+    /// <summary>Puts a detached <paramref name="child"/> last under this transform without hooks or scene changes (a shell adopting its built objects).</summary>
+    internal void AdoptBuiltChild(Transform child)
+    {
+        child.Parent = this;
+        children.Add(child);
+        child.MarkWorldDirty();
     }
 
     internal void DetachFromParentForDestroy(Scene? scene)

@@ -79,6 +79,25 @@ public sealed class InspectorTests : IDisposable
     }
 
     [Fact]
+    public void Showing_the_level_manager_leaves_its_templates_unbuilt_until_one_is_opened()
+    {
+        // The whole scene's tree, as a scene without a level shows it.
+        Inspector.RootProvider = null;
+        var manager = Data.level!.Transform.Parent!.SceneObject;
+        Inspector.Select(manager);
+        session.Press(Key.Enter);
+        session.Host.RunFrame();
+        var templates = Inspector.Tree.Select(r => r.Object).Where(o => o.Transform.Parent == manager.Transform && o.IsUnbuiltShell).ToList();
+
+        Assert.NotEmpty(templates);
+        Inspector.Select(templates[0]);
+        session.Press(Key.Enter);
+        session.Host.RunFrame();
+        Assert.False(templates[0].IsUnbuiltShell);
+        Assert.All(templates.Skip(1), t => Assert.True(t.IsUnbuiltShell, t.Name));
+    }
+
+    [Fact]
     public void A_click_picks_the_object_under_the_pointer_and_its_fields_follow_it_live()
     {
         var ball = Data.level!.SceneObject.Transform.Find("Ball")!.SceneObject;
