@@ -7,8 +7,9 @@ using System.Runtime.Intrinsics;
 /// The inside test by ray parity, which rules the cost of a step. Each body's line starts and
 /// directions sit in flat arrays (one stretch per body, padded to whole vectors), worked out from the
 /// flat positions when the body is first tested against in a step and again only after a resolve
-/// moved its points; the nearest-line search reads the same stretch. A point whose ray clearly passes above or below all of B's lines crosses none;
-/// every other point is tested against all of B's lines, four at a time.
+/// moved its points; the nearest-line search reads the same stretch. A point whose ray clearly
+/// passes above or below all of B's lines crosses none; every other point is tested against all of
+/// B's lines, four at a time.
 /// </summary>
 public partial class SoftBody2DPhysics
 {
@@ -43,14 +44,16 @@ public partial class SoftBody2DPhysics
         _pair[0] = shapeA;
         _pair[1] = shapeB;
         PlanBodies(_pair, 2);
-        return CountInside(0, shapeA, LinesOf(_pair, 1), writeCounts: true);
+        int inside = CountInside(0, shapeA, LinesOf(_pair, 1), writeCounts: true);
+        _pair[0] = _pair[1] = null!;
+        return inside;
     }
 
     // The two bodies of a pair tested on its own.
     private readonly SoftBody2DShape[] _pair = new SoftBody2DShape[2];
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Padded(int lineCount) => (lineCount + 3) & ~3;
+    private static int Padded(int count) => (count + 3) & ~3;
 
     /// <summary>Body <paramref name="b"/>'s lines as of now, loaded again only if its points moved since.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
