@@ -51,6 +51,7 @@ public class GameFeel : Behaviour
     {
         settings = FeelSettings.Load();
         ApplyAudio();
+        GameSounds.PreloadAll();
     }
 
     protected override void OnDisable()

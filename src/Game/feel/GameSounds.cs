@@ -10,6 +10,15 @@ public static class GameSounds
     public const string Fail = "Sounds/Fail";
     public const string Click = "Sounds/Click";
 
+    private static readonly string[] All = [Grab, Release, Impact, Crack, Splat, Clear, Fail, Click];
+
+    /// <summary>Loads every sound before play, so a first grab or hit reads no file in its frame.</summary>
+    public static void PreloadAll()
+    {
+        var audio = AudioService.Of(Engine.Current);
+        foreach (var sound in All) audio.Preload(sound);
+    }
+
     /// <summary>Starts <paramref name="sound"/> on the engine's audio service (see <see cref="AudioService.Play"/>).</summary>
     public static bool Play(string sound, float volume = 1f, float pitch = 1f, float minInterval = 0.05f)
         => AudioService.Of(Engine.Current).Play(sound, volume, pitch, minInterval);

@@ -92,6 +92,9 @@ public sealed class AudioService : IDisposable
         return true;
     }
 
+    /// <summary>Loads <paramref name="sound"/> now, so its first play reads no file and allocates nothing.</summary>
+    public void Preload(string sound) => ClipOf(sound);
+
     private Clip ClipOf(string sound)
     {
         if (clips.TryGetValue(sound, out var clip)) return clip;

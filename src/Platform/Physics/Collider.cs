@@ -31,7 +31,7 @@ public abstract class Collider : Behaviour
     internal Vector3 BuiltScale;
     internal int BuiltChainVersion;
     internal readonly PhysicsReceivers Receivers = new();
-    internal readonly List<ColliderPair> Pairs = new();
+    internal readonly List<ColliderPair> Pairs = new(4);
 
     /// <summary>Colliders this one never touches (<see cref="Physics.IgnoreCollision"/>); read by the solver's worker threads.</summary>
     internal HashSet<Collider>? Ignored;

@@ -23,7 +23,7 @@ internal sealed class ColliderPair
     /// <summary>Trigger pairs: the step in which the overlap was last seen.</summary>
     public int SeenStep;
 
-    public readonly List<ArbiterLink> Arbiters = new();
+    public readonly List<ArbiterLink> Arbiters = new(4);
 
     /// <summary>Impulse the contacts applied to A during the current step (B got the negative).</summary>
     public Vector3 ImpulseOnA;
@@ -32,7 +32,7 @@ internal sealed class ColliderPair
     public Vector3 RelativeVelocity;
 
     /// <summary>Points after the step: normal toward A.</summary>
-    public readonly List<PairPoint> Points = new();
+    public readonly List<PairPoint> Points = new(8);
 
     public int ListIndex;
 

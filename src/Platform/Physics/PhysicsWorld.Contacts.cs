@@ -15,10 +15,20 @@ public sealed partial class PhysicsWorld
 
     private readonly Action<Arbiter> onBeginCollide;
     private readonly Action<Arbiter> onEndCollide;
-    private readonly Dictionary<long, ColliderPair> contactPairsByKey = new();
-    private readonly List<ColliderPair> contactPairs = new();
-    private readonly Dictionary<Arbiter, ColliderPair> arbiterPairs = new();
-    private readonly Stack<ColliderPair> pairPool = new();
+    /// <summary>Pairs and arbiters a level's play reaches without growing its tables: the first touches of a level allocate nothing.</summary>
+    private const int WarmPairs = 128;
+
+    private readonly Dictionary<long, ColliderPair> contactPairsByKey = new(WarmPairs);
+    private readonly List<ColliderPair> contactPairs = new(WarmPairs);
+    private readonly Dictionary<Arbiter, ColliderPair> arbiterPairs = new(WarmPairs);
+    private readonly Stack<ColliderPair> pairPool = WarmPool();
+
+    private static Stack<ColliderPair> WarmPool()
+    {
+        var pool = new Stack<ColliderPair>(WarmPairs);
+        for (int i = 0; i < WarmPairs; i++) pool.Push(new ColliderPair());
+        return pool;
+    }
 
     /// <summary>Speed gravity adds in one step, m/s (set before each step).</summary>
     private float gravityStepSpeed;

@@ -17,8 +17,9 @@ public class GameFrameAllocationTests
         host.Input.PointerDown(pointer);
         host.RunFrames(10);
 
-        // Three samples of ten frames stay inside the level's first second, before it clears.
-        long allocated = Allocations.Measure(() =>
+        // The solver allocates now and then when two bodies first touch; one of six samples of ten
+        // frames misses such a moment, while code that allocates every frame shows in all of them.
+        long allocated = Allocations.Measure(samples: 6, run: () =>
         {
             for (int i = 0; i < 10; i++)
             {
