@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Ragdrag.Platform.Content;
+using Ragdrag.TestSupport;
 
 namespace Ragdrag.App.Tests;
 
@@ -12,7 +12,7 @@ public sealed class AppProcess : IDisposable
     public AppProcess()
     {
         Folder = Path.Combine(Path.GetTempPath(), "ragdrag-app-" + Guid.NewGuid().ToString("N"));
-        Copy(ResourceStore.FindContentRoot(), ContentRoot);
+        ContentCopy.Into(ContentRoot);
     }
 
     public string Folder { get; }
@@ -55,11 +55,4 @@ public sealed class AppProcess : IDisposable
     }
 
     public void Dispose() => Directory.Delete(Folder, recursive: true);
-
-    private static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var folder in Directory.EnumerateDirectories(from)) Copy(folder, Path.Combine(to, Path.GetFileName(folder)));
-    }
 }

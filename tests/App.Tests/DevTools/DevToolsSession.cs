@@ -1,7 +1,8 @@
-using Ragdrag.Platform;
 using Ragdrag.Platform.Content;
 using Ragdrag.Platform.Hosting;
 using Ragdrag.Platform.Input;
+using Ragdrag.Platform;
+using Ragdrag.TestSupport;
 
 namespace Ragdrag.App.Tests.DevTools;
 
@@ -16,18 +17,7 @@ internal sealed class DevToolsSession : IDisposable
 
     public DevToolsSession(bool copyContent = false, string scene = "Scenes/Game")
     {
-        var shipped = ResourceStore.FindContentRoot();
-        ContentRoot = shipped;
-        if (copyContent)
-        {
-            ContentRoot = Path.Combine(folder, "content");
-            foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(ContentRoot, Path.GetRelativePath(shipped, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
-        }
+        ContentRoot = copyContent ? ContentCopy.Into(Path.Combine(folder, "content")) : ResourceStore.FindContentRoot();
         Host = new HeadlessHost(new EngineOptions
         {
             DataDirectory = Path.Combine(folder, "data"),

@@ -1,5 +1,5 @@
-using Ragdrag.Platform.Content;
 using Ragdrag.Platform.UI;
+using Ragdrag.TestSupport;
 
 namespace Ragdrag.Game.Tests.GameFrame;
 
@@ -8,7 +8,7 @@ public sealed class BrokenTemplateTests : IDisposable
 {
     private readonly string contentRoot = Path.Combine(Path.GetTempPath(), "ragdrag-content-" + Guid.NewGuid().ToString("N"));
 
-    public BrokenTemplateTests() => Copy(ResourceStore.FindContentRoot(), contentRoot);
+    public BrokenTemplateTests() => ContentCopy.Into(contentRoot);
 
     public void Dispose() => Directory.Delete(contentRoot, recursive: true);
 
@@ -33,12 +33,5 @@ public sealed class BrokenTemplateTests : IDisposable
         Assert.Contains(errors, e => e.Text.StartsWith("[MainManager.OnFrame] the level cannot start, so the game stops here: " + template + ".json: ", StringComparison.Ordinal));
         Assert.Contains(MainManager.FailureNotice, ScreenNotice.Find(game.Scene)!.Lines);
         Assert.False(Data.level!.SceneObject.ActiveSelf);
-    }
-
-    private static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.EnumerateFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.EnumerateDirectories(from)) Copy(d, Path.Combine(to, Path.GetFileName(d)));
     }
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Ragdrag.Platform.Content;
+using Ragdrag.TestSupport;
 
 namespace Ragdrag.Game.Tests.GameFrame;
 
@@ -9,14 +9,7 @@ public sealed class WholeLevelsContent : IDisposable
 {
     public WholeLevelsContent()
     {
-        var source = ResourceStore.FindContentRoot();
-        Root = Path.Combine(Path.GetTempPath(), "ragdrag-whole-levels-" + Guid.NewGuid().ToString("N"));
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(Root, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        Root = ContentCopy.Into(Path.Combine(Path.GetTempPath(), "ragdrag-whole-levels-" + Guid.NewGuid().ToString("N")));
         var scenePath = Path.Combine(Root, "Scenes", "Game.json");
         var scene = JsonNode.Parse(File.ReadAllText(scenePath))!;
         var main = scene["children"]!.AsArray().Single(c => c!["name"]!.GetValue<string>() == "MainManager")!;
