@@ -21,17 +21,22 @@ public sealed class BreakFeedbackTests : IDisposable
     /// <summary>Makes the ragdoll's joints break on a hard hit of the ground and slams its left foot down.</summary>
     private ActiveRagdollJoint SlamFootIntoTheGround()
     {
-        foreach (var joint in Ragdoll.joints)
+        StartSlam(Ragdoll);
+        Assert.True(Host.RunUntil(() => Ragdoll.joints.Any(j => j.breaked), 30), "no joint broke");
+        return Ragdoll.joints.First(j => j.breaked);
+    }
+
+    private static void StartSlam(ActiveRagdoll ragdoll)
+    {
+        foreach (var joint in ragdoll.joints)
         {
             joint.breakCollision = true;
             joint.breakCollisionGround = true;
             joint.breakCollisionForce = 300f;
         }
-        var foot = Ragdoll.joints.First(j => j.bone == HumanoidBone.LeftFoot);
+        var foot = ragdoll.joints.First(j => j.bone == HumanoidBone.LeftFoot);
         foot.Transform.Position += new Vector3(0f, 0.4f, 0f);
         foot.rigidbody!.Velocity = new Vector3(0f, -25f, 0f);
-        Assert.True(Host.RunUntil(() => Ragdoll.joints.Any(j => j.breaked), 30), "no joint broke");
-        return Ragdoll.joints.First(j => j.breaked);
     }
 
     [Fact]
@@ -129,15 +134,7 @@ public sealed class BreakFeedbackTests : IDisposable
         File.WriteAllText(file, settings + "\n");
         session.Host.RunFrames(2);
         var ragdoll = Data.level!.player!.ragdolls[0];
-        foreach (var joint in ragdoll.joints)
-        {
-            joint.breakCollision = true;
-            joint.breakCollisionGround = true;
-            joint.breakCollisionForce = 300f;
-        }
-        var foot = ragdoll.joints.First(j => j.bone == HumanoidBone.LeftFoot);
-        foot.Transform.Position += new Vector3(0f, 0.4f, 0f);
-        foot.rigidbody!.Velocity = new Vector3(0f, -25f, 0f);
+        StartSlam(ragdoll);
         Assert.True(session.Host.RunUntil(() => ragdoll.killed, 30));
         session.Host.RunFrame();
 
