@@ -23,7 +23,11 @@ public static class LevelUtil
             yield return null;
             while (screen.MoveNext()) yield return null;
         }
-        if (cleared) Data.user.ClearLevel();
+        if (cleared)
+        {
+            LevelProgress.Current.Record(Data.user.level, 1);
+            Data.user.ClearLevel();
+        }
         else Data.user.FailLevel();
     }
 }
