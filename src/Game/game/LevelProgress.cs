@@ -16,6 +16,9 @@ public class LevelProgress
     /// <summary>The record the running game keeps its stars in, loaded once per engine.</summary>
     public static LevelProgress Current => Engine.Current.GetOrAddService(static _ => Load());
 
+    /// <summary>The highest level number kept; stars of a level past it are not recorded (the file stays a few bytes).</summary>
+    public const int MaxLevel = 10_000;
+
     /// <summary>Best stars per level, level 1 at index 0; levels past the end have none yet.</summary>
     public int[] stars = [];
 
@@ -59,7 +62,7 @@ public class LevelProgress
     public bool Record(int level, int earned)
     {
         earned = Math.Clamp(earned, 0, MaxStars);
-        if (level < 1 || earned <= BestStars(level)) return false;
+        if (level < 1 || level > MaxLevel || earned <= BestStars(level)) return false;
         if (level > stars.Length) Array.Resize(ref stars, level);
         stars[level - 1] = earned;
         Save();

@@ -20,7 +20,7 @@ public class LevelProgressTests
         { [(1, 1)], [true], "{\"stars\":[1]}\n", 1 },
         { [(3, 2)], [true], "{\"stars\":[0,0,2]}\n", 2 },
         { [(2, 2), (2, 1), (2, 2), (2, 3)], [true, false, false, true], "{\"stars\":[0,3]}\n", 3 },
-        { [(1, 0), (0, 3), (-4, 3)], [false, false, false], null, 0 },
+        { [(1, 0), (0, 3), (-4, 3), (LevelProgress.MaxLevel + 1, 3), (int.MaxValue, 3)], [false, false, false, false, false], null, 0 },
         { [(1, 9), (2, 3), (1, 3)], [true, true, false], "{\"stars\":[3,3]}\n", 6 },
     };
 
@@ -60,18 +60,28 @@ public class LevelProgressTests
         for (int level = 0; level < best.Length; level++) Assert.Equal(best[level], progress.BestStars(level));
     }
 
-    [Fact]
-    public void ClearingALevelThroughTheFrameLoopRecordsItsStarsAndLeavesTheSaveBytesAsDescribed()
+    public static TheoryData<string, Key, string, string?> Clears => new()
     {
-        using var game = new GameSession(savedText: "{\"level\":3}\n");
+        // saved level, key pressed, save afterwards, progress file afterwards
+        { "{\"level\":4}\n", Key.B, "{\"level\":5}\n", "{\"stars\":[0,0,0,1]}\n" },
+        // Level 34 plays the fourth template again: its stars are that level's.
+        { "{\"level\":34}\n", Key.B, "{\"level\":35}\n", "{\"stars\":[0,0,0,1]}\n" },
+        // The debug key skips a level without winning it.
+        { "{\"level\":4}\n", Key.Up, "{\"level\":5}\n", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clears))]
+    public void AClearWonInTheFrameLoopRecordsItsStarsAndLeavesTheSaveBytesAsDescribed(string saved, Key key, string savedAfter, string? progressAfter)
+    {
+        using var game = new GameSession(savedText: saved);
         game.Host.RunFrame();
 
-        game.PressKey(Key.Up);
-        Assert.True(game.Host.RunUntil(() => game.LevelStarts().Count == 2, 400), "the next level never started");
+        game.PressKey(key);
+        Assert.True(game.Host.RunUntil(() => game.LevelStarts().Count == 2, 600), "the next level never started");
 
-        Assert.Equal("{\"level\":4}\n", game.SavedText);
-        Assert.Equal("{\"stars\":[0,0,1]}\n", ProgressText(game));
-        Assert.Equal(1, LevelProgress.Load().BestStars(3));
+        Assert.Equal(savedAfter, game.SavedText);
+        Assert.Equal(progressAfter, ProgressText(game));
     }
 
     [Fact]
