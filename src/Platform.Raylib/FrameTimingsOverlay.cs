@@ -54,8 +54,8 @@ public sealed class FrameTimingsOverlay(FrameTimings timings, OverlayFont font) 
         int slowest = timings.SlowestAge();
         bool any = timings.Count > 0;
         line.Clear().Append("F3 work ");
-        line.Append(any ? timings.WorkMilliseconds(0) : 0f, "0.0").Append(" ms, wait ");
-        line.Append(any ? timings.Milliseconds(0, FrameSection.Wait) : 0f, "0.0").Append(" ms, slowest ");
+        line.Append(any ? timings.WorkMilliseconds(0) : 0f, "0.0").Append(", wait ");
+        line.Append(any ? timings.Milliseconds(0, FrameSection.Wait) : 0f, "0.0").Append(", slowest ");
         line.Append(slowest >= 0 ? timings.WorkMilliseconds(slowest) : 0f, "0.0").Append(" ms");
         font.Draw(line.Span, Left + Padding, Top + Padding, RColor.White);
 
