@@ -26,6 +26,7 @@ public sealed class RaylibWindowHost
         this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
         Renderer = renderer ?? new RaylibRenderer();
         ShowFrameRate = engine.Options.IsDevelopmentBuild;
+        NativeLog.AttachTo(engine.Log);
         SyncScreen();
     }
 
