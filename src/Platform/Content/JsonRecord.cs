@@ -89,7 +89,7 @@ public static class JsonRecord
                     notes.Add($"{property.Name}: {ValueDecoder.Describe(property.Value)} cannot be used" + (range is null ? "" : $" (it takes a number {range})") + $"; {kept} is kept");
                     continue;
                 }
-                if (range is not null && ValueDecoder.AsNumber(field.GetValue(target)) is { } number && !(number >= range.Min && number <= range.Max))
+                if (range is not null && ValueDecoder.AsNumber(field.GetValue(target)) is { } number && !range.Holds(number))
                 {
                     double clamped = Math.Clamp(number, range.Min, range.Max);
                     field.SetValue(target, Convert.ChangeType(clamped, field.FieldType, CultureInfo.InvariantCulture));

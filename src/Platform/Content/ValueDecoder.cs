@@ -61,8 +61,8 @@ internal sealed class ValueDecoder(string source, IReferenceResolver? references
         try
         {
             var value = ReadValue(json, field.FieldType, where, depth);
-            if (checkRange && ValueRangeAttribute.Of(field) is { } range && AsNumber(value) is { } number && !(number >= range.Min && number <= range.Max))
-                throw Fail(where, $"expected a number {range}, found {Describe(json)}");
+            if (checkRange && ValueRangeAttribute.Of(field) is { } range && !range.Holds(value))
+                throw Fail(where, $"expected {(AsNumber(value) is null ? "numbers" : "a number")} {range}, found {Describe(json)}");
             return value;
         }
         finally
@@ -96,14 +96,16 @@ internal sealed class ValueDecoder(string source, IReferenceResolver? references
     private static Finite FiniteRuleFor(object target, FieldInfo field)
         => field.GetValue(target) is float f && float.IsPositiveInfinity(f) ? Finite.InfinityAllowed : Finite.Required;
 
-    /// <summary>A local position, Euler rotation or scale, which must be finite.</summary>
-    public Vector3 ReadPlacement(JsonElement json, string where)
+    /// <summary>A local position, Euler rotation or scale, which must be finite and, with a <paramref name="range"/>, inside it.</summary>
+    public Vector3 ReadPlacement(JsonElement json, string where, ValueRangeAttribute? range = null)
     {
         var outer = finite;
         finite = Finite.Required;
         try
         {
-            return (Vector3)ReadValue(json, typeof(Vector3), where)!;
+            var value = (Vector3)ReadValue(json, typeof(Vector3), where)!;
+            if (range is not null && !range.Holds(value)) throw Fail(where, $"expected numbers {range}, found {Describe(json)}");
+            return value;
         }
         finally
         {
