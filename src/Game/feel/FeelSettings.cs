@@ -27,6 +27,9 @@ public class FeelSettings
     /// <summary>Flash the part that broke off.</summary>
     public bool hitFlash = true;
 
+    /// <summary>Freeze the game for an instant when a joint breaks under a hard hit.</summary>
+    public bool hitStop = true;
+
     // The file exists but could not be read: writing would replace settings that are still on disk.
     private bool _fileUnreadable;
 
