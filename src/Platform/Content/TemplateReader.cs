@@ -123,7 +123,7 @@ public static class TemplateReader
             SceneObject obj;
             if (keys.TryGetValue("template", out var templateJson))
             {
-                obj = ReadInstance(keys, templateJson, where, shellInstance && !keys.ContainsKey("overrides"));
+                obj = ReadInstance(keys, templateJson, where, shellInstance && !HasOverrides(keys));
             }
             else
             {
@@ -241,6 +241,10 @@ public static class TemplateReader
                 ReadNode(child, $"{where}[{i++}]", shells).Transform.SetParent(obj.Transform, worldPositionStays: false);
         }
 
+        // An empty "overrides" changes nothing, so it leaves the instance a shell.
+        private static bool HasOverrides(Dictionary<string, JsonElement> keys)
+            => keys.TryGetValue("overrides", out var overrides) && (overrides.ValueKind != JsonValueKind.Object || overrides.EnumerateObject().Any());
+
         private static bool HoldsTemplates(SceneObject obj)
         {
             foreach (var c in obj.Components)
@@ -260,9 +264,9 @@ public static class TemplateReader
                 obj.Layer = layer;
             }
             var t = obj.Transform;
-            if (keys.TryGetValue("position", out var position)) t.LocalPosition = decoder.ReadPlacement(position, Join(where, "position"));
+            if (keys.TryGetValue("position", out var position)) t.LocalPosition = decoder.ReadPlacement(position, Join(where, "position"), ValueRangeAttribute.Position);
             if (keys.TryGetValue("rotation", out var rotation)) EulerHints.SetLocalEuler(t, decoder.ReadPlacement(rotation, Join(where, "rotation")));
-            if (keys.TryGetValue("scale", out var scale)) t.LocalScale = decoder.ReadPlacement(scale, Join(where, "scale"));
+            if (keys.TryGetValue("scale", out var scale)) t.LocalScale = decoder.ReadPlacement(scale, Join(where, "scale"), ValueRangeAttribute.Scale);
         }
 
         private string ReadString(JsonElement json, string where)

@@ -24,7 +24,7 @@ public sealed class Engine : IDisposable
         Options = options ?? new EngineOptions();
         DataDirectory = Path.GetFullPath(Options.DataDirectory ?? Platform.DataDirectory.Default());
         Log = new Logger { WriteToConsole = Options.LogToConsole };
-        if (Options.LogToFile) Log.OpenFile(Path.Combine(DataDirectory, "log.txt"));
+        if (Options.LogToFile) Log.OpenFile(Path.Combine(DataDirectory, "log.txt"), BuildInfo.LogHeader(Options.IsDevelopmentBuild, DateTime.UtcNow));
         Input = new InputState { IsDevelopmentBuild = Options.IsDevelopmentBuild };
         Screen = new ScreenInfo { Width = Options.ScreenWidth, Height = Options.ScreenHeight };
         Random = new Random(Options.RandomSeed);
@@ -134,8 +134,8 @@ public sealed class Engine : IDisposable
     private static void DestroySubtree(SceneObject obj)
     {
         // A shell that was never built has nothing below it to destroy.
-        var children = obj.Transform.BuiltChildren;
-        for (int i = 0; i < children.Count; i++) DestroySubtree(children[i].SceneObject);
+        if (obj.Transform.BuiltChildren is { } children)
+            for (int i = 0; i < children.Count; i++) DestroySubtree(children[i].SceneObject);
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++) MarkComponentDestroyed(components[i]);
         obj.MarkDestroyed();
