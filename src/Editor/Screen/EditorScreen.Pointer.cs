@@ -181,9 +181,11 @@ public sealed partial class EditorScreen
     private SceneObject? ShownSelection()
         => editor.View is { } view && editor.Selected is { } path ? LevelEdits.Find(view, path) : null;
 
+    /// <summary>Where the selection shows: the stored tree's place, or the shown copy's while a handle drags it.</summary>
     private Vector2? SelectionScreenPoint()
     {
-        if (ShownSelection() is not { } shown || Data.game?.mainCamera is not { } camera) return null;
+        var shown = drag is DragKind.Move or DragKind.Rotate or DragKind.Scale && moved ? ShownSelection() : editor.SelectedObject;
+        if (shown is null || Data.game?.mainCamera is not { } camera) return null;
         var s = camera.WorldToScreenPoint(shown.Transform.Position);
         return s.Z > 0f ? new Vector2(s.X, s.Y) : null;
     }

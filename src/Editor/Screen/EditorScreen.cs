@@ -218,11 +218,22 @@ public sealed partial class EditorScreen : EditorInput
         return $"{editor.Level.Name} · {verify} · {solution}";
     }
 
+    /// <summary>The fields stand at the side away from the selection, so they never cover it or its handles.</summary>
+    private void PlacePanel()
+    {
+        float w = Engine.Current.Screen.Width;
+        bool left = !showsLevelFields && SelectionScreenPoint() is { } at && at.X > w / 2f;
+        float x = left ? Gap : w - PanelWidth - Gap;
+        title.Rect.anchoredPosition = title.Rect.anchoredPosition with { X = x };
+        foreach (var row in fieldRows) row.Rect.anchoredPosition = row.Rect.anchoredPosition with { X = x };
+    }
+
     private void RefreshFields()
     {
         var obj = showsLevelFields ? editor.Level.Root : editor.SelectedObject;
         bool shown = obj is not null && editor.Mode == EditorMode.Editing;
         title.Show(shown);
+        PlacePanel();
         fields = shown ? EditableField.Of(obj!) : new List<EditableField>();
         if (!shown)
         {

@@ -24,6 +24,7 @@ public sealed partial class LevelEditor
     public bool SelectAt(Vector2 pixel)
     {
         if (view is null || Data.game?.mainCamera is not { } camera) return false;
+        picker.Refresh(engine.Scene);
         var hit = picker.PickAt(engine.Scene, camera, pixel);
         Select(hit is null ? null : LevelEdits.PathOf(view, hit));
         return hit is not null;
@@ -168,6 +169,9 @@ public sealed partial class LevelEditor
 
     /// <summary>True while a recorded solution is being replayed in the background to prove it.</summary>
     public bool IsProving => proving is not null;
+
+    /// <summary>The background replay of the solution, while one runs (tests wait for it).</summary>
+    internal Task? Proof => proving;
 
     private Task<string?>? proving;
     private string provingText = "";
