@@ -1,4 +1,4 @@
-/// <summary>The level-cleared screen: shown as a whole for just over two seconds of frame time, hidden otherwise.</summary>
+/// <summary>The level-cleared screen: shown as a whole for just over two seconds of frame time and faded out over the next level's first frames, hidden otherwise.</summary>
 public class UiClearLevel : Behaviour
 {
     /// <summary>Seconds of frame time the screen stays up.</summary>
@@ -23,7 +23,9 @@ public class UiClearLevel : Behaviour
         Screen.Hide();
     }
 
-    public void StartLevel() => Screen.Hide();
+    public void StartLevel() => Screen.FadeOut();
+
+    protected override void OnLateFrame() => Screen.Update();
 
     public Routine CoClearLevel()
     {

@@ -1,4 +1,4 @@
-/// <summary>The level-failed screen: shown as a whole for just over three seconds of frame time, hidden otherwise.</summary>
+/// <summary>The level-failed screen: shown as a whole for just over three seconds of frame time and faded out over the next level's first frames, hidden otherwise.</summary>
 public class UiFailLevel : Behaviour
 {
     /// <summary>Seconds of frame time the screen stays up.</summary>
@@ -16,7 +16,9 @@ public class UiFailLevel : Behaviour
 
     public void Initialize() => Screen.Hide();
 
-    public void StartLevel() => Screen.Hide();
+    public void StartLevel() => Screen.FadeOut();
+
+    protected override void OnLateFrame() => Screen.Update();
 
     public Routine CoFailLevel()
     {
