@@ -39,6 +39,11 @@ internal static class AppMain
             output.WriteLine(AppOptions.Usage);
             return Success;
         }
+        if (options.ShowVersion)
+        {
+            output.WriteLine(BuildInfo.NameAndVersion);
+            return Success;
+        }
         if (options.IsAuthorCommand) return RunAuthor(output, error);
         if (options.ContentDirectory is { } content && !Directory.Exists(content))
         {
@@ -62,10 +67,13 @@ internal static class AppMain
         }
     }
 
+    /// <summary>A development build: asked for with --dev, or any Debug build of the App.</summary>
+    private static bool IsDevelopment(AppOptions options) => options.IsDevelopmentBuild || IsDebugBuild;
+
     private static EngineOptions EngineOptionsFor(AppOptions options) => new()
     {
         DataDirectory = options.DataDirectory,
-        IsDevelopmentBuild = options.IsDevelopmentBuild || IsDebugBuild,
+        IsDevelopmentBuild = IsDevelopment(options),
         ScreenWidth = options.Width,
         ScreenHeight = options.Height,
         LogToConsole = true,
@@ -91,7 +99,9 @@ internal static class AppMain
 
     private static int RunWindow(AppOptions options, TextWriter error)
     {
-        using var window = RaylibWindow.Open(new WindowSettings { Width = options.Width, Height = options.Height });
+        // A development window says which version it is; the player's says only the game's name.
+        string title = IsDevelopment(options) ? $"{BuildInfo.NameAndVersion} (development build)" : "Ragdrag";
+        using var window = RaylibWindow.Open(new WindowSettings { Width = options.Width, Height = options.Height, Title = title });
         using var engine = new Engine(EngineOptionsFor(options));
         InstallAudio(engine);
         using var renderer = new RaylibRenderer();
@@ -175,7 +185,8 @@ internal static class AppMain
     {
         error.WriteLine(text);
         using var log = new Logger { WriteToConsole = false };
-        log.OpenFile(Path.Combine(Path.GetFullPath(options.DataDirectory ?? DataDirectory.Default()), "log.txt"));
+        log.OpenFile(Path.Combine(Path.GetFullPath(options.DataDirectory ?? DataDirectory.Default()), "log.txt"),
+            BuildInfo.LogHeader(IsDevelopment(options), DateTime.UtcNow));
         log.WriteFileOnly(LogLevel.Error, text);
     }
 

@@ -34,6 +34,7 @@ internal sealed class AppOptions
           --count N          ragdolls the crowd scene drops into its arena (1 to 5000)
           --input FILE       replay the pointer and key events of a script by frame
                              (see the README, "Scripted input")
+          --version          print the game's version
           -h, --help         show this text
 
         Commands:
@@ -62,6 +63,7 @@ internal sealed class AppOptions
 
     public string? InputScriptPath { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool ShowVersion { get; private set; }
     public bool IsAuthorCommand { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and says why in <paramref name="error"/>.</summary>
@@ -81,6 +83,7 @@ internal sealed class AppOptions
             switch (arg)
             {
                 case "-h" or "--help": o.ShowHelp = true; break;
+                case "--version": o.ShowVersion = true; break;
                 case "--headless": o.IsHeadless = true; break;
                 case "--dev": o.IsDevelopmentBuild = true; break;
                 case "--frames":
@@ -136,7 +139,7 @@ internal sealed class AppOptions
                     return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'", out error);
             }
         }
-        if (o.ShowHelp) return o;
+        if (o.ShowHelp || o.ShowVersion) return o;
         if (o.IsAuthorCommand && args.Count > 1) return Fail("author takes no options", out error);
         if (o.IsHeadless && o.ScreenshotPath is not null) return Fail("--screenshot needs a window; drop --headless (or run under xvfb-run -a)", out error);
         if (o.IsHeadless && o.Frames == 0) return Fail("--headless needs --frames N: a headless run has no window to close", out error);
