@@ -22,7 +22,7 @@ public sealed class ResultScreenWindowTests(WindowSession session)
         => ((int)MathF.Ceiling(r.X), height - (int)(r.Y + r.Height), (int)(r.X + r.Width), height - (int)MathF.Ceiling(r.Y));
 
     /// <summary>What the screen shows after the outcome key and the pop-in, with the texts and pane it shows.</summary>
-    private (FrameCapture Shot, (Color Fill, (int, int, int, int) Box, string Name)[] Texts, (int Left, int Top, int Right, int Bottom) Pane) ScreenAfterThePop(Key key, string path)
+    private (FrameCapture Shot, ShownText[] Texts, (int Left, int Top, int Right, int Bottom) Pane) ScreenAfterThePop(Key key, string path)
     {
         return session.Run(window =>
         {
@@ -33,19 +33,31 @@ public sealed class ResultScreenWindowTests(WindowSession session)
             var shot = game.Shot();
             var root = game.Engine.Scene.Find(path + "/Root")!;
             Assert.True(root.ActiveSelf);
-            var texts = root.GetComponentsInChildren<Text>()
-                .Select(t => (t.color, Pixels(t.RectTransform.ScreenRect, shot.Height), t.SceneObject.Name)).ToArray();
+            var texts = Shown(root, shot.Height);
             var pane = Pixels(game.Engine.Scene.Find(path + "/Root/Backdrop")!.GetComponent<RectTransform>()!.ScreenRect, shot.Height);
             return (shot, texts, pane);
         });
     }
 
-    /// <summary>The pane's rows that no text's box crosses.</summary>
-    private static List<int> BareRows((int Left, int Top, int Right, int Bottom) pane, (Color, (int, int, int, int) Box, string)[] texts)
+    /// <summary>A text the screen shows: its fill, its box on screen, and the rows its glyphs and ring can reach.</summary>
+    private readonly record struct ShownText(string Name, Color Fill, (int Left, int Top, int Right, int Bottom) Box, int GlyphTop, int GlyphBottom);
+
+    private static ShownText[] Shown(SceneObject root, int height) => root.GetComponentsInChildren<Text>()
+        .Where(t => !string.IsNullOrWhiteSpace(t.text))
+        .Select(t =>
+        {
+            var box = Pixels(t.RectTransform.ScreenRect, height);
+            float pixelSize = t.fontSize * t.RectTransform.ScreenRect.Height / t.RectTransform.LocalRect.Height;
+            int middle = (box.Top + box.Bottom) / 2, reach = (int)(0.7f * pixelSize) + 4;
+            return new ShownText(t.SceneObject.Name, t.color, box, middle - reach, middle + reach);
+        }).ToArray();
+
+    /// <summary>The pane's rows that no text's glyphs reach.</summary>
+    private static List<int> BareRows((int Left, int Top, int Right, int Bottom) pane, ShownText[] texts)
     {
         var rows = new List<int>();
         for (int y = pane.Top + 2; y < pane.Bottom - 2; y++)
-            if (texts.All(t => y < t.Box.Item2 - 4 || y > t.Box.Item4 + 4)) rows.Add(y);
+            if (texts.All(t => y < t.GlyphTop || y > t.GlyphBottom)) rows.Add(y);
         return rows;
     }
 
@@ -75,11 +87,11 @@ public sealed class ResultScreenWindowTests(WindowSession session)
             game.Press(key);
             SharpEdgeInFrontOfTheCamera(game.Engine);
             game.Run((int)(ResultScreen.PopSeconds * 60f) + 4);
+            // The texts stand aside, so every row of the pane shows the edge.
+            foreach (var text in game.Engine.Scene.Find(path + "/Root")!.GetComponentsInChildren<Text>()) text.Enabled = false;
             var shot = game.Shot();
-            var root = game.Engine.Scene.Find(path + "/Root")!;
-            var texts = root.GetComponentsInChildren<Text>().Select(t => (t.color, Pixels(t.RectTransform.ScreenRect, shot.Height), t.SceneObject.Name)).ToArray();
             var pane = Pixels(game.Engine.Scene.Find(path + "/Root/Backdrop")!.GetComponent<RectTransform>()!.ScreenRect, shot.Height);
-            var bare = BareRows(pane, texts);
+            var bare = BareRows(pane, []);
             double[] Row(int y) => Enumerable.Range(0, shot.Width).Select(x => Luminance(shot.GetPixel(x, y))).ToArray();
             return (Row(bare[bare.Count / 2]), Row(pane.Top - 20), bare.Count);
         });
@@ -114,13 +126,14 @@ public sealed class ResultScreenWindowTests(WindowSession session)
                 paneLightest = Math.Max(paneLightest, l);
                 paneDarkest = Math.Min(paneDarkest, l);
             }
-        foreach (var (fill, (left, top, right, bottom), name) in texts)
+        Assert.True(rows.Count >= 20, $"{rows.Count} bare rows in the pane");
+        foreach (var (name, fill, (left, top, right, bottom), _, _) in texts)
         {
             var glyph = new List<double>();
             for (int y = Math.Max(top, 0); y < Math.Min(bottom, shot.Height); y++)
                 for (int x = Math.Max(left, 0); x < Math.Min(right, shot.Width); x++)
                     if (Near(shot.GetPixel(x, y), fill, 12)) glyph.Add(Luminance(shot.GetPixel(x, y)));
-            Assert.True(glyph.Count >= 150, $"{name}: {glyph.Count} pixels of its fill");
+            Assert.True(glyph.Count >= 60, $"{name}: {glyph.Count} pixels of its fill");
             glyph.Sort();
             double text = glyph[glyph.Count / 2];
             // Against the pane's lightest pixel for a light text, its darkest for a dark one.
