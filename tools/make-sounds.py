@@ -12,6 +12,10 @@ import struct
 import wave
 
 RATE = 22050
+# Every sound ends on a fade this long, so none stops on a step (a click).
+FADE_SECONDS = 0.012
+# The high-pass that takes any offset off a sound lets through everything above this.
+DC_CUTOFF_HZ = 20.0
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content", "Sounds")
 
 
@@ -100,7 +104,29 @@ def click():
     return [0.45 * envelope(i / RATE, 0.001, 0.008) * tone(2200, i / RATE) for i in range(n)]
 
 
+def remove_dc(samples):
+    """One-pole high-pass: a sound's mean level (a shift of the whole wave) is taken off, its tones stay."""
+    r = math.exp(-2.0 * math.pi * DC_CUTOFF_HZ / RATE)
+    out, x_prev, y = [], 0.0, 0.0
+    for s in samples:
+        y = s - x_prev + r * y
+        x_prev = s
+        out.append(y)
+    return out
+
+
+def fade_out(samples):
+    """A half-cosine over the last FADE_SECONDS, down to exactly zero at the last sample."""
+    n = min(len(samples), int(FADE_SECONDS * RATE))
+    out = list(samples)
+    for k in range(n):
+        # k = 0 is the last sample.
+        out[len(out) - 1 - k] *= 0.5 - 0.5 * math.cos(math.pi * k / n)
+    return out
+
+
 def write(name, samples):
+    samples = fade_out(remove_dc(samples))
     peak = max(1e-9, max(abs(s) for s in samples))
     scale = 0.9 / peak if peak > 0.9 else 1.0
     with wave.open(os.path.join(OUT, name + ".wav"), "wb") as w:

@@ -8,8 +8,10 @@ namespace Ragdrag.Platform.Raylib;
 
 /// <summary>
 /// Frame timings as a small graph in the top-left corner: one column per frame (newest on the
-/// right), its sections stacked from the bottom, a line at the 60 Hz budget, the slowest frame
-/// marked in red, and each section's mean below. Allocates nothing.
+/// right), its sections stacked from the bottom with the pacing wait on top, a line at the 60 Hz
+/// budget, the frame that worked longest marked in red, and each section's mean below. The headline
+/// gives the newest frame's work and wait apart, since a paced frame always lasts the whole budget.
+/// Allocates nothing.
 /// </summary>
 public sealed class FrameTimingsOverlay(FrameTimings timings, OverlayFont font) : IOverlayRenderer
 {
@@ -31,6 +33,7 @@ public sealed class FrameTimingsOverlay(FrameTimings timings, OverlayFont font) 
         ("destroy", new RColor(240, 230, 70, 255)),
         ("render", new RColor(90, 220, 90, 255)),
         ("present", new RColor(110, 110, 130, 255)),
+        ("wait", new RColor(55, 55, 70, 255)),
     ];
 
     private readonly TextLine line = new();
@@ -49,9 +52,11 @@ public sealed class FrameTimingsOverlay(FrameTimings timings, OverlayFont font) 
         DrawRectangle(Left, Top, width, height, new RColor(0, 0, 0, 170));
 
         int slowest = timings.SlowestAge();
-        line.Clear().Append("F3 frame ");
-        line.Append(timings.Count > 0 ? timings.TotalMilliseconds(0) : 0f, "0.0").Append(" ms, slowest ");
-        line.Append(slowest >= 0 ? timings.TotalMilliseconds(slowest) : 0f, "0.0").Append(" ms");
+        bool any = timings.Count > 0;
+        line.Clear().Append("F3 work ");
+        line.Append(any ? timings.WorkMilliseconds(0) : 0f, "0.0").Append(", wait ");
+        line.Append(any ? timings.Milliseconds(0, FrameSection.Wait) : 0f, "0.0").Append(", slowest ");
+        line.Append(slowest >= 0 ? timings.WorkMilliseconds(slowest) : 0f, "0.0").Append(" ms");
         font.Draw(line.Span, Left + Padding, Top + Padding, RColor.White);
 
         int graphLeft = Left + Padding, graphBottom = Top + Padding + rowHeight + GraphHeight;

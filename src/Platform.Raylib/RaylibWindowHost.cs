@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Ragdrag.Platform.Diagnostics;
 using Ragdrag.Platform.Input;
 using static Raylib_cs.Raylib;
 
@@ -18,13 +19,14 @@ public sealed class RaylibWindowHost
 
     private readonly RaylibWindow window;
     private readonly Engine engine;
-    private int appliedTargetFrameRate = -1;
 
     public RaylibWindowHost(RaylibWindow window, Engine engine, RaylibRenderer? renderer = null)
     {
         this.window = window ?? throw new ArgumentNullException(nameof(window));
         this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
         Renderer = renderer ?? new RaylibRenderer();
+        // The host paces frames itself (see Run), so the timings can tell the wait from the work.
+        SetTargetFPS(0);
         ShowFrameRate = engine.Options.IsDevelopmentBuild;
         SyncScreen();
     }
@@ -60,7 +62,8 @@ public sealed class RaylibWindowHost
     }
 
     /// <summary>
-    /// Runs frames in real time, paced to the engine's target frame rate, until the window is closed
+    /// Runs frames in real time, paced to the engine's target frame rate (0 or less: unpaced; the wait
+    /// is measured as <see cref="FrameSection.Wait"/>), until the window is closed
     /// or <paramref name="maxFrames"/> frames ran (0: no limit). With <paramref name="screenshotPath"/>
     /// the last frame is written there as a PNG. Minimised, the game pauses (no frames, no time).
     /// </summary>
@@ -79,11 +82,11 @@ public sealed class RaylibWindowHost
                 clock.Restart();
                 continue;
             }
-            ApplyTargetFrameRate();
             bool last = closing || (maxFrames > 0 && FrameCount + 1 >= maxFrames);
             var shot = RunFrame(delta, capture: last && screenshotPath is not null);
             shot?.SavePng(screenshotPath!);
             if (last) return;
+            WaitForNextFrame(clock);
             delta = MathF.Min((float)clock.Elapsed.TotalSeconds, MaxFrameDeltaSeconds);
             clock.Restart();
         }
@@ -97,12 +100,14 @@ public sealed class RaylibWindowHost
         screen.IsFullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
     }
 
-    private void ApplyTargetFrameRate()
+    /// <summary>Idles until a frame begun when <paramref name="sinceFrameStart"/> started has lasted 1 / the target frame rate.</summary>
+    private void WaitForNextFrame(Stopwatch sinceFrameStart)
     {
+        engine.Loop.Timings?.Enter(FrameSection.Wait);
         int fps = engine.Time.TargetFrameRate;
-        if (fps == appliedTargetFrameRate) return;
-        SetTargetFPS(Math.Max(fps, 0));
-        appliedTargetFrameRate = fps;
+        if (fps <= 0) return;
+        double left = 1.0 / fps - sinceFrameStart.Elapsed.TotalSeconds;
+        if (left > 0) WaitTime(left);
     }
 
     private void HandleWindowKeys()

@@ -23,6 +23,9 @@ public class FeelSettings
     /// <summary>Flash the part that broke off.</summary>
     public bool hitFlash = true;
 
+    /// <summary>Freeze the game for an instant when a joint breaks under a hard hit.</summary>
+    public bool hitStop = true;
+
     /// <summary>The settings from their file, or the defaults (nothing is written then).</summary>
     public static FeelSettings Load() => SaveDataUtil.Load<FeelSettings>(FilePath) ?? new FeelSettings();
 

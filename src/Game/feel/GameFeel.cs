@@ -1,8 +1,9 @@
 /// <summary>
 /// Feedback that outlives levels, beside the UI in the game scene: the settings file, the mute key
-/// (M), the camera shake of a joint break and the slow motion when the player's last ragdoll dies.
-/// Both effects run on unscaled time, so slow motion does not stretch the shake or itself. The late
-/// hook runs after the camera driver has placed the camera, and adds the shake on top of that pose.
+/// (M), the camera shake and hit-stop of a joint break and the slow motion when the player's last
+/// ragdoll dies, whose sounds are pitched down with it. The effects run on unscaled time, so slow
+/// motion does not stretch the shake or itself; a hit-stop holds the slow motion's clock too. The
+/// late hook runs after the camera driver has placed the camera, and adds the shake on top of that pose.
 /// </summary>
 [ExecutionOrder(10001)]
 public class GameFeel : Behaviour
@@ -22,13 +23,19 @@ public class GameFeel : Behaviour
     /// <summary>How long the slow motion lasts, unscaled seconds.</summary>
     public float slowMotionSeconds = 0.4f;
 
+    /// <summary>Force, N, of a joint break from which the game stands still for <see cref="hitStopSeconds"/>.</summary>
+    public float hitStopForce = 2500f;
+
+    /// <summary>How long a hit-stop freezes the game, unscaled seconds.</summary>
+    public float hitStopSeconds = 0.05f;
+
     /// <summary>The player has grabbed once this run, so the first level's hint is not needed again.</summary>
     [NonSerialized] public bool hintDone;
 
     /// <summary>The settings read from their file when the scene went live.</summary>
     [NonSerialized] public FeelSettings settings = new();
 
-    private float _shakeLeft, _shakeStrength, _slowLeft;
+    private float _shakeLeft, _shakeStrength, _slowLeft, _stopLeft;
     private Transform? _shaken;
     private Vector3 _shakeOffset, _shakenPosition;
 
@@ -40,6 +47,9 @@ public class GameFeel : Behaviour
 
     /// <summary>True while the slow motion holds the time scale down.</summary>
     public bool IsSlowMotion => _slowLeft > 0f;
+
+    /// <summary>True while a hit-stop holds the game still.</summary>
+    public bool IsHitStop => _stopLeft > 0f;
 
     /// <summary>The camera offset the shake added this frame.</summary>
     public Vector3 ShakeOffset => _shakeOffset;
@@ -56,6 +66,7 @@ public class GameFeel : Behaviour
 
     protected override void OnDisable()
     {
+        _stopLeft = 0f;
         EndSlowMotion();
         RemoveShake();
         _shakeLeft = 0f;
@@ -76,15 +87,24 @@ public class GameFeel : Behaviour
     {
         if (!settings.slowMotion) return;
         _slowLeft = slowMotionSeconds;
-        Time.TimeScale = slowMotionScale;
+        ApplyTimeScale();
     }
 
-    /// <summary>Ends a running slow motion at once (a new level starts at normal speed).</summary>
+    /// <summary>Freezes the game for <see cref="hitStopSeconds"/> of unscaled time after a joint break of <paramref name="force"/> newtons, when it reaches <see cref="hitStopForce"/> and the settings allow.</summary>
+    public void HitStop(float force)
+    {
+        if (!settings.hitStop || !(force >= hitStopForce)) return;
+        _stopLeft = hitStopSeconds;
+        ApplyTimeScale();
+    }
+
+    /// <summary>Ends a running slow motion and hit-stop at once (a new level starts at normal speed).</summary>
     public void EndSlowMotion()
     {
-        if (_slowLeft <= 0f) return;
+        if (_slowLeft <= 0f && _stopLeft <= 0f) return;
         _slowLeft = 0f;
-        Time.TimeScale = 1f;
+        _stopLeft = 0f;
+        ApplyTimeScale();
     }
 
     /// <summary>Turns sound off or on and keeps the choice in the settings file.</summary>
@@ -99,11 +119,24 @@ public class GameFeel : Behaviour
     protected override void OnFrame()
     {
         if (Engine.Current.Input.GetKeyDown(Key.M)) ToggleMute();
-        if (_slowLeft > 0f)
+        if (_stopLeft > 0f)
+        {
+            _stopLeft -= Time.UnscaledDeltaTime;
+            if (_stopLeft <= 0f) ApplyTimeScale();
+        }
+        else if (_slowLeft > 0f)
         {
             _slowLeft -= Time.UnscaledDeltaTime;
-            if (_slowLeft <= 0f) Time.TimeScale = 1f;
+            if (_slowLeft <= 0f) ApplyTimeScale();
         }
+    }
+
+    /// <summary>A hit-stop stands the game still, a slow motion slows it and its new sounds; neither leaves normal speed.</summary>
+    private void ApplyTimeScale()
+    {
+        float slow = _slowLeft > 0f ? slowMotionScale : 1f;
+        Time.TimeScale = _stopLeft > 0f ? 0f : slow;
+        AudioService.Of(Engine.Current).PitchScale = slow;
     }
 
     protected override void OnLateFrame()

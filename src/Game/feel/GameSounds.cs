@@ -10,7 +10,8 @@ public static class GameSounds
     public const string Fail = "Sounds/Fail";
     public const string Click = "Sounds/Click";
 
-    private static readonly string[] All = [Grab, Release, Impact, Crack, Splat, Clear, Fail, Click];
+    /// <summary>Every sound of the game.</summary>
+    public static readonly IReadOnlyList<string> All = [Grab, Release, Impact, Crack, Splat, Clear, Fail, Click];
 
     /// <summary>Loads every sound before play, so a first grab or hit reads no file in its frame.</summary>
     public static void PreloadAll()

@@ -1,7 +1,7 @@
 /// <summary>
 /// A level's own feedback, added to the player at level start: impact sounds on every moving body,
-/// a crack, a camera shake scaled by the force and a flash on the part when a ragdoll's joint
-/// breaks, and blob shadows under the moving bodies. It runs in the late-frame phase, after the
+/// a crack, a camera shake scaled by the force, a hit-stop after a hard one and a flash on the part
+/// when a ragdoll's joint breaks, and blob shadows under the moving bodies. It runs in the late-frame phase, after the
 /// frame's physics, and goes on through the result screen while the level's bodies still move.
 /// </summary>
 public class LevelFeedback : Behaviour
@@ -78,6 +78,7 @@ public class LevelFeedback : Behaviour
         GameSounds.Play(GameSounds.Crack, 0.55f + 0.45f * PartFeedback.Loudness(force), 1f, 0.04f);
         var feel = GameFeel.Current;
         feel?.Shake(force);
+        feel?.HitStop(force);
         if (part is not null && (feel?.settings.hitFlash ?? true)) Flash(part);
     }
 

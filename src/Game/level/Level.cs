@@ -13,11 +13,21 @@ public class Level : Behaviour
     public bool failLevel;
     public bool retryLevel;
 
+    /// <summary>Raised with <see cref="clearLevel"/> by <see cref="Clear"/>: the level's own pieces won it (not a debug key), so it wins stars.</summary>
+    public bool clearEarned;
+
     /// <summary>The header line's text for this level; the header is hidden when it is empty.</summary>
     public string headerText = "";
 
     /// <summary>True while no outcome flag is raised.</summary>
     public bool loop => !clearLevel && !failLevel && !retryLevel;
+
+    /// <summary>Raises <see cref="clearLevel"/> as won in play.</summary>
+    public void Clear()
+    {
+        clearLevel = true;
+        clearEarned = true;
+    }
 
     /// <summary>
     /// Sets the level up and runs its first update in the same step, then one update per step while

@@ -3,6 +3,6 @@ public class LevelGoal : Behaviour
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (Data.level is { } level) level.clearLevel = true;
+        if (Data.level is { } level) level.Clear();
     }
 }

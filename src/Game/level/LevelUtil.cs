@@ -23,7 +23,18 @@ public static class LevelUtil
             yield return null;
             while (screen.MoveNext()) yield return null;
         }
-        if (cleared) Data.user.ClearLevel();
+        if (cleared)
+        {
+            if (Data.level is { clearEarned: true }) LevelProgress.Current.Record(TemplateNumber(Data.user.level), 1);
+            Data.user.ClearLevel();
+        }
         else Data.user.FailLevel();
+    }
+
+    /// <summary>Which template level <paramref name="level"/> plays (1 to the template count): the number its stars are kept under.</summary>
+    public static int TemplateNumber(int level)
+    {
+        int count = Data.game?.level.maxLevel ?? 0;
+        return count > 0 ? (level - 1) % count + 1 : level;
     }
 }

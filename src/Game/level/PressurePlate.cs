@@ -96,6 +96,6 @@ public class PressurePlate : Behaviour
             stage.stageIndex = stageIndex;
             stage.StartLevel();
         }
-        if (clearLevel && Data.level is { } level) level.clearLevel = true;
+        if (clearLevel && Data.level is { } level) level.Clear();
     }
 }

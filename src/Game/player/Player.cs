@@ -131,6 +131,6 @@ public class Player : Behaviour
     {
         yield return 1;
         hand!.SetTarget(null);
-        Data.level!.clearLevel = true;
+        Data.level!.Clear();
     }
 }

@@ -9,6 +9,6 @@ public class PlayerClear : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var joint = other.SceneObject.GetComponentInParent<ActiveRagdollJoint>();
-        if (joint is not null && joint.bone == bone && Data.level is { } level) level.clearLevel = true;
+        if (joint is not null && joint.bone == bone && Data.level is { } level) level.Clear();
     }
 }

@@ -66,12 +66,23 @@ public sealed class AudioService : IDisposable
         set => volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 
+    /// <summary>
+    /// Every sound started is pitched by this factor on top of its own pitch (the game's slow motion
+    /// sets its time scale here, so what starts during it sounds slow too); 1 leaves pitches alone.
+    /// </summary>
+    public float PitchScale
+    {
+        get => pitchScale;
+        set => pitchScale = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+    private float pitchScale = 1f;
+
     /// <summary>No sound starts while set.</summary>
     public bool Muted { get; set; }
 
     /// <summary>
     /// Starts <paramref name="sound"/> at <paramref name="volume"/> (0 to 1, times the master volume) and
-    /// <paramref name="pitch"/>, unless muted, silent by volume, too soon after its last start
+    /// <paramref name="pitch"/> (times <see cref="PitchScale"/>), unless muted, silent by volume, too soon after its last start
     /// (<paramref name="minInterval"/> unscaled seconds) or over the budget of the window. A sound
     /// with no file logs one error and stays silent. True when it started.
     /// </summary>
@@ -88,7 +99,7 @@ public sealed class AudioService : IDisposable
         clip.LastStart = now;
         recentStarts[nextStart] = now;
         nextStart = (nextStart + 1) % MaxPlaysPerWindow;
-        Backend.Play(clip.Handle, level, Math.Clamp(pitch, 0.25f, 4f));
+        Backend.Play(clip.Handle, level, Math.Clamp(pitch * pitchScale, 0.25f, 4f));
         return true;
     }
 

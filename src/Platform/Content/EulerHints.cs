@@ -35,8 +35,7 @@ internal static class EulerHints
         if (hints.TryGetValue(original, out var hint) && hint.Rotation == original.LocalRotation)
             hints.AddOrUpdate(copy, new Hint(hint.Degrees, copy.LocalRotation));
         // A template shell has no objects below it yet to take hints.
-        var originals = original.BuiltChildren;
-        var copies = copy.BuiltChildren;
+        if (original.BuiltChildren is not { } originals || copy.BuiltChildren is not { } copies) return;
         for (int i = 0; i < originals.Count && i < copies.Count; i++) CopyTree(originals[i], copies[i]);
     }
 

@@ -123,7 +123,7 @@ public static class TemplateReader
             SceneObject obj;
             if (keys.TryGetValue("template", out var templateJson))
             {
-                obj = ReadInstance(keys, templateJson, where, shellInstance && !keys.ContainsKey("overrides"));
+                obj = ReadInstance(keys, templateJson, where, shellInstance && !HasOverrides(keys));
             }
             else
             {
@@ -240,6 +240,10 @@ public static class TemplateReader
             foreach (var child in json.EnumerateArray())
                 ReadNode(child, $"{where}[{i++}]", shells).Transform.SetParent(obj.Transform, worldPositionStays: false);
         }
+
+        // An empty "overrides" changes nothing, so it leaves the instance a shell.
+        private static bool HasOverrides(Dictionary<string, JsonElement> keys)
+            => keys.TryGetValue("overrides", out var overrides) && (overrides.ValueKind != JsonValueKind.Object || overrides.EnumerateObject().Any());
 
         private static bool HoldsTemplates(SceneObject obj)
         {

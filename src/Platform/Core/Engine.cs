@@ -134,8 +134,8 @@ public sealed class Engine : IDisposable
     private static void DestroySubtree(SceneObject obj)
     {
         // A shell that was never built has nothing below it to destroy.
-        var children = obj.Transform.BuiltChildren;
-        for (int i = 0; i < children.Count; i++) DestroySubtree(children[i].SceneObject);
+        if (obj.Transform.BuiltChildren is { } children)
+            for (int i = 0; i < children.Count; i++) DestroySubtree(children[i].SceneObject);
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++) MarkComponentDestroyed(components[i]);
         obj.MarkDestroyed();

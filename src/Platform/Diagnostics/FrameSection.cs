@@ -3,7 +3,8 @@ namespace Ragdrag.Platform.Diagnostics;
 /// <summary>
 /// The measured parts of one frame, in the order they run. The fixed steps are split into their
 /// three parts, each summed over the frame's steps; <see cref="Present"/> is what the host does after
-/// the frame loop returns until the next frame starts (the window's buffer swap and its pacing wait).
+/// the frame loop returns (the window's buffer swap), and <see cref="Wait"/> the pacing wait for the
+/// next frame, which the host enters itself. Every section but the wait is the frame's work.
 /// </summary>
 public enum FrameSection
 {
@@ -21,4 +22,6 @@ public enum FrameSection
     Destroy,
     Render,
     Present,
+    /// <summary>Idle until the next frame is due (the window's frame-rate pacing); not work.</summary>
+    Wait,
 }

@@ -6,8 +6,9 @@ namespace Ragdrag.Platform.Diagnostics;
 /// <summary>
 /// Per-section times of the last <see cref="Capacity"/> frames, measured by the frame loop while it
 /// is set as <see cref="FrameLoop.Timings"/>. The loop enters each section as it begins it; a section
-/// lasts until the next one begins, and the last (<see cref="FrameSection.Present"/>) until the next
-/// frame starts, which completes the frame's record. Reading and measuring allocate nothing. Main
+/// lasts until the next one begins, and the last one entered (<see cref="FrameSection.Present"/>, or
+/// the host's <see cref="FrameSection.Wait"/>) until the next frame starts, which completes the
+/// frame's record. Reading and measuring allocate nothing. Main
 /// thread only.
 /// </summary>
 public sealed class FrameTimings
@@ -54,20 +55,23 @@ public sealed class FrameTimings
         return sum;
     }
 
+    /// <summary>What a completed frame worked, milliseconds: the whole of it but the pacing wait.</summary>
+    public float WorkMilliseconds(int age) => TotalMilliseconds(age) - Milliseconds(age, FrameSection.Wait);
+
     /// <summary>Fixed steps a completed frame ran.</summary>
     public int FixedSteps(int age) => steps[Slot(age)];
 
-    /// <summary>The age of the slowest completed frame kept, or -1 when there is none.</summary>
+    /// <summary>The age of the completed frame kept that worked longest (its wait not counted), or -1 when there is none.</summary>
     public int SlowestAge()
     {
         int slowest = -1;
         float most = -1f;
         for (int age = 0; age < Count; age++)
         {
-            float total = TotalMilliseconds(age);
-            if (total > most)
+            float work = WorkMilliseconds(age);
+            if (work > most)
             {
-                most = total;
+                most = work;
                 slowest = age;
             }
         }

@@ -145,7 +145,7 @@ public sealed partial class SceneObject
         if (Shell is not null && Scene is not null && ActiveInHierarchy) Build();
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Behaviour b) b.RefreshLive();
-        var children = Transform.BuiltChildren;
+        if (Transform.BuiltChildren is not { } children) return;
         for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshSubtree();
     }
 
@@ -153,8 +153,8 @@ public sealed partial class SceneObject
     {
         bool joined = Scene is null && scene is not null;
         Scene = scene;
-        var children = Transform.BuiltChildren;
-        for (int i = 0; i < children.Count; i++) children[i].SceneObject.SetSceneRecursive(scene);
+        if (Transform.BuiltChildren is { } children)
+            for (int i = 0; i < children.Count; i++) children[i].SceneObject.SetSceneRecursive(scene);
         if (joined)
             for (int i = 0; i < components.Count; i++) components[i].OnSceneAttached();
     }

@@ -17,53 +17,44 @@ internal static class SceneObjectCloner
 
     /// <summary>
     /// A template shell of <paramref name="template"/>: the root with its settings and components, whose
-    /// references into the rest of the template point there until <see cref="BuildShell"/> builds it.
+    /// references into the rest of the template are unset until <see cref="BuildShell"/> builds it, so
+    /// nothing written through the shell can reach the shared template.
     /// </summary>
     public static SceneObject CloneShell(SceneObject template) => Copy(template, asShell: true);
 
     private static SceneObject Copy(SceneObject template, bool asShell)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component From, Component To)>();
-        var copy = CloneStructure(template, map, pairs, asShell);
-        CopyPairs(pairs, map);
-        return copy;
+        var copy = new Copying(asShell ? template : null);
+        var root = CloneStructure(template, copy, asShell);
+        copy.CopyPairs();
+        copy.FinishShells();
+        return root;
     }
 
     /// <summary>
     /// Copies of the children of the shell's template, detached, for <paramref name="shellObject"/> to
-    /// adopt; the shell's own components are pointed at those copies where they referred into the template.
+    /// adopt; the shell's unset references into the template are set to those copies.
     /// </summary>
     public static List<SceneObject> BuildShell(SceneObject shellObject, TemplateShell shell)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component From, Component To)>();
+        var copy = new Copying(shellTemplate: null);
         var template = shell.Template;
-        map[template] = shellObject;
-        map[template.Transform] = shellObject.Transform;
-        for (int i = 0; i < shell.OwnComponents.Length; i++) map[shell.TemplateComponents[i]] = shell.OwnComponents[i];
+        copy.Map[template] = shellObject;
+        copy.Map[template.Transform] = shellObject.Transform;
+        for (int i = 0; i < shell.OwnComponents.Length; i++) copy.Map[shell.TemplateComponents[i]] = shell.OwnComponents[i];
         var built = new List<SceneObject>();
-        foreach (var child in template.Transform.BuiltChildren)
-            if (!child.SceneObject.IsDestroyed) built.Add(CloneStructure(child.SceneObject, map, pairs, asShell: false));
-        CopyPairs(pairs, map);
-        var visited = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        foreach (var own in shell.OwnComponents)
-            if (!own.IsDestroyed) RemapFields(own, map, visited);
+        foreach (var child in template.Transform.BuiltChildren!)
+            if (!child.SceneObject.IsDestroyed) built.Add(CloneStructure(child.SceneObject, copy, asShell: false));
+        copy.CopyPairs();
+        copy.FinishShells();
+        foreach (var reference in shell.References)
+            if (copy.Map.TryGetValue(reference.Target, out var target)) reference.SetIfUnset(target);
         return built;
     }
 
-    private static void CopyPairs(List<(Component From, Component To)> pairs, Dictionary<object, object> map)
+    private static SceneObject CloneStructure(SceneObject source, Copying copying, bool asShell)
     {
-        foreach (var (from, to) in pairs)
-        {
-            if (from is Transform) continue;
-            CopyFields(from, to, map);
-            if (from is Behaviour fb && to is Behaviour tb && !fb.Enabled) tb.SetEnabledSilently(false);
-        }
-    }
-
-    private static SceneObject CloneStructure(SceneObject source, Dictionary<object, object> map, List<(Component, Component)> pairs, bool asShell)
-    {
+        var map = copying.Map;
         var copy = new SceneObject(source.Name) { Tag = source.Tag, Layer = source.Layer, TemplateSource = source.TemplateSource };
         if (!source.ActiveSelf) copy.SetActive(false);
         map[source] = copy;
@@ -72,7 +63,6 @@ internal static class SceneObjectCloner
         ct.SetLocalPositionAndRotation(st.LocalPosition, st.LocalRotation);
         ct.LocalScale = st.LocalScale;
         map[st] = ct;
-        pairs.Add((st, ct));
         var components = source.Components;
         List<Component>? from = asShell ? new() : null, own = asShell ? new() : null;
         for (int i = 0; i < components.Count; i++)
@@ -81,103 +71,118 @@ internal static class SceneObjectCloner
             if (c is Transform || c.IsDestroyed) continue;
             var cc = copy.AddComponentInstance(ComponentFactory.Create(c.GetType()), attachToScene: false);
             map[c] = cc;
-            pairs.Add((c, cc));
+            copying.Pairs.Add((c, cc));
             from?.Add(c);
             own?.Add(cc);
         }
         if (source.Shell is { } shell)
         {
-            copy.Shell = shell.CopyFor(map);
+            copying.Shells.Add((copy, shell));
             return copy;
         }
         if (asShell)
         {
-            copy.Shell = new TemplateShell(source, from!.ToArray(), own!.ToArray());
+            copying.NewShell = (copy, from!.ToArray(), own!.ToArray());
             return copy;
         }
-        foreach (var child in st.BuiltChildren)
+        var children = st.BuiltChildren!;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child.SceneObject.IsDestroyed) continue;
-            CloneStructure(child.SceneObject, map, pairs, asShell: false).Transform.SetParent(ct, worldPositionStays: false);
+            if (children[i].SceneObject.IsDestroyed) continue;
+            CloneStructure(children[i].SceneObject, copying, asShell: false).Transform.SetParent(ct, worldPositionStays: false);
         }
         return copy;
     }
 
-    private static void CopyFields(object from, object to, Dictionary<object, object> map)
+    /// <summary>One copy in progress: what was copied to what, the components whose fields are still to copy, the shells in it.</summary>
+    private sealed class Copying
     {
-        foreach (var field in SerializedFields.Of(from.GetType()))
-            field.SetValue(to, CloneValue(field.GetValue(from), map));
-    }
+        // Set while copying a template as a shell: references below its root are left unset.
+        private readonly SceneObject? shellTemplate;
+        private readonly List<ShellReference> unset = new();
 
-    private static object? CloneValue(object? value, Dictionary<object, object> map)
-    {
-        switch (value)
-        {
-            case null: return null;
-            case string: return value;
-            case SceneObject or Component:
-                return map.TryGetValue(value, out var mapped) ? mapped : value;
-        }
-        var type = value.GetType();
-        if (type.IsValueType) return value;
-        if (value is Array array)
-        {
-            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
-            for (int i = 0; i < array.Length; i++) copy.SetValue(CloneValue(array.GetValue(i), map), i);
-            return copy;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var list = (IList)value;
-            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
-            for (int i = 0; i < list.Count; i++) copy.Add(CloneValue(list[i], map));
-            return copy;
-        }
-        if (SerializedFields.IsDataClass(type))
-        {
-            if (map.TryGetValue(value, out var done)) return done;
-            var copy = Activator.CreateInstance(type, nonPublic: true)!;
-            map[value] = copy;
-            CopyFields(value, copy, map);
-            return copy;
-        }
-        return value;
-    }
+        public Copying(SceneObject? shellTemplate) => this.shellTemplate = shellTemplate;
 
-    /// <summary>Points the references of <paramref name="obj"/>'s stored fields through <paramref name="map"/>, in place: what <see cref="CloneValue"/> would have copied stays the same instance.</summary>
-    private static void RemapFields(object obj, Dictionary<object, object> map, HashSet<object> visited)
-    {
-        foreach (var field in SerializedFields.Of(obj.GetType()))
-        {
-            var value = field.GetValue(obj);
-            var remapped = Remap(value, map, visited);
-            if (!ReferenceEquals(value, remapped)) field.SetValue(obj, remapped);
-        }
-    }
+        public Dictionary<object, object> Map { get; } = new(ReferenceEqualityComparer.Instance);
 
-    private static object? Remap(object? value, Dictionary<object, object> map, HashSet<object> visited)
-    {
-        switch (value)
+        public List<(Component From, Component To)> Pairs { get; } = new();
+
+        /// <summary>Shells met in the tree, copied as shells once every field is copied.</summary>
+        public List<(SceneObject Copy, TemplateShell Shell)> Shells { get; } = new();
+
+        public (SceneObject Root, Component[] From, Component[] Own)? NewShell { get; set; }
+
+        public void CopyPairs()
         {
-            case null or string: return value;
-            case SceneObject or Component: return map.TryGetValue(value, out var mapped) ? mapped : value;
+            foreach (var (from, to) in Pairs)
+            {
+                CopyFields(from, to);
+                if (from is Behaviour fb && to is Behaviour tb && !fb.Enabled) tb.SetEnabledSilently(false);
+            }
         }
-        var type = value.GetType();
-        if (type.IsValueType) return value;
-        if (value is Array array)
+
+        public void FinishShells()
         {
-            if (!type.GetElementType()!.IsValueType)
-                for (int i = 0; i < array.Length; i++) array.SetValue(Remap(array.GetValue(i), map, visited), i);
+            foreach (var (copy, shell) in Shells) copy.Shell = shell.CopyFor(Map);
+            if (NewShell is var (root, from, own)) root.Shell = new TemplateShell(shellTemplate!, from, own, unset.ToArray());
         }
-        else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+
+        private void CopyFields(object from, object to)
         {
-            var list = (IList)value;
-            for (int i = 0; i < list.Count; i++) list[i] = Remap(list[i], map, visited);
+            foreach (var field in SerializedFields.Of(from.GetType()))
+                field.SetValue(to, CloneValue(field.GetValue(from), new ShellReference(to, field, -1, null!)));
         }
-        else if (SerializedFields.IsDataClass(type) && visited.Add(value))
+
+        /// <summary>The copy of <paramref name="value"/>, which goes into <paramref name="slot"/> (its target not set yet).</summary>
+        private object? CloneValue(object? value, ShellReference slot)
         {
-            RemapFields(value, map, visited);
+            switch (value)
+            {
+                case null: return null;
+                case string: return value;
+                case SceneObject or Component:
+                    if (Map.TryGetValue(value, out var mapped)) return mapped;
+                    if (shellTemplate is not null && IsBelow(value, shellTemplate))
+                    {
+                        unset.Add(slot with { Target = value });
+                        return null;
+                    }
+                    return value;
+            }
+            var type = value.GetType();
+            if (type.IsValueType) return value;
+            if (value is Array array)
+            {
+                var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+                Map[array] = copy; // a shell's unset slots find their copies through it
+                for (int i = 0; i < array.Length; i++) copy.SetValue(CloneValue(array.GetValue(i), new ShellReference(copy, null, i, null!)), i);
+                return copy;
+            }
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var list = (IList)value;
+                var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+                Map[list] = copy;
+                for (int i = 0; i < list.Count; i++) copy.Add(CloneValue(list[i], new ShellReference(copy, null, i, null!)));
+                return copy;
+            }
+            if (SerializedFields.IsDataClass(type))
+            {
+                if (Map.TryGetValue(value, out var done)) return done;
+                var copy = Activator.CreateInstance(type, nonPublic: true)!;
+                Map[value] = copy;
+                CopyFields(value, copy);
+                return copy;
+            }
+            return value;
         }
-        return value;
+
+        private static bool IsBelow(object value, SceneObject root)
+        {
+            var t = value is SceneObject o ? o.Transform : ((Component)value).Transform;
+            for (t = t.Parent; t is not null; t = t.Parent)
+                if (t == root.Transform) return true;
+            return false;
+        }
     }
 }

@@ -1,17 +1,18 @@
 namespace Ragdrag.Platform.Scene;
 
 /// <summary>
-/// What a template shell still has to build: the template tree its objects come from, and which of
-/// the template root's components each of the shell's own components was copied from (their
-/// references into the template are pointed at the built objects once those exist).
+/// What a template shell still has to build: the template tree its objects come from, which of the
+/// template root's components each of the shell's own components was copied from, and the references
+/// into the template that the shell's components hold unset until its objects exist.
 /// </summary>
 internal sealed class TemplateShell
 {
-    public TemplateShell(SceneObject template, Component[] templateComponents, Component[] ownComponents)
+    public TemplateShell(SceneObject template, Component[] templateComponents, Component[] ownComponents, ShellReference[] references)
     {
         Template = template;
         TemplateComponents = templateComponents;
         OwnComponents = ownComponents;
+        References = references;
     }
 
     /// <summary>The shared, detached template tree (never changed).</summary>
@@ -22,7 +23,10 @@ internal sealed class TemplateShell
     /// <summary>The shell's components, in the order of <see cref="TemplateComponents"/>.</summary>
     public Component[] OwnComponents { get; }
 
-    /// <summary>The same build for a copy of the shell, whose components <paramref name="map"/> gives.</summary>
+    /// <summary>Slots of the shell's stored values that are null until the build sets them to the copies of their targets.</summary>
+    public ShellReference[] References { get; }
+
+    /// <summary>The same build for a copy of the shell, whose components and stored values <paramref name="map"/> gives.</summary>
     public TemplateShell CopyFor(Dictionary<object, object> map)
     {
         var from = new List<Component>(TemplateComponents.Length);
@@ -33,6 +37,9 @@ internal sealed class TemplateShell
             from.Add(TemplateComponents[i]);
             own.Add((Component)copy);
         }
-        return new TemplateShell(Template, from.ToArray(), own.ToArray());
+        var references = new List<ShellReference>(References.Length);
+        foreach (var reference in References)
+            if (map.TryGetValue(reference.Holder, out var holder)) references.Add(reference with { Holder = holder });
+        return new TemplateShell(Template, from.ToArray(), own.ToArray(), references.ToArray());
     }
 }

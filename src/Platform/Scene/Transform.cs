@@ -41,8 +41,8 @@ public sealed class Transform : Component
         return children[index];
     }
 
-    /// <summary>The children that exist now, without building a template shell (walks that only pass through).</summary>
-    internal List<Transform> BuiltChildren => children;
+    /// <summary>The children, without building a template shell; null for an unbuilt shell, whose children are still to come (walks that only pass through).</summary>
+    internal List<Transform>? BuiltChildren => SceneObject.Shell is null ? children : null;
 
     /// <summary>The topmost ancestor (this transform for a root).</summary>
     public Transform Root

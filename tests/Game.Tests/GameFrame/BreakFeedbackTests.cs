@@ -111,6 +111,63 @@ public sealed class BreakFeedbackTests : IDisposable
     }
 
     [Fact]
+    public void SoundsStartedDuringTheSlowMotionArePitchedDownWithItAndThoseAfterItAreNot()
+    {
+        var silent = (SilentAudioBackend)AudioService.Of(Host.Engine).Backend;
+        silent.ClearPlayed();
+        game.PressKey(Key.B);
+        Host.RunFrame();
+        var crack = Assert.Single(silent.Played, p => p.Sound == GameSounds.Crack);
+        Assert.Equal(Feel.slowMotionScale, crack.Pitch, 4);
+        Assert.True(GameSounds.Play(GameSounds.Click));
+        Assert.Equal(Feel.slowMotionScale, silent.Played[^1].Pitch, 4);
+
+        Assert.True(Host.RunUntil(() => !Feel.IsSlowMotion, 60));
+        Assert.True(GameSounds.Play(GameSounds.Click, minInterval: 0f));
+        Assert.Equal(1f, silent.Played[^1].Pitch);
+    }
+
+    [Fact]
+    public void AHardBreakStandsTheGameStillForAnUnscaledInstantWithoutSlowingItsSoundsThenItGoesOn()
+    {
+        var silent = (SilentAudioBackend)AudioService.Of(Host.Engine).Backend;
+        silent.ClearPlayed();
+        Feel.hitStopForce = 0f; // every break is hard enough
+        var broken = SlamFootIntoTheGround();
+        Host.RunFrame();
+        Assert.True(Feel.IsHitStop);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(1f, silent.Played.Last(p => p.Sound == GameSounds.Crack).Pitch);
+
+        // Frozen: no game time passes and the parts hold their pose, while unscaled time runs on.
+        float gameTime = Time.GameTime, from = Time.UnscaledGameTime - Time.UnscaledDeltaTime;
+        var pose = broken.Transform.Position;
+        Assert.True(Host.RunUntil(() => !Feel.IsHitStop, 30));
+        Assert.InRange(Time.UnscaledGameTime - from, Feel.hitStopSeconds - 1f / 60f, Feel.hitStopSeconds + 1f / 60f);
+        Assert.Equal(gameTime, Time.GameTime);
+        Assert.Equal(pose, broken.Transform.Position);
+        Assert.Equal(Ragdoll.killed ? Feel.slowMotionScale : 1f, Time.TimeScale);
+        Host.RunFrames(2);
+        Assert.NotEqual(pose, broken.Transform.Position);
+    }
+
+    [Fact]
+    public void AHitStopDuringTheSlowMotionHoldsItsClockAndGivesBackTheSlowMotion()
+    {
+        game.PressKey(Key.B);
+        Host.RunFrame();
+        Host.RunFrames(3);
+        Feel.HitStop(Feel.hitStopForce);
+        Assert.Equal(0f, Time.TimeScale);
+        float from = Time.UnscaledGameTime;
+        Assert.True(Host.RunUntil(() => !Feel.IsHitStop, 30));
+        Assert.Equal(Feel.slowMotionScale, Time.TimeScale);
+        Assert.True(Host.RunUntil(() => !Feel.IsSlowMotion, 60));
+        // The slow motion had all of its time after the four frames before the hit-stop.
+        Assert.True(Time.UnscaledGameTime - from >= Feel.hitStopSeconds + Feel.slowMotionSeconds - 4f / 60f - 1e-3f);
+    }
+
+    [Fact]
     public void ARetryDuringTheSlowMotionStartsTheNextAttemptAtFullSpeed()
     {
         game.PressKey(Key.B);
@@ -123,25 +180,28 @@ public sealed class BreakFeedbackTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"cameraShake\":false}", false, true, true)]
-    [InlineData("{\"slowMotion\":false}", true, false, true)]
-    [InlineData("{\"hitFlash\":false}", true, true, false)]
-    public void EachEffectIsSwitchedOffByItsSetting(string settings, bool shakes, bool slows, bool flashes)
+    [InlineData("{\"cameraShake\":false}", false, true, true, true)]
+    [InlineData("{\"slowMotion\":false}", true, false, true, true)]
+    [InlineData("{\"hitFlash\":false}", true, true, false, true)]
+    [InlineData("{\"hitStop\":false}", true, true, true, false)]
+    public void EachEffectIsSwitchedOffByItsSetting(string settings, bool shakes, bool slows, bool flashes, bool stops)
     {
         using var session = new GameSession();
         var file = Path.Combine(session.DataDirectory, FeelSettings.FilePath);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, settings + "\n");
         session.Host.RunFrames(2);
+        var feel = GameFeel.Current!;
+        feel.hitStopForce = 0f;
         var ragdoll = Data.level!.player!.ragdolls[0];
         StartSlam(ragdoll);
         Assert.True(session.Host.RunUntil(() => ragdoll.killed, 30));
         session.Host.RunFrame();
 
-        var feel = GameFeel.Current!;
         var feedback = Data.level!.player!.SceneObject.GetComponent<LevelFeedback>()!;
         Assert.Equal(shakes, feel.IsShaking);
         Assert.Equal(slows, feel.IsSlowMotion);
         Assert.Equal(flashes, feedback.Flashes.ToArray().Any(h => h?.Part is not null));
+        Assert.Equal(stops, feel.IsHitStop);
     }
 }

@@ -49,13 +49,14 @@ public sealed class TemplateShellTests : IDisposable
               "children": [ { "name": "Hand", "components": [ { "type": "ContentHookLog" } ] } ] } ] }
         """;
 
-    // A and B are shells; C has overrides and D no holder, so both are whole copies.
+    // A, B and E (empty overrides) are shells; C has overrides and D no holder, so both are whole copies.
     private const string Scene = """
         { "name": "Shelf", "children": [
             { "name": "Holder", "components": [ { "type": "ContentShelf" } ], "children": [
                 { "name": "A", "template": "Levels/Shelved" },
                 { "name": "B", "template": "Levels/Shelved", "active": false, "position": [5, 0, 0] },
-                { "name": "C", "template": "Levels/Shelved", "overrides": { "ContentLinks": {} } } ] },
+                { "name": "C", "template": "Levels/Shelved", "overrides": { "ContentLinks": {} } },
+                { "name": "E", "template": "Levels/Shelved", "overrides": {} } ] },
             { "name": "Plain", "children": [ { "name": "D", "template": "Levels/Shelved", "active": false } ] } ] }
         """;
 
@@ -84,10 +85,10 @@ public sealed class TemplateShellTests : IDisposable
     {
         var a = Child("A");
         var b = Child("B");
-        Assert.All(new[] { a, b }, shell =>
+        Assert.All(new[] { a, b, Child("E") }, shell =>
         {
             Assert.True(shell.IsUnbuiltShell);
-            Assert.Empty(shell.Transform.BuiltChildren);
+            Assert.Null(shell.Transform.BuiltChildren);
             Assert.False(shell.ActiveSelf);
             Assert.Equal("Levels/Shelved", shell.TemplateSource!.TemplatePath);
             Assert.Equal([typeof(Transform), typeof(ContentLinks), typeof(ContentHookLog)], shell.Components.Select(c => c.GetType()));
@@ -99,16 +100,16 @@ public sealed class TemplateShellTests : IDisposable
 
         // Overrides, or no holder above: whole copies, as before.
         Assert.False(Child("C").IsUnbuiltShell);
-        Assert.Single(Child("C").Transform.BuiltChildren);
+        Assert.Single(Child("C").Transform.BuiltChildren!);
         Assert.False(host.Engine.Scene.Find("Plain/D")!.IsUnbuiltShell);
         // Only the whole copy under the holder went live for a moment; no hook of a shell ran.
-        Assert.DoesNotContain(ContentHookLog.Lines, l => l.Contains("Holder/A") || l.Contains("Holder/B"));
+        Assert.DoesNotContain(ContentHookLog.Lines, l => l.Contains("Holder/A") || l.Contains("Holder/B") || l.Contains("Holder/E"));
         Assert.Contains("enable Holder/C/Arm/Hand", ContentHookLog.Lines);
 
         // The store's trees keep their shells through a reload; authoring reads whole trees.
         var store = ResourceStore.Current;
         store.Reload();
-        Assert.True(store.LoadTemplate("Scenes/Shelf")!.Transform.Find("Holder")!.BuiltChildren[0].SceneObject.IsUnbuiltShell);
+        Assert.True(store.LoadTemplate("Scenes/Shelf")!.Transform.Find("Holder")!.BuiltChildren![0].SceneObject.IsUnbuiltShell);
         Assert.False(new TemplateLibrary(content.Root).Load("Scenes/Shelf")!.Transform.Find("Holder/A")!.SceneObject.IsUnbuiltShell);
     }
 
@@ -150,6 +151,35 @@ public sealed class TemplateShellTests : IDisposable
         var template = ResourceStore.Current.LoadTemplate("Levels/Shelved")!;
         Assert.Same(template.Transform.Find("Arm")!.SceneObject, template.GetComponent<ContentLinks>()!.target);
         Assert.True(Child("A").IsUnbuiltShell);
+    }
+
+    [Fact]
+    public void WritesThroughAnUnbuiltShellsReferencesLeaveTheTemplateUnchanged()
+    {
+        var template = ResourceStore.Current.LoadTemplate("Levels/Shelved")!;
+        string Written() => TemplateWriter.Write(template, "Levels/Shelved.json", _ => null);
+        var before = Written();
+        var shell = Child("A");
+        var links = shell.GetComponent<ContentLinks>()!;
+
+        // Everything the shell's root reaches before it is built, written to as game code might.
+        if (links.target is { } target) target.Name = "Renamed";
+        if (links.point is { } point) point.LocalPosition = new Vector3(9f, 9f, 9f);
+        if (links.probe is { } probe) probe.count = 99;
+        foreach (var p in links.points) if (p is not null) p.SceneObject.Tag = "Written";
+        foreach (var p in links.probes) if (p is not null) p.flag = true;
+        if (links.set.end is { } end) end.LocalScale = new Vector3(3f, 3f, 3f);
+
+        Assert.True(shell.IsUnbuiltShell);
+        Assert.Equal(before, Written());
+        // Built, they are the shell's own objects.
+        var arm = shell.Transform.Find("Arm")!;
+        Assert.Same(arm.SceneObject, links.target);
+        Assert.Same(arm.Find("Hand"), links.point);
+        Assert.Same(arm.SceneObject.GetComponent<ContentProbe>(), Assert.Single(links.probes));
+        Assert.Equal([arm, shell.Transform], links.points);
+        Assert.Same(arm.Find("Hand"), links.set.end);
+        Assert.Equal(before, Written());
     }
 
     public static TheoryData<string, Action<SceneObject>, bool> Uses => new()

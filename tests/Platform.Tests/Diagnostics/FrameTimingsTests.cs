@@ -94,6 +94,32 @@ public sealed class FrameTimingsTests : IDisposable
     }
 
     [Fact]
+    public void A_wait_the_host_enters_after_the_frame_is_kept_apart_from_its_work_and_the_slowest_frame_is_the_one_that_worked_longest()
+    {
+        var busy = AddBusyBody();
+        host.RunFrames(3);
+        timings.Clear();
+        busy.SlowFrame = 6;
+        // Frames 4 to 8: each waits after its work the way a paced window does, frame 5 far longer than frame 6 works.
+        for (int frame = 4; frame <= 8; frame++)
+        {
+            host.RunFrame();
+            timings.Enter(FrameSection.Wait);
+            Spin(frame == 5 ? 200 : 4);
+        }
+        host.RunFrame();
+        Assert.Equal(5, timings.Count);
+        for (int age = 0; age < timings.Count; age++)
+        {
+            float wait = timings.Milliseconds(age, FrameSection.Wait);
+            Assert.True(wait >= (age == 3 ? 200f : 4f), $"age {age} waited {wait} ms");
+            Assert.Equal(timings.TotalMilliseconds(age) - wait, timings.WorkMilliseconds(age), 3);
+        }
+        Assert.True(timings.WorkMilliseconds(2) >= 150f);
+        Assert.Equal(2, timings.SlowestAge()); // frame 6 worked longest; frame 5 only waited
+    }
+
+    [Fact]
     public void The_ring_keeps_the_newest_frames_and_ages_count_back_from_the_newest()
     {
         AddBusyBody();
