@@ -26,6 +26,17 @@ public class FeelSettings
     /// <summary>Freeze the game for an instant when a joint breaks under a hard hit.</summary>
     public bool hitStop = true;
 
+    /// <summary>The window covers the screen (restored at the next start).</summary>
+    public bool fullScreen;
+
+    /// <summary>The window's client size in pixels when it last closed (restored at the next start).</summary>
+    public int windowWidth = 540;
+    public int windowHeight = 960;
+
+    /// <summary>The window's top-left corner on the desktop when it last closed; none centres it.</summary>
+    public int? windowX;
+    public int? windowY;
+
     /// <summary>The settings from their file, or the defaults (nothing is written then).</summary>
     public static FeelSettings Load() => SaveDataUtil.Load<FeelSettings>(FilePath) ?? new FeelSettings();
 

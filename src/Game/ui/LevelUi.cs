@@ -4,5 +4,8 @@ public class LevelUi : Behaviour
     public LevelUiLevelNumber levelNumber = null!;
     public LevelUiRetryButton retryButton = null!;
 
+    /// <summary>Opens the pause menu; a HUD without one has none.</summary>
+    public UiButton? pauseButton;
+
     public void StartLevel() => levelNumber.StartLevel();
 }

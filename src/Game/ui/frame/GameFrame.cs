@@ -1,3 +1,5 @@
+using Ragdrag.Platform.Hosting;
+
 /// <summary>
 /// The frame around the levels: the title, the pause menu, the settings, the level map and the
 /// greeting at the end of a cycle. Every screen is a layer over the level being played, and while
@@ -41,8 +43,11 @@ public class GameFrame : Behaviour
     /// <summary>True while a level chosen on the map is being replayed.</summary>
     public bool IsReplaying => _playerRecord is not null;
 
-    /// <summary>The level number the player's own record holds (the replayed one is kept apart).</summary>
-    public int SavedLevel => (_playerRecord ?? Data.user).level;
+    /// <summary>The player's own record (a replay plays on another one, kept in memory).</summary>
+    public UserData PlayerRecord => _playerRecord ?? Data.user;
+
+    /// <summary>The level number the player's own record holds.</summary>
+    public int SavedLevel => PlayerRecord.level;
 
     /// <summary>The App asked for the player's frame (title, end-of-cycle greeting).</summary>
     public static bool IsPlayerRun => Engine.Current.GetService<PlayerRun>() is not null;
@@ -137,8 +142,7 @@ public class GameFrame : Behaviour
     /// <summary>Plays level <paramref name="level"/> (1-based template number) from the map: the saved one continues, an earlier one is replayed.</summary>
     public void PlayFromMap(int level)
     {
-        int templates = Data.game?.level?.maxLevel ?? 1;
-        bool isSaved = level == TemplateOf(SavedLevel, templates);
+        bool isSaved = level == LevelUtil.TemplateNumber(SavedLevel);
         if (isSaved && !IsReplaying)
         {
             CloseAll();
@@ -155,8 +159,13 @@ public class GameFrame : Behaviour
         CloseAll();
     }
 
-    /// <summary>The template number (1 to <paramref name="templates"/>) a level number plays.</summary>
-    public static int TemplateOf(int level, int templates) => templates <= 0 ? level : (level - 1) % templates + 1;
+    /// <summary>Ends a replay and plays the player's saved level from its start (after a reset of the progress).</summary>
+    public void RestartSavedLevel()
+    {
+        _pending = PendingStart.Continue;
+        if (Data.level is { loop: true } playing) playing.retryLevel = true;
+        CloseAll();
+    }
 
     /// <summary>Starts the level being played again (the pause menu's Retry).</summary>
     public void Retry()
@@ -194,6 +203,17 @@ public class GameFrame : Behaviour
         top.Hide();
         if (Top is { } below) below.Show();
         else SetPaused(false);
+    }
+
+    /// <summary>Puts <paramref name="screen"/> in the place of the top screen; the game stays paused.</summary>
+    public void Replace(MenuScreen screen)
+    {
+        if (Top is { } top)
+        {
+            _open.RemoveAt(_open.Count - 1);
+            top.Hide();
+        }
+        Open(screen);
     }
 
     /// <summary>Closes every screen; the game goes on.</summary>
