@@ -3,7 +3,7 @@
 /// while it has the keyboard focus. The focused button wears <see cref="focusColor"/>, so the
 /// keyboard's place is always seen.
 /// </summary>
-public class MenuButton : Behaviour
+public class MenuButton : UiButton
 {
     /// <summary>The button's face: its rect is what a tap hits, its colour shows the focus.</summary>
     public Image background = null!;

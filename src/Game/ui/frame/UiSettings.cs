@@ -59,8 +59,9 @@ public class UiSettings : MenuScreen
             AskReset();
             return;
         }
-        if (button == volume) s.volume = s.volume >= 1f - 1e-3f ? 0f : MathF.Min(1f, Step(s.volume, 1));
-        else if (button == sound) s.muted = !s.muted;
+        // The slider is set by dragging it or by Left and Right; a tap has already set it where it landed.
+        if (button == volume) return;
+        if (button == sound) s.muted = !s.muted;
         else if (button == cameraShake) s.cameraShake = !s.cameraShake;
         else if (button == slowMotion) s.slowMotion = !s.slowMotion;
         else if (button == hitFlash) s.hitFlash = !s.hitFlash;
