@@ -39,6 +39,11 @@ internal static class AppMain
             output.WriteLine(AppOptions.Usage);
             return Success;
         }
+        if (options.ShowVersion)
+        {
+            output.WriteLine(BuildInfo.NameAndVersion);
+            return Success;
+        }
         if (options.IsAuthorCommand) return RunAuthor(output, error);
         if (options.ContentDirectory is { } content && !Directory.Exists(content))
         {
@@ -62,10 +67,13 @@ internal static class AppMain
         }
     }
 
+    /// <summary>A development build: asked for with --dev, or any Debug build of the App.</summary>
+    private static bool IsDevelopment(AppOptions options) => options.IsDevelopmentBuild || IsDebugBuild;
+
     private static EngineOptions EngineOptionsFor(AppOptions options) => new()
     {
         DataDirectory = options.DataDirectory,
-        IsDevelopmentBuild = options.IsDevelopmentBuild || IsDebugBuild,
+        IsDevelopmentBuild = IsDevelopment(options),
         ScreenWidth = options.Width,
         ScreenHeight = options.Height,
         LogToConsole = true,
@@ -91,10 +99,14 @@ internal static class AppMain
 
     private static int RunWindow(AppOptions options, TextWriter error)
     {
+        // A development window says which version it is; the player's says only the game's name.
+        string title = IsDevelopment(options) ? $"{BuildInfo.NameAndVersion} (development build)" : "Ragdrag";
         // The engine first: the window's remembered state is read from its data directory.
         using var engine = new Engine(EngineOptionsFor(options));
         var remembered = FeelSettings.Load();
-        using var window = RaylibWindow.Open(WindowMemory.OpenSettings(options, remembered));
+        var settings = WindowMemory.OpenSettings(options, remembered);
+        settings.Title = title;
+        using var window = RaylibWindow.Open(settings);
         WindowMemory.Restore(window, options, remembered);
         InstallAudio(engine);
         using var renderer = new RaylibRenderer();
@@ -179,7 +191,8 @@ internal static class AppMain
     {
         error.WriteLine(text);
         using var log = new Logger { WriteToConsole = false };
-        log.OpenFile(Path.Combine(Path.GetFullPath(options.DataDirectory ?? DataDirectory.Default()), "log.txt"));
+        log.OpenFile(Path.Combine(Path.GetFullPath(options.DataDirectory ?? DataDirectory.Default()), "log.txt"),
+            BuildInfo.LogHeader(IsDevelopment(options), DateTime.UtcNow));
         log.WriteFileOnly(LogLevel.Error, text);
     }
 

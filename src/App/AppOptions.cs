@@ -8,7 +8,7 @@ internal sealed class AppOptions
     public const string DefaultScene = "Game";
 
     /// <summary>The smallest and largest window side in pixels.</summary>
-    public const int MinSize = 64, MaxSize = 16384;
+    public const int MinSize = FeelSettings.WindowMinSide, MaxSize = FeelSettings.WindowMaxSide;
 
     /// <summary>The usage text of --help; the README's option list says the same.</summary>
     public const string Usage = """
@@ -37,6 +37,7 @@ internal sealed class AppOptions
           --count N          ragdolls the crowd scene drops into its arena (1 to 5000)
           --input FILE       replay the pointer and key events of a script by frame
                              (see the README, "Scripted input")
+          --version          print the game's version
           --title            open on the title even in a run that has none (--frames,
                              --input, --level, --headless): for screenshots and tests
           -h, --help         show this text
@@ -76,6 +77,8 @@ internal sealed class AppOptions
 
     /// <summary>A run a player plays by hand: the game's window, no script, no chosen level, no frame count.</summary>
     public bool IsPlayedByHand => !IsHeadless && Frames == 0 && InputScriptPath is null && StartLevel is null;
+
+    public bool ShowVersion { get; private set; }
     public bool IsAuthorCommand { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and says why in <paramref name="error"/>.</summary>
@@ -95,6 +98,7 @@ internal sealed class AppOptions
             switch (arg)
             {
                 case "-h" or "--help": o.ShowHelp = true; break;
+                case "--version": o.ShowVersion = true; break;
                 case "--headless": o.IsHeadless = true; break;
                 case "--dev": o.IsDevelopmentBuild = true; break;
                 case "--title": o.ForcesTitle = true; break;
@@ -152,7 +156,7 @@ internal sealed class AppOptions
                     return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'", out error);
             }
         }
-        if (o.ShowHelp) return o;
+        if (o.ShowHelp || o.ShowVersion) return o;
         if (o.IsAuthorCommand && args.Count > 1) return Fail("author takes no options", out error);
         if (o.IsHeadless && o.ScreenshotPath is not null) return Fail("--screenshot needs a window; drop --headless (or run under xvfb-run -a)", out error);
         if (o.IsHeadless && o.Frames == 0) return Fail("--headless needs --frames N: a headless run has no window to close", out error);

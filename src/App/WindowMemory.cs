@@ -10,14 +10,10 @@ namespace Ragdrag.App;
 /// </summary>
 internal static class WindowMemory
 {
-    /// <summary>The settings the window opens with: the remembered size (within the --size limits), or the given one.</summary>
-    public static WindowSettings OpenSettings(AppOptions options, FeelSettings saved)
-    {
-        if (options.HasSize) return new WindowSettings { Width = options.Width, Height = options.Height };
-        var fallback = new WindowSettings();
-        bool fits = saved.windowWidth is >= AppOptions.MinSize and <= AppOptions.MaxSize && saved.windowHeight is >= AppOptions.MinSize and <= AppOptions.MaxSize;
-        return fits ? new WindowSettings { Width = saved.windowWidth, Height = saved.windowHeight } : fallback;
-    }
+    /// <summary>The settings the window opens with: the given size, or the remembered one (the settings file keeps it within the --size limits).</summary>
+    public static WindowSettings OpenSettings(AppOptions options, FeelSettings saved) => options.HasSize
+        ? new WindowSettings { Width = options.Width, Height = options.Height }
+        : new WindowSettings { Width = saved.windowWidth, Height = saved.windowHeight };
 
     /// <summary>Puts the open window where it was and back into full screen when it closed so.</summary>
     public static void Restore(RaylibWindow window, AppOptions options, FeelSettings saved)

@@ -24,6 +24,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public static RaylibAudioBackend? TryOpen(out string? problem)
     {
         problem = null;
+        AlsaLog.Install();
         InitAudioDevice();
         if (IsAudioDeviceReady()) return new RaylibAudioBackend();
         problem = "the audio device could not be opened";

@@ -151,7 +151,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderBackend, IDisposable
             for (int i = 0; i < transparent.Count; i++)
             {
                 var (r, m, s, _) = transparent[i];
-                Draw(r, m, s, r is SkinnedMeshRenderer ? Matrix4x4.Identity : r.Transform.LocalToWorldMatrix);
+                Draw(r, m, s, r is SkinnedMeshRenderer ? Matrix4x4.Identity : r.Transform.DrawnLocalToWorldMatrix);
             }
             return;
         }
@@ -173,7 +173,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderBackend, IDisposable
             else
             {
                 mesh = ((MeshRenderer)renderer).Mesh;
-                model = renderer.Transform.LocalToWorldMatrix;
+                model = renderer.Transform.DrawnLocalToWorldMatrix;
             }
             if (mesh is null) continue;
             for (int s = 0; s < mesh.SubMeshCount; s++)

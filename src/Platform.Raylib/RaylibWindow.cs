@@ -46,7 +46,7 @@ public sealed class RaylibWindow : IDisposable
                 throw new InvalidOperationException($"{DisplayCheck.NoDisplayMessage} ({problem})");
             try
             {
-                SetTraceLogLevel(TraceLogLevel.Warning);
+                NativeLog.Install();
                 // No high-DPI flag: with it, drawing stays scaled wrong after any resize on Linux.
                 var flags = settings.Multisampling ? ConfigFlags.Msaa4xHint : (ConfigFlags)0;
                 if (settings.IsResizable) flags |= ConfigFlags.ResizableWindow;
@@ -136,6 +136,7 @@ public sealed class RaylibWindow : IDisposable
             CheckThread();
             closed = true;
             CloseWindow();
+            NativeLog.Detach();
             open = null;
         }
     }

@@ -28,6 +28,7 @@ public sealed class RaylibWindowHost
         // The host paces frames itself (see Run), so the timings can tell the wait from the work.
         SetTargetFPS(0);
         ShowFrameRate = engine.Options.IsDevelopmentBuild;
+        NativeLog.AttachTo(engine.Log);
         SyncScreen();
     }
 

@@ -90,6 +90,15 @@ public class AppOptionsTests
     }
 
     [Fact]
+    public void Version_prints_the_games_version_alone_and_exits_0()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, AppMain.Run(["--version"], output, TextWriter.Null));
+        Assert.Equal($"Ragdrag {Ragdrag.Platform.BuildInfo.Version}{Environment.NewLine}", output.ToString());
+        Assert.Contains("--version", AppOptions.Usage);
+    }
+
+    [Fact]
     public void An_unknown_scene_is_a_bad_command_line()
     {
         var err = new StringWriter();

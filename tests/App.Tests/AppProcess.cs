@@ -31,8 +31,11 @@ public sealed class AppProcess : IDisposable
     public Dictionary<string, byte[]> Snapshot()
         => Directory.EnumerateFiles(ContentRoot, "*", SearchOption.AllDirectories).ToDictionary(f => Path.GetRelativePath(ContentRoot, f), File.ReadAllBytes);
 
-    /// <summary>Runs the App with <paramref name="args"/>; <paramref name="fileSizeLimitBlocks"/> kills it (SIGXFSZ) when it writes past that many 512-byte blocks.</summary>
-    public (int Code, string Output, string Error) Run(string[] args, int? fileSizeLimitBlocks = null)
+    /// <summary>
+    /// Runs the App with <paramref name="args"/>; <paramref name="fileSizeLimitBlocks"/> kills it (SIGXFSZ) when it
+    /// writes past that many 512-byte blocks; <paramref name="environment"/> adds or replaces variables.
+    /// </summary>
+    public (int Code, string Output, string Error) Run(string[] args, int? fileSizeLimitBlocks = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var app = typeof(AppMain).Assembly.Location;
         var start = fileSizeLimitBlocks is int blocks
@@ -43,6 +46,7 @@ public sealed class AppProcess : IDisposable
         start.RedirectStandardError = true;
         // The runtime's double-mapped code memory is a file that a size limit would refuse.
         start.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();

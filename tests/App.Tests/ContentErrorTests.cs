@@ -14,6 +14,12 @@ public sealed class ContentErrorTests
           "(Text).font: cannot load the Font 'Fonts/Nope'" },
         { "blood effect broken", "Effects/Bloods", "\"name\": \"Bloods\"", "\"name\": \"Bloods\", \"colour\": 1",
           "colour: unknown key" },
+        { "huge scale", "Levels/Level03", "\"scale\": \\[[^\\]]+\\]", "\"scale\": [9, 1e15, 3]",
+          "scale: expected numbers from -1000 to 1000, found an array [9, 1e15, 3]" },
+        { "far position", "Levels/Level04", "\"position\": \\[[^,\\]]+", "\"position\": [1e9",
+          "position: expected numbers from -10000 to 10000" },
+        { "NaN windmill speed", "Levels/Level08", "\"Speed\": -540", "\"Speed\": \"NaN\"",
+          "(AutoRotate).Speed: expected a finite number, found \"NaN\"" },
     };
 
     [Theory]

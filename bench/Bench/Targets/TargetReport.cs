@@ -38,6 +38,11 @@ internal static class TargetReport
             foreach (int n in new[] { 10, 100, 1000 }) LayerVersusRaw(n);
             return 0;
         }
+        if (args.Length == 1 && args[0] == "drawn")
+        {
+            foreach (int n in new[] { 100, 1000 }) DrawnPoses(n);
+            return 0;
+        }
         if (args.Length == 1 && args[0] == "softbody")
         {
             SoftBodies();
@@ -49,6 +54,7 @@ internal static class TargetReport
         Console.WriteLine("|---|---|---|---|");
         foreach (int n in new[] { 10, 100, 1000 }) LayerVersusRaw(n);
         foreach (var (n, limit) in new[] { (100, 1.5), (1000, 16.7) }) WholeFrame(n, limit);
+        foreach (int n in new[] { 100, 1000 }) DrawnPoses(n);
         Crossover();
         SoftBodies();
         Multisampling();
@@ -152,6 +158,27 @@ internal static class TargetReport
         Row($"layer vs raw step, {count} ragdolls ({raw.BodyCount} bodies)",
             $"median {layerTime.MedianMs:F3} / {rawTime.MedianMs:F3} ms = {ratio:F2}x (fastest {layerTime.MinMs:F3} / {rawTime.MinMs:F3} ms = {layerTime.MinMs / rawTime.MinMs:F2}x), {layerTime.BytesPerCall} B",
             "1.15x, 0 B", ratio <= 1.15 && layerTime.BytesPerCall == 0);
+    }
+
+    /// <summary>
+    /// What drawing between steps costs a frame: placing every moving body between its last two
+    /// steps, and reading each body's drawn matrix as a renderer does.
+    /// </summary>
+    private static void DrawnPoses(int count)
+    {
+        using var host = StandingCrowd.Create(count);
+        host.RunFrames(StandUpFrames);
+        var layer = PhysicsWorld.Find(host.Engine.Scene)!;
+        var parts = new List<Rigidbody>();
+        host.Engine.Scene.FindAll(parts);
+        var sink = System.Numerics.Matrix4x4.Identity;
+        var drawn = Timing.Of(() =>
+        {
+            layer.PrepareDrawnPoses(0.5f);
+            for (int i = 0; i < parts.Count; i++) sink = parts[i].Transform.DrawnLocalToWorldMatrix;
+        }, 30, count >= 1000 ? 200 : 1000);
+        GC.KeepAlive(sink);
+        Row($"drawn poses between steps, {count} ragdolls ({parts.Count} bodies), a frame", $"{drawn.MedianMs:F3} ms, {drawn.BytesPerCall} B", "0 B", drawn.BytesPerCall == 0);
     }
 
     private static void WholeFrame(int count, double limitMs)

@@ -7,7 +7,7 @@ using Ragdrag.Platform.UI;
 /// runner by one call. The runner boots, then plays levels one after another for as long as the
 /// process runs. Its frame hook runs before every other frame hook, after the frame's pointer events.
 /// </summary>
-[ExecutionOrder(-1000)]
+[ExecutionOrder(UpdateOrder.GameFlow)]
 public class MainManager : Behaviour
 {
     [Serialized] private InputManager _input = null!;

@@ -63,7 +63,7 @@ public sealed class TargetGroup : Component
         return -1;
     }
 
-    /// <summary>The weighted centre and the radius of the sphere around it that holds every counted member's sphere; false when the group is empty.</summary>
+    /// <summary>The weighted centre and the radius of the sphere around it that holds every counted member's sphere, at the members' drawn poses (the camera frames what is drawn); false when the group is empty.</summary>
     public bool TryGetBoundingSphere(out Vector3 center, out float radius)
     {
         var sum = Vector3.Zero;
@@ -72,7 +72,7 @@ public sealed class TargetGroup : Component
         {
             var m = members[i];
             if (!Counts(m)) continue;
-            sum += m.target!.Position * m.weight;
+            sum += m.target!.DrawnPosition * m.weight;
             total += m.weight;
         }
         if (total <= 0f)
@@ -86,7 +86,7 @@ public sealed class TargetGroup : Component
         for (int i = 0; i < members.Count; i++)
         {
             var m = members[i];
-            if (Counts(m)) radius = MathF.Max(radius, Vector3.Distance(m.target!.Position, center) + MathF.Max(m.radius, 0f));
+            if (Counts(m)) radius = MathF.Max(radius, Vector3.Distance(m.target!.DrawnPosition, center) + MathF.Max(m.radius, 0f));
         }
         return true;
     }

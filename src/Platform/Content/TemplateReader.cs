@@ -264,9 +264,9 @@ public static class TemplateReader
                 obj.Layer = layer;
             }
             var t = obj.Transform;
-            if (keys.TryGetValue("position", out var position)) t.LocalPosition = decoder.ReadPlacement(position, Join(where, "position"));
+            if (keys.TryGetValue("position", out var position)) t.LocalPosition = decoder.ReadPlacement(position, Join(where, "position"), ValueRangeAttribute.Position);
             if (keys.TryGetValue("rotation", out var rotation)) EulerHints.SetLocalEuler(t, decoder.ReadPlacement(rotation, Join(where, "rotation")));
-            if (keys.TryGetValue("scale", out var scale)) t.LocalScale = decoder.ReadPlacement(scale, Join(where, "scale"));
+            if (keys.TryGetValue("scale", out var scale)) t.LocalScale = decoder.ReadPlacement(scale, Join(where, "scale"), ValueRangeAttribute.Scale);
         }
 
         private string ReadString(JsonElement json, string where)

@@ -24,11 +24,12 @@ public sealed class Logger : IDisposable
     public Action<LogLine>? Listener { get; set; }
 
     /// <summary>
-    /// Opens a fresh log file at <paramref name="path"/>. The previous run's log, when there is one, is
-    /// kept beside it as "log.1.txt" (replacing an older one). Failures leave the log console-only and
+    /// Opens a fresh log file at <paramref name="path"/> that starts with <paramref name="firstLine"/>
+    /// (<see cref="BuildInfo.LogHeader"/>: what wrote the log). The previous run's log, when there is one,
+    /// is kept beside it as "log.1.txt" (replacing an older one). Failures leave the log console-only and
     /// are reported once.
     /// </summary>
-    public void OpenFile(string path)
+    public void OpenFile(string path, string firstLine)
     {
         file?.Dispose();
         file = null;
@@ -45,7 +46,9 @@ public sealed class Logger : IDisposable
         {
             file = null;
             ConsoleNote($"[Logger] cannot open the log file {path}: {e.Message}; logging to the console only");
+            return;
         }
+        WriteFile(LogLevel.Info, firstLine);
     }
 
     /// <summary>Where <see cref="OpenFile"/> keeps the previous log of <paramref name="path"/>: "log.txt" → "log.1.txt".</summary>

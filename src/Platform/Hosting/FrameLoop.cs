@@ -70,6 +70,7 @@ public sealed class FrameLoop
 
         Begin(FramePhase.FixedSteps);
         RunFixedSteps(scene, hooks, time, Timings);
+        PrepareDrawnPoses(scene, time);
 
         Begin(FramePhase.Start);
         RunStarts(hooks.PendingStart);
@@ -152,6 +153,12 @@ public sealed class FrameLoop
             }
         }
         if (time.FixedAccumulator < 0f) time.FixedAccumulator = 0f;
+    }
+
+    private static void PrepareDrawnPoses(Scene.Scene scene, EngineTime time)
+    {
+        scene.DrawnPoseStamp++;
+        scene.Physics?.PrepareDrawnPoses(time.FixedAccumulator / time.FixedDeltaTime);
     }
 
     private static void RunStarts(List<Behaviour> pending)

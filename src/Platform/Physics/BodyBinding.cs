@@ -71,6 +71,37 @@ internal sealed class BodyBinding
     /// <summary>Bodies this one does not collide with because a joint without collision links them.</summary>
     public readonly List<BodyBinding> NoCollide = new();
 
+    /// <summary>The anchor pose the last step that moved the body wrote, and the one before it (drawn between them).</summary>
+    public Vector3 StepPosition, PreviousStepPosition;
+    /// <inheritdoc cref="StepPosition"/>
+    public Quaternion StepRotation = Quaternion.Identity, PreviousStepRotation = Quaternion.Identity;
+
+    /// <summary>The step that wrote <see cref="StepPosition"/> (0: none), and the anchor's version right after.</summary>
+    public int StepWritten, StepAnchorVersion;
+
+    public bool HasStepPose;
+
+    /// <summary>Keeps the pose a step wrote; the pose before it is where the body is drawn from.</summary>
+    public void RecordStepPose(Vector3 position, Quaternion rotation, int step)
+    {
+        PreviousStepPosition = HasStepPose ? StepPosition : position;
+        PreviousStepRotation = HasStepPose ? StepRotation : rotation;
+        StepPosition = position;
+        StepRotation = rotation;
+        HasStepPose = true;
+        StepWritten = step;
+        StepAnchorVersion = Anchor.Version;
+    }
+
+    /// <summary>A pose the body jumped to: the next step is drawn from here, with no streak from where it was.</summary>
+    public void SnapStepPose(Vector3 position, Quaternion rotation)
+    {
+        StepPosition = PreviousStepPosition = position;
+        StepRotation = PreviousStepRotation = rotation;
+        HasStepPose = true;
+        StepWritten = 0;
+    }
+
     public bool IsStatic => Rigidbody is null;
 
     public bool IsKinematic => Rigidbody is { isKinematic: true };

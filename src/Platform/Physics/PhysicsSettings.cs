@@ -72,6 +72,13 @@ public sealed class PhysicsSettings
     /// </summary>
     public int MultithreadingMinBodies { get; set; } = 200;
 
+    /// <summary>
+    /// Draws moving bodies between their last two steps by the time left over after the frame's
+    /// steps, so motion is smooth at any frame rate and time scale. Off, a body is drawn at its
+    /// stepped pose. Either way the simulation and what the game reads are the same.
+    /// </summary>
+    public bool InterpolateDrawnPoses { get; set; } = true;
+
     /// <summary>Increases on every change of the layer matrix.</summary>
     internal int MatrixVersion { get; private set; }
 

@@ -84,6 +84,7 @@ public sealed partial class PhysicsWorld
         if (!turned && !moved) return;
         if (turned) body.Orientation = anchorRotation;
         body.Position = center;
+        b.SnapStepPose(anchorPosition, anchorRotation);
     }
 
     /// <summary>Settings, scripted moves, kinematic velocities and the forces of the step.</summary>
@@ -300,13 +301,13 @@ public sealed partial class PhysicsWorld
         for (int f = 0; f < families; f++)
         {
             for (int n = familyStarts[f]; n < familyStarts[f + 1]; n++)
-                if (bodyFlags[familyOrder[n]] != 0) WriteBackKinematic(bodies[familyOrder[n]]);
+                if (bodyFlags[familyOrder[n]] != 0) WriteBackKinematic(bodies[familyOrder[n]], stepCount);
             if (familyStops[f] < 0) continue;
             for (int n = familyStops[f]; n < familyStarts[f + 1]; n++)
             {
                 var b = bodies[familyOrder[n]];
-                if (b.IsKinematic && b.KinematicMoving) WriteBackKinematic(b);
-                else WriteBackDynamic(b);
+                if (b.IsKinematic && b.KinematicMoving) WriteBackKinematic(b, stepCount);
+                else WriteBackDynamic(b, stepCount);
             }
         }
     }
@@ -328,12 +329,12 @@ public sealed partial class PhysicsWorld
                     break;
                 }
                 if (b.IsKinematic) bodyFlags[i] = b.KinematicMoving ? (byte)1 : (byte)0;
-                else WriteBackDynamic(b);
+                else WriteBackDynamic(b, stepCount);
             }
         }
     }
 
-    private static void WriteBackDynamic(BodyBinding b)
+    private static void WriteBackDynamic(BodyBinding b, int step)
     {
         var body = b.Body;
         if (b.IsStatic || body is null) return;
@@ -341,19 +342,29 @@ public sealed partial class PhysicsWorld
         if (!body.IsActive && ParentChain(b) == b.SyncedChainVersion) return;
         b.AnchorPose(out var position, out var rotation);
         SetWorldPose(b.Anchor, position, rotation);
+        b.RecordStepPose(position, rotation, step);
         b.SyncedChainVersion = ParentChain(b);
         Debug.Assert(b.SyncedChainVersion == BodyBinding.ChainVersion(b.Anchor), "the chain version from the parent binding matches a walk to the root");
         // Refreshed here, so the children read their parent's world pose without refreshing it themselves.
         _ = b.Anchor.Rotation;
     }
 
-    private static void WriteBackKinematic(BodyBinding b)
+    private static void WriteBackKinematic(BodyBinding b, int step)
     {
         var body = b.Body!;
         b.KinematicMoving = false;
         body.Orientation = b.KinematicTargetRotation;
         body.Position = b.CenterFor(b.KinematicTargetPosition, b.KinematicTargetRotation);
-        if (b.KinematicFromScript) SetWorldPose(b.Anchor, b.KinematicTargetPosition, b.KinematicTargetRotation);
+        if (b.KinematicFromScript)
+        {
+            SetWorldPose(b.Anchor, b.KinematicTargetPosition, b.KinematicTargetRotation);
+            b.RecordStepPose(b.KinematicTargetPosition, b.KinematicTargetRotation, step);
+        }
+        else
+        {
+            // Its transform leads; drawing it anywhere else would lag behind the game's writes.
+            b.SnapStepPose(b.KinematicTargetPosition, b.KinematicTargetRotation);
+        }
         b.SyncedChainVersion = ParentChain(b);
     }
 

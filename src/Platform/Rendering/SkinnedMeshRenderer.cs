@@ -81,7 +81,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         var bind = mesh.BindPoses;
         if (weights.IsEmpty || bones.Length == 0)
         {
-            var world = Transform.LocalToWorldMatrix;
+            var world = Transform.DrawnLocalToWorldMatrix;
             for (int i = 0; i < count; i++)
             {
                 skinnedPositions[i] = Vector3.Transform(positions[i], world);
@@ -93,7 +93,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             if (boneMatrices.Length < bones.Length) boneMatrices = new Matrix4x4[bones.Length];
             for (int b = 0; b < bones.Length; b++)
             {
-                var boneWorld = bones[b] is { IsDestroyed: false } t ? t.LocalToWorldMatrix : Matrix4x4.Identity;
+                var boneWorld = bones[b] is { IsDestroyed: false } t ? t.DrawnLocalToWorldMatrix : Matrix4x4.Identity;
                 boneMatrices[b] = (b < bind.Length ? bind[b] : Matrix4x4.Identity) * boneWorld;
             }
             for (int i = 0; i < count; i++)

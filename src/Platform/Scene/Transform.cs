@@ -17,6 +17,9 @@ public sealed class Transform : Component
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
+    private Matrix4x4 drawnCorrection;
+    private int drawnStamp;
+    private int drawnVersion;
 
     /// <summary>The parent transform; null for a root. Change it with <see cref="SetParent"/>.</summary>
     public Transform? Parent { get; private set; }
@@ -121,6 +124,39 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// Where this transform is drawn this frame: <see cref="LocalToWorldMatrix"/> carried along with
+    /// the nearest physics body at or above it, drawn between its last two steps. The game never
+    /// reads it (hooks, queries and saves see the stepped pose); renderers and the follow camera do.
+    /// </summary>
+    public Matrix4x4 DrawnLocalToWorldMatrix
+    {
+        get
+        {
+            var matrix = LocalToWorldMatrix;
+            int stamp = SceneObject.Scene?.DrawnPoseStamp ?? 0;
+            if (stamp == 0) return matrix;
+            for (var t = this; t is not null; t = t.Parent)
+                if (t.drawnStamp == stamp && t.drawnVersion == t.Version) return matrix * t.drawnCorrection;
+            return matrix;
+        }
+    }
+
+    /// <summary>The world position this transform is drawn at this frame (see <see cref="DrawnLocalToWorldMatrix"/>).</summary>
+    public Vector3 DrawnPosition => DrawnLocalToWorldMatrix.Translation;
+
+    /// <summary>
+    /// Draws this transform and everything below it moved by <paramref name="correction"/> (world
+    /// space, applied after the stepped pose) for the frame of <paramref name="stamp"/>, until its own
+    /// values change.
+    /// </summary>
+    internal void SetDrawnCorrection(in Matrix4x4 correction, int stamp)
+    {
+        drawnCorrection = correction;
+        drawnStamp = stamp;
+        drawnVersion = Version;
+    }
+
     /// <summary>World space to local space; the identity when the transform is scaled to zero.</summary>
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
@@ -139,9 +175,6 @@ public sealed class Transform : Component
 
     /// <summary>Rotates a direction from local to world space (no scale).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-
-    /// <summary>Rotates a direction from world to local space (no scale).</summary>
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>Transforms a vector by rotation and scale (no translation).</summary>
     public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);

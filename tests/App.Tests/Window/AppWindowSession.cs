@@ -13,6 +13,9 @@ public sealed class AppWindowSession : IDisposable
     public const int Height = 960;
 
     private readonly DisplayThread thread = new(preferOwnServer: true);
+
+    /// <summary>The display the session draws on, for an App started as its own process.</summary>
+    public string? Display => thread.Display;
     private readonly string folder = Path.Combine(Path.GetTempPath(), "ragdrag-window-tests-" + Guid.NewGuid().ToString("N"));
     private readonly Dictionary<(string, int, string), PngImage> screenshots = new();
 

@@ -34,6 +34,7 @@ public sealed class FrameOrderTests : IDisposable
     {
         public void Step(float deltaSeconds) => calls.Add("world.step");
         public void DispatchEvents() => calls.Add("world.events");
+        public void PrepareDrawnPoses(float stepFraction) { }
     }
 
     private sealed class FakePointer(List<string> calls) : IPointerEventDispatcher

@@ -34,7 +34,7 @@ public sealed class LogFileTests : IDisposable
         var captured = new List<LogLine>();
         using var host = Host(captured);
         // The file opens, and every write to it fails as on a full disk.
-        host.Engine.Log.OpenFile("/dev/full");
+        host.Engine.Log.OpenFile("/dev/full", "header");
         var chatter = host.Engine.Scene.CreateObject("Chatter").AddComponent<Chatter>();
 
         host.RunFrames(50);
@@ -51,7 +51,11 @@ public sealed class LogFileTests : IDisposable
         using (var first = Host(new List<LogLine>())) first.Engine.Log.Info("the first run");
         using (var second = Host(new List<LogLine>())) second.Engine.Log.Error("the second run");
 
-        Assert.Equal("the first run\n", File.ReadAllText(Path.Combine(dataDirectory, "log.1.txt")));
-        Assert.Equal("[Error] the second run\n", File.ReadAllText(Path.Combine(dataDirectory, "log.txt")));
+        var previous = File.ReadAllLines(Path.Combine(dataDirectory, "log.1.txt"));
+        var current = File.ReadAllLines(Path.Combine(dataDirectory, "log.txt"));
+        Assert.Equal("the first run", Assert.Single(previous[1..]));
+        Assert.Equal("[Error] the second run", Assert.Single(current[1..]));
+        // Each file starts with the line that says what wrote it.
+        Assert.All([previous[0], current[0]], first => Assert.StartsWith(BuildInfo.NameAndVersion + ", ", first));
     }
 }
