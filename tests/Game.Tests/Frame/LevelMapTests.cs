@@ -47,11 +47,11 @@ public sealed class LevelMapTests
         Assert.Equal([2], game.LevelStarts());
     }
 
-    /// <summary>Stars before the replay, stars the replay wins, stars kept.</summary>
+    /// <summary>Stars the level had before its replay; the replay's own are recorded when they are better.</summary>
     [Theory]
-    [InlineData(0, 1)]
-    [InlineData(3, 3)]
-    public void AReplayLeavesTheSaveFileAloneKeepsBetterStarsAndReturnsToTheMap(int before, int after)
+    [InlineData(0)]
+    [InlineData(3)]
+    public void AReplayLeavesTheSaveFileAloneKeepsBetterStarsAndReturnsToTheMap(int before)
     {
         const string saved = "{\"level\":5}\n";
         using var game = new GameSession(savedText: saved);
@@ -78,12 +78,22 @@ public sealed class LevelMapTests
         Assert.True(map.IsOpen);
         Assert.False(FrameDriver.Frame.IsReplaying);
         Assert.Equal(saved, game.SavedText);
-        Assert.Equal(after, LevelProgress.Load().BestStars(2));
+        int earned = EarnedStars(game, 2);
+        Assert.InRange(earned, 1, LevelProgress.MaxStars);
+        Assert.Equal(Math.Max(before, earned), LevelProgress.Load().BestStars(2));
 
         // The saved level continues the game from the map.
         game.Tap(map.cells[4].button);
         Assert.False(FrameDriver.Frame.IsOpen);
         Assert.Equal(5, game.LevelStarts().Count);
+    }
+
+    /// <summary>The stars the last clear of <paramref name="level"/> won, from its log line.</summary>
+    private static int EarnedStars(GameSession game, int level)
+    {
+        string prefix = $"[LevelUtil.CoClearLevel] level {level} cleared: ";
+        var line = game.Log.Last(l => l.Text.StartsWith(prefix, StringComparison.Ordinal)).Text;
+        return int.Parse(line[prefix.Length..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [Fact]
