@@ -119,7 +119,7 @@ public sealed partial class PhysicsWorld
             var force = constantForces[i];
             if (force.SceneObject.GetComponent<Rigidbody>() is { IsActiveAndEnabled: true, Binding: { } binding }) binding.Forces.Add(force);
         }
-        ValidateInDebugBuilds();
+        if (ValidatesAfterRegrouping) Validate();
     }
 
     /// <summary>Orders the bodies by family, keeping the depth order within each (a counting sort).</summary>
