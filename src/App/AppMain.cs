@@ -126,7 +126,7 @@ internal static class AppMain
                 // The player started a window: the reason shows there too, until the window is closed.
                 Report(engine, error, $"Ragdrag: {e.Message}");
                 engine.LoadScene(new Platform.Scene.Scene("ContentError"));
-                ScreenNotice.Show("The game's content is broken:\n" + e.Message.Replace(": ", ":\n") + "\n\n(log.txt has it too)");
+                ScreenNotice.Show(BrokenContentNotice(e.Message));
                 host.Run(options.Frames, options.ScreenshotPath);
                 return ContentError;
             }
@@ -138,6 +138,16 @@ internal static class AppMain
             return Success;
         });
     }
+
+    /// <summary>Characters of the broken-content reason per line on screen: the notice's font fills a 540-pixel-wide window at about 45.</summary>
+    private const int NoticeLineLength = 40;
+
+    /// <summary>Characters of the reason shown on screen at most; the whole of it is in log.txt.</summary>
+    private const int NoticeReasonLength = 320;
+
+    /// <summary>The window's words for broken content: the reason cut short and broken into lines that fit the screen.</summary>
+    internal static string BrokenContentNotice(string reason)
+        => "The game's content is broken:\n" + Excerpt.Wrap(Excerpt.Of(reason, NoticeReasonLength).Replace(": ", ":\n"), NoticeLineLength) + "\n\n(log.txt has it too)";
 
     /// <summary>The device's sound player, or the silent one with its information line when the machine has no audio device.</summary>
     private static void InstallAudio(Engine engine)
