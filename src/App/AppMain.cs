@@ -165,7 +165,10 @@ internal static class AppMain
     {
         try
         {
-            return run();
+            int code = run();
+            // A run that ended well did not fail to start its level (a run at a chosen level keeps out of the count).
+            if (code == Success && engine.GetService<LevelOverride>() is null) LevelStartGuard.EndedCleanly();
+            return code;
         }
         catch (ContentException e)
         {

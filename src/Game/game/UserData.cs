@@ -27,6 +27,9 @@ public class UserData
     // Each reason a save failed for is logged once.
     private readonly HashSet<string> _saveFailures = new();
 
+    /// <summary>True when <see cref="Save"/> writes the player's file (not a run at a chosen level, nor one whose file could not be read).</summary>
+    public bool SavesToFile => !_keepInMemory && !_fileUnreadable;
+
     /// <summary>
     /// The record from its file, or a new one at level 1 when there is none or it holds no record
     /// (nothing is written then). A file that exists but cannot be read is never overwritten: the run
@@ -58,7 +61,7 @@ public class UserData
     /// </summary>
     public void Save()
     {
-        if (_keepInMemory || _fileUnreadable) return;
+        if (!SavesToFile) return;
         try
         {
             SaveDataUtil.Save(FilePath, this);
