@@ -84,6 +84,7 @@ internal static class AppMain
     private static int RunHeadless(AppOptions options, TextWriter error)
     {
         using var host = new HeadlessHost(EngineOptionsFor(options)) { Renderer = new HeadlessRenderer() };
+        using var dataLock = TakeDataDirectory(host.Engine);
         AudioService.InstallSilent(host.Engine, "Headless run");
         return Guarded(host.Engine, error, () =>
         {
@@ -103,6 +104,7 @@ internal static class AppMain
         string title = IsDevelopment(options) ? $"{BuildInfo.NameAndVersion} (development build)" : "Ragdrag";
         using var window = RaylibWindow.Open(new WindowSettings { Width = options.Width, Height = options.Height, Title = title });
         using var engine = new Engine(EngineOptionsFor(options));
+        using var dataLock = TakeDataDirectory(engine);
         InstallAudio(engine);
         using var renderer = new RaylibRenderer();
         using var tools = engine.Options.IsDevelopmentBuild ? new DevTools(engine) : null;
@@ -142,6 +144,14 @@ internal static class AppMain
     /// <summary>The window's words for broken content: the reason cut short and broken into lines that fit the screen.</summary>
     internal static string BrokenContentNotice(string reason)
         => "The game's content is broken:\n" + Excerpt.Wrap(Excerpt.Of(reason, NoticeReasonLength).Replace(": ", ":\n"), NoticeLineLength) + "\n\n(log.txt has it too)";
+
+    /// <summary>One game per data directory: a second one plays on without saving (the game reads the lock as an engine service).</summary>
+    private static DataDirectoryLock TakeDataDirectory(Engine engine)
+    {
+        var dataLock = DataDirectoryLock.Take(engine.DataDirectory);
+        engine.SetService(dataLock);
+        return dataLock;
+    }
 
     /// <summary>The device's sound player, or the silent one with its information line when the machine has no audio device.</summary>
     private static void InstallAudio(Engine engine)

@@ -12,6 +12,9 @@ public class UserData
     /// <summary>What the player reads when a save could not be written.</summary>
     public const string SaveFailedNotice = "Progress cannot be saved. See log.txt.";
 
+    /// <summary>What the player reads when another game runs on the same data folder.</summary>
+    public const string SharedNotice = "Another Ragdrag is running on this data folder: this one plays without saving.";
+
     /// <summary>What the player reads when the save file exists but cannot be read.</summary>
     public const string UnreadableNotice = "The save file cannot be read: progress is kept for this run only. See log.txt.";
 
@@ -42,6 +45,12 @@ public class UserData
             return new UserData { level = start.Level, _keepInMemory = true };
         var state = SaveDataUtil.TryLoad<UserData>(FilePath, out var data);
         data ??= new UserData { level = 1 };
+        if (SaveDataUtil.IsDataDirectoryTaken)
+        {
+            Log.Error($"[UserData.Load] another Ragdrag is running on the data folder {SaveDataUtil.dataPath}: this one plays without saving");
+            ScreenNotice.Show(SharedNotice);
+            data._keepInMemory = true;
+        }
         if (state == SaveFileState.Unreadable)
         {
             data._fileUnreadable = true;
