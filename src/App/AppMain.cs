@@ -102,9 +102,14 @@ internal static class AppMain
     {
         // A development window says which version it is; the player's says only the game's name.
         string title = IsDevelopment(options) ? $"{BuildInfo.NameAndVersion} (development build)" : "Ragdrag";
-        using var window = RaylibWindow.Open(new WindowSettings { Width = options.Width, Height = options.Height, Title = title });
+        // The engine first: the window's remembered state is read from its data directory.
         using var engine = new Engine(EngineOptionsFor(options));
         using var dataLock = TakeDataDirectory(engine);
+        var remembered = FeelSettings.Load();
+        var settings = WindowMemory.OpenSettings(options, remembered);
+        settings.Title = title;
+        using var window = RaylibWindow.Open(settings);
+        WindowMemory.Restore(window, options, remembered);
         InstallAudio(engine);
         using var renderer = new RaylibRenderer();
         using var tools = engine.Options.IsDevelopmentBuild ? new DevTools(engine) : null;
@@ -131,6 +136,7 @@ internal static class AppMain
             // A replay stands in for the mouse and keyboard, so a real mouse cannot release its presses.
             if (script is not null) host.Input = script;
             host.Run(options.Frames, options.ScreenshotPath);
+            WindowMemory.Remember(window, options);
             return Success;
         });
     }
@@ -232,6 +238,7 @@ internal static class AppMain
         // Before the scene loads: its main manager boots (and reads the user record) as it goes live.
         if (options.StartLevel is int level) engine.SetService(new LevelOverride(level));
         if (options.CrowdCount is int count) engine.SetService(new CrowdSize(count));
+        if (options.IsPlayedByHand || options.ForcesTitle) engine.SetService(new PlayerRun { pausesOnFocusLoss = options.IsPlayedByHand });
         if (SceneSource.TryLoad(options.SceneName, out var problem)) return Success;
         Report(engine, error, $"Ragdrag: {problem}");
         return BadCommandLine;

@@ -114,11 +114,14 @@ public class MainManager : Behaviour
     public Routine CoStartLevel()
     {
         _startGuard.BeforeStart(Data.user);
+        _ui.BeforeLevelStart();
+        int level = Data.user.level;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[GameManager.CoStartLevel] Level:{0}", Data.user.level));
         Data.StartLevel();
         _ui.StartLevel();
         _level.StartLevel();
         _debug.StartLevel();
         yield return Data.level!.CoStartLevel();
+        _ui.AfterLevel(level);
     }
 }
