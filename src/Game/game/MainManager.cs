@@ -89,11 +89,14 @@ public class MainManager : Behaviour
     /// <summary>Plays one level: logs its number, starts it and runs its routine to its end.</summary>
     public Routine CoStartLevel()
     {
+        _ui.BeforeLevelStart();
+        int level = Data.user.level;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[GameManager.CoStartLevel] Level:{0}", Data.user.level));
         Data.StartLevel();
         _ui.StartLevel();
         _level.StartLevel();
         _debug.StartLevel();
         yield return Data.level!.CoStartLevel();
+        _ui.AfterLevel(level);
     }
 }

@@ -159,5 +159,5 @@ public static class SaveDataUtil
     /// <summary>The full path of a relative save path.</summary>
     public static string FullPath(string path) => Path.Combine(dataPath, path);
 
-    private static string Shorten(string text) => text.Length <= MaxQuoteLength ? text : text[..(MaxQuoteLength - 3)] + "...";
+    private static string Shorten(string text) => Excerpt.Of(text, MaxQuoteLength);
 }
