@@ -101,7 +101,7 @@ internal static class AppMain
     {
         // A development window says which version it is; the player's says only the game's name.
         string title = IsDevelopment(options) ? $"{BuildInfo.NameAndVersion} (development build)" : "Ragdrag";
-        using var window = RaylibWindow.Open(new WindowSettings { Width = options.Width, Height = options.Height, Title = title });
+        using var window = RaylibWindow.Open(new WindowSettings { Width = options.Width, Height = options.Height, Title = title, IconPng = GameIcon.Png() });
         using var engine = new Engine(EngineOptionsFor(options));
         InstallAudio(engine);
         using var renderer = new RaylibRenderer();
