@@ -75,7 +75,7 @@ public sealed class RaylibWindowHost
         float delta = 1f / 60f;
         while (true)
         {
-            bool closing = window.IsCloseRequested;
+            bool closing = window.IsCloseRequested || engine.Screen.IsQuitRequested;
             if (!closing && window.IsMinimized)
             {
                 PollInputEvents();
@@ -98,7 +98,8 @@ public sealed class RaylibWindowHost
         var screen = engine.Screen;
         screen.Width = GetScreenWidth();
         screen.Height = GetScreenHeight();
-        screen.IsFullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+        screen.IsFullscreen = window.IsFullscreen;
+        screen.IsFocused = IsWindowFocused();
     }
 
     /// <summary>Idles until a frame begun when <paramref name="sinceFrameStart"/> started has lasted 1 / the target frame rate.</summary>
@@ -115,9 +116,15 @@ public sealed class RaylibWindowHost
     {
         var keys = engine.Input;
         bool altEnter = keys.GetKeyDown(Key.Enter) && (keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt));
+        var screen = engine.Screen;
+        if (screen.RequestedFullscreen is { } wanted)
+        {
+            screen.RequestedFullscreen = null;
+            window.SetFullscreen(wanted);
+            SyncScreen();
+        }
         if (!keys.GetKeyDown(Key.F11) && !altEnter) return;
-        // Borderless full screen keeps the desktop's video mode, so switching is instant and safe.
-        ToggleBorderlessWindowed();
+        window.SetFullscreen(!window.IsFullscreen);
         SyncScreen();
     }
 

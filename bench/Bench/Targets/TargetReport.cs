@@ -38,6 +38,11 @@ internal static class TargetReport
             foreach (int n in new[] { 10, 100, 1000 }) LayerVersusRaw(n);
             return 0;
         }
+        if (args.Length == 1 && args[0] == "shares")
+        {
+            foreach (int n in new[] { 100, 1000 }) StepShares(n);
+            return 0;
+        }
         if (args.Length == 1 && args[0] == "drawn")
         {
             foreach (int n in new[] { 100, 1000 }) DrawnPoses(n);
@@ -122,7 +127,7 @@ internal static class TargetReport
     {
         var cells = new List<string>();
         int lastSingle = 0, firstWorkers = int.MaxValue;
-        foreach (int n in new[] { 1, 4, 10, 14, 17, 20 })
+        foreach (int n in new[] { 1, 4, 10, 13, 14, 15, 16, 17, 20 })
         {
             using var host = StandingCrowd.Create(n);
             host.RunFrames(StandUpFrames);
@@ -158,6 +163,32 @@ internal static class TargetReport
         Row($"layer vs raw step, {count} ragdolls ({raw.BodyCount} bodies)",
             $"median {layerTime.MedianMs:F3} / {rawTime.MedianMs:F3} ms = {ratio:F2}x (fastest {layerTime.MinMs:F3} / {rawTime.MinMs:F3} ms = {layerTime.MinMs / rawTime.MinMs:F2}x), {layerTime.BytesPerCall} B",
             "1.15x, 0 B", ratio <= 1.15 && layerTime.BytesPerCall == 0);
+    }
+
+    /// <summary>The share of each part of the layer's step, one thread and worker threads.</summary>
+    private static void StepShares(int count)
+    {
+        using var host = StandingCrowd.Create(count);
+        host.RunFrames(StandUpFrames);
+        var settings = PhysicsSettings.Of(host.Engine);
+        var layer = PhysicsWorld.Find(host.Engine.Scene)!;
+        foreach (var (mode, threshold) in new[] { ("one thread", int.MaxValue), ("workers", 0) })
+        {
+            settings.MultithreadingMinBodies = threshold;
+            for (int i = 0; i < 30; i++) layer.Step(Step);
+            var phases = Enum.GetValues<StepPhase>();
+            var before = new double[phases.Length];
+            for (int p = 0; p < phases.Length; p++) before[p] = layer.PhaseSeconds(phases[p]);
+            int steps = count >= 1000 ? 60 : 300;
+            for (int i = 0; i < steps; i++) { layer.Step(Step); layer.DispatchEvents(); }
+            double total = 0;
+            var spent = new double[phases.Length];
+            for (int p = 0; p < phases.Length; p++) total += spent[p] = layer.PhaseSeconds(phases[p]) - before[p];
+            var cells = new List<string>();
+            for (int p = 0; p < phases.Length; p++) cells.Add($"{phases[p]} {spent[p] / total * 100:F1} %");
+            Row($"share of the step, {count} ragdolls, {mode} ({total / steps * 1000:F3} ms a step)", string.Join(", ", cells), "-", true);
+        }
+        settings.MultithreadingMinBodies = new PhysicsSettings().MultithreadingMinBodies;
     }
 
     /// <summary>

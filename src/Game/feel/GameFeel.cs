@@ -5,7 +5,7 @@
 /// motion does not stretch the shake or itself; a hit-stop holds the slow motion's clock too. The
 /// late hook runs after the camera driver has placed the camera, and adds the shake on top of that pose.
 /// </summary>
-[ExecutionOrder(10001)]
+[ExecutionOrder(UpdateOrder.CameraEffects)]
 public class GameFeel : Behaviour
 {
     /// <summary>How long a shake lasts, unscaled seconds.</summary>
@@ -163,7 +163,8 @@ public class GameFeel : Behaviour
         _shakeOffset = Vector3.Zero;
     }
 
-    private void ApplyAudio()
+    /// <summary>Hands the volume and the mute of <see cref="settings"/> to the sound player (the settings screen calls it on every change).</summary>
+    public void ApplyAudio()
     {
         var audio = AudioService.Of(Engine.Current);
         audio.Volume = settings.volume;

@@ -7,7 +7,7 @@ using Ragdrag.Platform.UI;
 /// runner by one call. The runner boots, then plays levels one after another for as long as the
 /// process runs. Its frame hook runs before every other frame hook, after the frame's pointer events.
 /// </summary>
-[ExecutionOrder(-1000)]
+[ExecutionOrder(UpdateOrder.GameFlow)]
 public class MainManager : Behaviour
 {
     [Serialized] private InputManager _input = null!;
@@ -89,11 +89,14 @@ public class MainManager : Behaviour
     /// <summary>Plays one level: logs its number, starts it and runs its routine to its end.</summary>
     public Routine CoStartLevel()
     {
+        _ui.BeforeLevelStart();
+        int level = Data.user.level;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[GameManager.CoStartLevel] Level:{0}", Data.user.level));
         Data.StartLevel();
         _ui.StartLevel();
         _level.StartLevel();
         _debug.StartLevel();
         yield return Data.level!.CoStartLevel();
+        _ui.AfterLevel(level);
     }
 }

@@ -89,6 +89,41 @@ public static class SaveDataUtil
     public static SaveFileState TryLoad<T>(string path, out T? record) where T : class
     {
         record = null;
+        var state = ReadText(path, out var text);
+        if (state != SaveFileState.Read) return state;
+        if (JsonRecord.TryRead<T>(text, out var read, out var error))
+        {
+            record = read;
+            return SaveFileState.Read;
+        }
+        Log.Error($"[SaveDataUtil.Load] {FullPath(path)}: {Shorten(error)}");
+        return SaveFileState.Invalid;
+    }
+
+    /// <summary>
+    /// Reads the file at <paramref name="path"/> into <paramref name="record"/> key by key (a settings
+    /// file): good keys are kept, a bad one keeps the record's value and a number out of its range is
+    /// clamped, each with one information line naming the file and the key. Failures to read the file
+    /// at all are logged as in <see cref="TryLoad{T}"/>; the record then keeps every value.
+    /// </summary>
+    public static SaveFileState TryLoadEachField(string path, object record)
+    {
+        var state = ReadText(path, out var text);
+        if (state != SaveFileState.Read) return state;
+        var notes = new List<string>();
+        if (!JsonRecord.TryReadEachField(text, record, notes, out var error))
+        {
+            Log.Error($"[SaveDataUtil.Load] {FullPath(path)}: {Shorten(error)}");
+            return SaveFileState.Invalid;
+        }
+        foreach (var note in notes) Log.Info($"[SaveDataUtil.Load] {FullPath(path)}: {note}");
+        return SaveFileState.Read;
+    }
+
+    // The whole text of a save path, or why there is none (logged, except for a missing file).
+    private static SaveFileState ReadText(string path, out string text)
+    {
+        text = "";
         var full = FullPath(path);
         if (Directory.Exists(full))
         {
@@ -96,7 +131,6 @@ public static class SaveDataUtil
             return SaveFileState.Unreadable;
         }
         if (!File.Exists(full)) return SaveFileState.Missing;
-        string text;
         try
         {
             long length = new FileInfo(full).Length;
@@ -106,19 +140,13 @@ public static class SaveDataUtil
                 return SaveFileState.Invalid;
             }
             text = Load(path) ?? "";
+            return SaveFileState.Read;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"[SaveDataUtil.Load] cannot read {full}: {e.Message}");
             return SaveFileState.Unreadable;
         }
-        if (JsonRecord.TryRead<T>(text, out var read, out var error))
-        {
-            record = read;
-            return SaveFileState.Read;
-        }
-        Log.Error($"[SaveDataUtil.Load] {full}: {Shorten(error)}");
-        return SaveFileState.Invalid;
     }
 
     /// <summary>Deletes the file when it exists.</summary>
@@ -131,5 +159,5 @@ public static class SaveDataUtil
     /// <summary>The full path of a relative save path.</summary>
     public static string FullPath(string path) => Path.Combine(dataPath, path);
 
-    private static string Shorten(string text) => text.Length <= MaxQuoteLength ? text : text[..(MaxQuoteLength - 3)] + "...";
+    private static string Shorten(string text) => Excerpt.Of(text, MaxQuoteLength);
 }

@@ -71,6 +71,9 @@ public class UserData
         }
     }
 
+    /// <summary>A record at <paramref name="level"/> that never touches the file (a replay from the level map).</summary>
+    public static UserData InMemory(int level) => new() { level = Math.Max(level, 1), _keepInMemory = true };
+
     public void StartLevel() { }
 
     /// <summary>The next level number, saved; at the largest number it stays there.</summary>

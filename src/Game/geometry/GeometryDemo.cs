@@ -5,7 +5,7 @@
 /// colours), text into sub-mesh 1 (the font's material). Runs before other frame hooks so the tube
 /// regenerates around this frame's marker positions.
 /// </summary>
-[ExecutionOrder(-10)]
+[ExecutionOrder(UpdateOrder.Early)]
 public class GeometryDemo : Behaviour
 {
     /// <summary>Font of the labels, by resource path in templates.</summary>

@@ -36,6 +36,11 @@ public class ActiveRagdollJoint : Behaviour
     public bool breakCollisionGround;
     /// <summary>Mean contact force over one step, N, above which a collision breaks the joint.</summary>
     public float breakCollisionForce;
+    /// <summary>The part has gone limp: its drive no longer follows the animation.</summary>
+    public bool limp;
+
+    /// <summary>N·m·s/rad left on a limp part's drive: a little joint friction, so it sways rather than flails.</summary>
+    public const float LimpDamper = 5f;
 
     // Each touching pair of this part's collider and a ground collider; ground holds while one remains.
     private readonly List<(Collider Part, Collider Ground)> _groundContacts = new(4);
@@ -76,6 +81,13 @@ public class ActiveRagdollJoint : Behaviour
         joint.slerpDrive = drive;
     }
 
+    /// <summary>Stops the drive following the animation: no spring, only a little damping.</summary>
+    public void GoLimp()
+    {
+        limp = true;
+        if (HasJoint) SetRotationDrive(0f, LimpDamper, joint!.slerpDrive.maximumForce);
+    }
+
     /// <summary>True while the joint is still there to drive.</summary>
     public bool HasJoint => joint is { IsDestroyed: false, IsBroken: false };
 
@@ -94,7 +106,7 @@ public class ActiveRagdollJoint : Behaviour
     /// <summary>The follow step: the virtual bone's turn away from the rest pose, in the joint's frame.</summary>
     protected override void OnPhysicsStep()
     {
-        if (!HasJoint || target is null) return;
+        if (limp || !HasJoint || target is null) return;
         joint!.targetRotation = jointToWorldSpace * Quaternion.Inverse(target.LocalRotation) * startLocalRotation * worldToJointSpace;
     }
 

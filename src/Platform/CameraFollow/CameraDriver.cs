@@ -13,7 +13,7 @@ namespace Ragdrag.Platform.CameraFollow;
 /// of the same frame shows the result. A switch to another virtual camera is a cut.
 /// With no live virtual camera the transform is left alone.
 /// </summary>
-[ExecutionOrder(10000)]
+[ExecutionOrder(UpdateOrder.CameraPlacement)]
 public sealed class CameraDriver : Behaviour
 {
     private readonly List<VirtualCamera> candidates = new();

@@ -127,7 +127,7 @@ public sealed class ResourceStore
     private static bool Check(string path, string operation)
     {
         if (ResourcePath.IsValid(path, out var reason)) return true;
-        Log.Error($"[ResourceStore.{operation}] refused resource path '{path}': {reason}");
+        Log.Error($"[ResourceStore.{operation}] refused resource path '{Excerpt.Of(path)}': {reason}");
         return false;
     }
 }

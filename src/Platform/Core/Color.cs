@@ -28,9 +28,6 @@ public struct Color : IEquatable<Color>
     /// <summary>Opaque mid gray (0.5).</summary>
     public static Color Gray => new(0.5f, 0.5f, 0.5f, 1);
 
-    /// <summary>(R, G, B, A) as a vector.</summary>
-    public readonly Vector4 ToVector4() => new(R, G, B, A);
-
     /// <summary>The colour <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/>, component by component; t is clamped to 0..1.</summary>
     public static Color Lerp(Color a, Color b, float t)
     {

@@ -10,7 +10,7 @@ namespace Ragdrag.Platform.Rendering;
 /// corner of the camera's target and are computed here, so a headless run answers exactly what a
 /// window would. The transform's scale is ignored.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : RenderWorldMember
 {
     /// <summary>The tag that marks the game's main camera.</summary>
     public const string MainCameraTag = "MainCamera";
@@ -34,8 +34,6 @@ public sealed class Camera : Behaviour
     public int cullingMask = -1;
     /// <summary>Draws into this texture instead of the screen when set.</summary>
     public RenderTexture? targetTexture;
-
-    private RenderWorld? registeredWorld;
 
     /// <summary>The live camera tagged "MainCamera" of the current scene, else its first live camera, else null.</summary>
     public static Camera? Main => Engine.Current.Scene.Rendering.MainCamera;
@@ -136,19 +134,6 @@ public sealed class Camera : Behaviour
         return new Vector3((x + 1f) * 0.5f * PixelWidth, (y + 1f) * 0.5f * PixelHeight, view.Z);
     }
 
-    /// <summary>The world point at <paramref name="screen"/>.z in front of the camera under pixel (x, y).</summary>
-    public Vector3 ScreenToWorldPoint(Vector3 screen)
-    {
-        var t = Transform;
-        float ndcX = 2f * screen.X / PixelWidth - 1f;
-        float ndcY = 2f * screen.Y / PixelHeight - 1f;
-        Vector3 local = orthographic
-            ? new Vector3(ndcX * orthographicSize * Aspect, ndcY * orthographicSize, screen.Z)
-            : new Vector3(ndcX * screen.Z * MathF.Tan(fieldOfView * 0.5f * Rotations.Deg2Rad) * Aspect,
-                ndcY * screen.Z * MathF.Tan(fieldOfView * 0.5f * Rotations.Deg2Rad), screen.Z);
-        return t.Position + Vector3.Transform(local, t.Rotation);
-    }
-
     /// <summary>True unless the box lies wholly outside one side of the camera's view volume.</summary>
     public bool IsVisible(Bounds worldBounds)
     {
@@ -172,17 +157,5 @@ public sealed class Camera : Behaviour
             if (shared == 0) return true;
         }
         return false;
-    }
-
-    protected internal override void OnEnable()
-    {
-        registeredWorld = SceneObject.Scene!.Rendering;
-        registeredWorld.Add(this);
-    }
-
-    protected internal override void OnDisable()
-    {
-        registeredWorld?.Remove(this);
-        registeredWorld = null;
     }
 }

@@ -8,7 +8,7 @@ namespace Ragdrag.Platform.Rendering;
 /// its <see cref="ambientColor"/> reaches every lit surface; with no light a soft default from the
 /// upper left is used (<see cref="DefaultDirection"/>).
 /// </summary>
-public sealed class Light : Behaviour
+public sealed class Light : RenderWorldMember
 {
     /// <summary>From the upper left, a little from the front: the look of the game.</summary>
     public static readonly Vector3 DefaultDirection = Vector3.Normalize(new Vector3(0.45f, -0.75f, 0.5f));
@@ -20,20 +20,6 @@ public sealed class Light : Behaviour
     public float intensity = DefaultIntensity;
     public Color ambientColor = DefaultAmbient;
 
-    private RenderWorld? registeredWorld;
-
     /// <summary>The direction the light travels (unit length).</summary>
     public Vector3 Direction => Transform.Forward;
-
-    protected internal override void OnEnable()
-    {
-        registeredWorld = SceneObject.Scene!.Rendering;
-        registeredWorld.Add(this);
-    }
-
-    protected internal override void OnDisable()
-    {
-        registeredWorld?.Remove(this);
-        registeredWorld = null;
-    }
 }

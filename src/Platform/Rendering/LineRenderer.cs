@@ -8,15 +8,13 @@ namespace Ragdrag.Platform.Rendering;
 /// world units that always faces the camera. Points are world positions unless
 /// <see cref="useWorldSpace"/> is off (then they move with the transform). Off while disabled.
 /// </summary>
-public sealed class LineRenderer : Behaviour
+public sealed class LineRenderer : RenderWorldMember
 {
     public Vector3[] positions = [];
     public float width = 0.05f;
     public Color color = Color.White;
     public bool useWorldSpace = true;
     [Serialized] private int positionCount;
-
-    private RenderWorld? registeredWorld;
 
     /// <summary>Points in use; growing keeps earlier points and adds points at the origin. Never negative.</summary>
     public int PositionCount
@@ -64,13 +62,6 @@ public sealed class LineRenderer : Behaviour
     {
         // A template may store more points than positions; the missing ones sit at the origin, as when growing.
         if (positions.Length < positionCount) Array.Resize(ref positions, positionCount);
-        registeredWorld = SceneObject.Scene!.Rendering;
-        registeredWorld.Add(this);
-    }
-
-    protected internal override void OnDisable()
-    {
-        registeredWorld?.Remove(this);
-        registeredWorld = null;
+        base.OnEnable();
     }
 }

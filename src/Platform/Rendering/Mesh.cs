@@ -56,8 +56,6 @@ public sealed class Mesh
     /// <summary>Indices of a sub-mesh, already offset by its base vertex.</summary>
     public ReadOnlySpan<int> GetIndices(int subMesh) => subMeshes[subMesh].Indices.AsSpan(0, subMeshes[subMesh].Count);
 
-    public int GetBaseVertex(int subMesh) => subMeshes[subMesh].BaseVertex;
-
     public void SetSubMeshCount(int count)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
@@ -163,7 +161,6 @@ public sealed class Mesh
             s.Indices[i] = index;
         }
         s.Count = length;
-        s.BaseVertex = baseVertex;
         Version++;
     }
 
@@ -239,7 +236,6 @@ public sealed class Mesh
     {
         public int[] Indices = [];
         public int Count;
-        public int BaseVertex;
     }
 }
 

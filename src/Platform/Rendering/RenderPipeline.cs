@@ -67,15 +67,6 @@ public sealed class RenderPipeline
         }
     }
 
-    /// <summary>True when a queued pass runs at <paramref name="point"/>.</summary>
-    public bool HasPasses(RenderPassEvent point)
-    {
-        var passes = cameraRenderer.QueuedPasses;
-        for (int i = 0; i < passes.Count; i++)
-            if (passes[i].renderPassEvent == point) return true;
-        return false;
-    }
-
     /// <summary>Runs the queued passes of <paramref name="point"/>: configure, clear its target as asked, execute.</summary>
     public void RunPasses(RenderPassEvent point)
     {

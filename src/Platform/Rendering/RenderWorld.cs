@@ -48,19 +48,16 @@ public sealed class RenderWorld
         }
     }
 
-    internal void Add(Camera camera) => cameras.Add(camera);
+    internal void Add(RenderWorldMember member) => ListOf(member).Add(member);
 
-    internal void Remove(Camera camera) => cameras.Remove(camera);
+    internal void Remove(RenderWorldMember member) => ListOf(member).Remove(member);
 
-    internal void Add(Renderer renderer) => renderers.Add(renderer);
-
-    internal void Remove(Renderer renderer) => renderers.Remove(renderer);
-
-    internal void Add(LineRenderer line) => lines.Add(line);
-
-    internal void Remove(LineRenderer line) => lines.Remove(line);
-
-    internal void Add(Light light) => lights.Add(light);
-
-    internal void Remove(Light light) => lights.Remove(light);
+    private System.Collections.IList ListOf(RenderWorldMember member) => member switch
+    {
+        Camera => cameras,
+        Renderer => renderers,
+        LineRenderer => lines,
+        Light => lights,
+        _ => throw new ArgumentException($"{member.GetType().Name} is not drawn by a render world.", nameof(member)),
+    };
 }

@@ -8,28 +8,14 @@ namespace Ragdrag.Platform.Rendering;
 /// is multiplied by <see cref="color"/>. Drawn while live, by cameras whose culling mask has the
 /// object's layer.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : RenderWorldMember
 {
     public Material? sharedMaterial;
     public Material[] sharedMaterials = [];
     /// <summary>Tint on top of the material colour (templates colour objects with it).</summary>
     public Color color = Color.White;
 
-    private RenderWorld? registeredWorld;
-
     /// <summary>The material of sub-mesh <paramref name="subMesh"/>, or null for the default lit one.</summary>
     public Material? GetMaterial(int subMesh)
         => subMesh < sharedMaterials.Length && sharedMaterials[subMesh] is { } m ? m : sharedMaterial;
-
-    protected internal override void OnEnable()
-    {
-        registeredWorld = SceneObject.Scene!.Rendering;
-        registeredWorld.Add(this);
-    }
-
-    protected internal override void OnDisable()
-    {
-        registeredWorld?.Remove(this);
-        registeredWorld = null;
-    }
 }

@@ -193,13 +193,6 @@ public sealed partial class SceneObject
         return null;
     }
 
-    /// <summary>True with the first <typeparamref name="T"/> on this object; false with null when it has none.</summary>
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component is not null;
-    }
-
     /// <summary>Appends every component of type <typeparamref name="T"/> on this object to <paramref name="results"/>.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
