@@ -5,15 +5,7 @@ namespace Ragdrag.Game.Tests.Frame;
 /// <summary>The level map: locks, stars, replays that leave the save file alone, and the way back.</summary>
 public sealed class LevelMapTests
 {
-    private static UiLevelMap OpenMap(GameSession game)
-    {
-        game.Host.RunFrames(2);
-        game.PressKey(Key.Escape);
-        game.Tap(FrameDriver.Frame.pause.levels);
-        var map = FrameDriver.Frame.map;
-        Assert.True(map.IsOpen);
-        return map;
-    }
+    private static UiLevelMap OpenMap(GameSession game) => game.OpenFromPause(p => p.levels, f => f.map);
 
     [Fact]
     public void TilesShowNumbersPicturesStarsAndLocksPastTheSavedLevel()

@@ -20,7 +20,7 @@ public class GameFrame : Behaviour
     private readonly List<MenuScreen> _open = new();
     private Action<FramePhase>? _onPhase;
     private Engine? _engine;
-    private bool _titlePending, _wasFocused = true, _heldFrame;
+    private bool _titlePending, _wasFocused = true, _heldFrame, _openAtFrameStart;
 
     // The player's own record while a replay plays on one in memory.
     private UserData? _playerRecord;
@@ -123,7 +123,8 @@ public class GameFrame : Behaviour
         {
             if (Data.user.level == _replayLevel) return;
             EndReplay();
-            _mapPending = true;
+            // Unless the player already chose where to go from the map during the clear screen.
+            _mapPending = _pending == PendingStart.None;
             return;
         }
         int templates = Data.game?.level?.maxLevel ?? 0;
@@ -245,7 +246,12 @@ public class GameFrame : Behaviour
         bool focused = engine.Screen.IsFocused;
         bool lostFocus = _wasFocused && !focused;
         _wasFocused = focused;
-        if (IsOpen) return;
+        if (IsOpen)
+        {
+            // Something else let the game run under an open screen (a development build's P): it still takes the keys.
+            if (_openAtFrameStart) Top!.HandleInput(engine.Input);
+            return;
+        }
         bool button = Data.level?.ui?.pauseButton is { justClicked: true };
         bool focusPause = lostFocus && engine.GetService<PlayerRun>() is { pausesOnFocusLoss: true };
         if (engine.Input.GetKeyDown(Key.Escape) || button || focusPause) Pause();
@@ -256,7 +262,11 @@ public class GameFrame : Behaviour
     {
         if (_engine is null) return;
         // Only a frame that began paused is held: the frame that opened a screen has had its input already.
-        if (phase == FramePhase.Input) _heldFrame = _engine.Loop.IsPaused;
+        if (phase == FramePhase.Input)
+        {
+            _heldFrame = _engine.Loop.IsPaused;
+            _openAtFrameStart = IsOpen;
+        }
         if (phase != FramePhase.Destroy || !_heldFrame || !_engine.Loop.IsPaused || Top is not { } top) return;
         top.HeldFrame();
         if (Top == top) top.HandleInput(_engine.Input);
