@@ -40,6 +40,36 @@ public sealed class ContentErrorTests
         Assert.Contains("[Error] " + line, app.LogText);
     }
 
+    public static TheoryData<string, string, string> MissingContent => new()
+    {
+        // what, the file taken away (or a rename inside it, "file: from -> to"), what the message says
+        { "blood effect", "Effects/Bloods", "(PlayerDamage) needs the template Effects/Bloods, and Effects/Bloods.json is missing" },
+        { "level HUD", "Ui/LevelUi", "(Level) needs the template Ui/LevelUi with a LevelUi on its root, and Ui/LevelUi.json is missing" },
+        { "player renamed", "Levels/Level04: \"name\": \"Player\" -> \"name\": \"Players\"", "Levels/Level04.json: Level04 (Level) looks up the object 'Player' with a Player below it by name, and there is none" },
+        { "camera's component gone", "Pieces/LevelCamera: \"type\": \"LevelCamera\"\n    },\n    { -> ", "Levels/Level01.json: Level01 (Level) looks up the object 'LevelCamera' with a LevelCamera below it by name, and 'Level01/LevelCamera' has no LevelCamera" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingContent))]
+    public void ATemplateOrObjectTheGameLooksUpIsCheckedAtTheStart(string what, string change, string message)
+    {
+        using var app = new AppProcess();
+        if (change.Split(": ", 2) is [var template, var rename])
+        {
+            var (from, to) = (rename.Split(" -> ")[0], rename.Split(" -> ")[1]);
+            Assert.True(app.Template(template).Contains(from, StringComparison.Ordinal), $"{what}: {from} is not in {template}");
+            app.WriteTemplate(template, app.Template(template).Replace(from, to));
+        }
+        else File.Delete(app.FileOf(change));
+
+        var (code, _, error) = app.Run(["--headless", "--frames", "60", "--data-dir", app.DataDirectory]);
+
+        Assert.True(code == AppMain.ContentError, $"{what}: exit {code}\n{error}");
+        Assert.Single(error.Split('\n'), l => l.StartsWith("Ragdrag: ", StringComparison.Ordinal));
+        Assert.Contains(message, error);
+        Assert.DoesNotContain("   at ", error);
+    }
+
     [Fact]
     public void AMissingFontStopsTheStartWithExitCode3()
     {

@@ -30,6 +30,20 @@ public class FeelSettings
     /// <summary>Freeze the game for an instant when a joint breaks under a hard hit.</summary>
     public bool hitStop = true;
 
+    /// <summary>The window covers the screen (restored at the next start).</summary>
+    public bool fullScreen;
+
+    /// <summary>The window's client size in pixels when it last closed (restored at the next start).</summary>
+    [ValueRange(WindowMinSide, WindowMaxSide)] public int windowWidth = 540;
+    [ValueRange(WindowMinSide, WindowMaxSide)] public int windowHeight = 960;
+
+    /// <summary>The smallest and largest window side in pixels that the file may hold.</summary>
+    public const int WindowMinSide = 64, WindowMaxSide = 16384;
+
+    /// <summary>The window's top-left corner on the desktop when it last closed; none centres it.</summary>
+    public int? windowX;
+    public int? windowY;
+
     // The file exists but could not be read: writing would replace settings that are still on disk.
     private bool _fileUnreadable;
 

@@ -1,9 +1,14 @@
+using Ragdrag.Platform.Content;
+
 /// <summary>
 /// The root component of every level template. Its routine is the level's whole life: set-up, one
 /// update per frame until an outcome flag is raised, then the outcome routine (clear, fail or retry).
 /// Gameplay ends a level only by raising one of the flags on <see cref="Data.level"/>; once raised, a
 /// flag stays raised, and raising one during the outcome changes nothing.
 /// </summary>
+[RequiresTemplate("Ui/LevelUi", RootComponent = typeof(LevelUi))]
+[RequiresObject("Player", Component = typeof(Player))]
+[RequiresObject("LevelCamera", Component = typeof(LevelCamera))]
 public class Level : Behaviour
 {
     public Player? player;

@@ -4,6 +4,9 @@ public class LevelUi : Behaviour
     public LevelUiLevelNumber levelNumber = null!;
     public LevelUiRetryButton retryButton = null!;
 
+    /// <summary>Opens the pause menu; a HUD without one has none.</summary>
+    public UiButton? pauseButton;
+
     /// <summary>The grabs-left label; shown only on levels that limit grabs.</summary>
     public LevelUiGrabsLeft? grabsLeft;
 

@@ -1,9 +1,9 @@
 using System.Globalization;
 
 /// <summary>
-/// The level-cleared screen: shown as a whole for just over two seconds of frame time, hidden
-/// otherwise. It shows the stars won popping in one by one, the time and grabs the clear took, and
-/// "New best!" when the stars beat the level's best.
+/// The level-cleared screen: shown as a whole for just over two seconds of frame time and faded
+/// out over the next level's first frames, hidden otherwise. It shows the stars won popping in one
+/// by one, the time and grabs the clear took, and "New best!" when the stars beat the level's best.
 /// </summary>
 public class UiClearLevel : Behaviour
 {
@@ -44,7 +44,9 @@ public class UiClearLevel : Behaviour
         Screen.Hide();
     }
 
-    public void StartLevel() => Screen.Hide();
+    public void StartLevel() => Screen.FadeOut();
+
+    protected override void OnLateFrame() => Screen.Update();
 
     public Routine CoClearLevel()
     {

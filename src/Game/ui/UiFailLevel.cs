@@ -1,7 +1,7 @@
 /// <summary>
-/// The level-failed screen: shown as a whole for just over three seconds of frame time, hidden
-/// otherwise. Its line under the title says why the level failed ("He drowned"), or keeps the
-/// template's text when no piece gave a reason.
+/// The level-failed screen: shown as a whole for just over three seconds of frame time and faded
+/// out over the next level's first frames, hidden otherwise. Its line under the title says why the
+/// level failed ("He drowned"), or keeps the template's text when no piece gave a reason.
 /// </summary>
 public class UiFailLevel : Behaviour
 {
@@ -28,7 +28,9 @@ public class UiFailLevel : Behaviour
         Screen.Hide();
     }
 
-    public void StartLevel() => Screen.Hide();
+    public void StartLevel() => Screen.FadeOut();
+
+    protected override void OnLateFrame() => Screen.Update();
 
     public Routine CoFailLevel()
     {

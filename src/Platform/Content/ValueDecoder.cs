@@ -241,10 +241,10 @@ internal sealed class ValueDecoder(string source, IReferenceResolver? references
                 }
                 catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException)
                 {
-                    throw Fail(where, $"cannot load the {type.Name} '{path}': {e.Message}");
+                    throw Fail(where, $"cannot load the {type.Name} '{Excerpt.Of(path)}': {e.Message}");
                 }
-                if (asset is null) throw Fail(where, $"no {type.Name} at resource path '{path}'");
-                if (!type.IsInstanceOfType(asset)) throw Fail(where, $"'{path}' is a {asset.GetType().Name}, not a {type.Name}");
+                if (asset is null) throw Fail(where, $"no {type.Name} at resource path '{Excerpt.Of(path)}'");
+                if (!type.IsInstanceOfType(asset)) throw Fail(where, $"'{Excerpt.Of(path)}' is a {asset.GetType().Name}, not a {type.Name}");
                 return asset;
             }
             default:

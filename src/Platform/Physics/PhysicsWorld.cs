@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Jitter2;
 using Batch = Jitter2.Parallelization.Parallel.Batch;
 using JWorld = Jitter2.World;
@@ -95,19 +96,41 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         stepCount++;
         stepSeconds = deltaSeconds;
         substeps = settings.SubstepCount;
+        long start = Stopwatch.GetTimestamp();
         ApplyWorldSettings();
         Prepare(forQuery: false);
         multithreaded = dynamicBodyCount >= settings.MultithreadingMinBodies;
+        start = Lap(StepPhase.Prepare, start);
         PrepareJoints();
+        start = Lap(StepPhase.Joints, start);
         PrepareBodies();
         BeginContactStep();
+        start = Lap(StepPhase.Bodies, start);
+        substepsDone = 0;
         world.Step(deltaSeconds, multiThread: multithreaded);
+        start = Lap(StepPhase.Solver, start);
         FinishJoints();
+        start = Lap(StepPhase.FinishJoints, start);
         // Contacts first: putting a moving kinematic body exactly on its target pose clears the
         // solver's record of which contacts touched, so its hits would never reach the hooks.
         UpdateContacts();
+        start = Lap(StepPhase.Contacts, start);
         WriteBack();
+        start = Lap(StepPhase.WriteBack, start);
         UpdateTriggers();
+        Lap(StepPhase.Triggers, start);
+    }
+
+    private readonly long[] phaseTicks = new long[Enum.GetValues<StepPhase>().Length];
+
+    /// <summary>Wall time spent in <paramref name="phase"/> over every step so far, seconds (a development view of where a step goes).</summary>
+    public double PhaseSeconds(StepPhase phase) => (double)phaseTicks[(int)phase] / Stopwatch.Frequency;
+
+    private long Lap(StepPhase phase, long start)
+    {
+        long now = Stopwatch.GetTimestamp();
+        phaseTicks[(int)phase] += now - start;
+        return now;
     }
 
     /// <summary>
