@@ -72,9 +72,9 @@ public sealed class ProveTests
             else session.Host.Input.PointerUp(p);
         }
         session.RunUntil(() => Data.level!.clearLevel, "the level to clear");
-        session.Host.Input.KeyDown(Platform.Input.Key.Escape);
+        session.Host.Input.KeyDown(Platform.Input.Key.F5);
         session.RunFrames(1);
-        session.Host.Input.KeyUp(Platform.Input.Key.Escape);
+        session.Host.Input.KeyUp(Platform.Input.Key.F5);
         session.RunUntil(() => editor.IsReady, "editing again");
         if (editor.Proof is { } proof) WaitFor(proof);
         session.RunFrames(1);

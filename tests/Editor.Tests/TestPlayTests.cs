@@ -28,7 +28,7 @@ public sealed class TestPlayTests
         session.RunFrames(90);
         Assert.NotEqual(standing, hips.Position);
 
-        session.Press(Key.Escape);
+        session.Press(Key.F5);
         session.RunUntil(() => editor.IsReady, "editing again");
         session.RunFrames(2);
         Assert.Equal(before, Snapshot(session));

@@ -24,7 +24,7 @@ public sealed partial class EditorScreen
         else if (control && k.GetKeyDown(Key.D)) editor.DuplicateSelected();
         else if (control && k.GetKeyDown(Key.S)) editor.Save();
         else if (k.GetKeyDown(Key.Delete) || k.GetKeyDown(Key.Backspace)) editor.DeleteSelected();
-        else if (k.GetKeyDown(Key.F5)) editor.TestPlay();
+        else if (k.GetKeyDown(LevelEditor.PlayKey)) editor.TestPlay();
         else if (k.GetKeyDown(Key.Escape)) editor.Select(null);
     }
 

@@ -122,7 +122,7 @@ public sealed partial class LevelEditor
         SetGameUiShown(true);
         Mode = EditorMode.Playing;
         engine.Loop.IsPaused = false;
-        Say(IsRecording ? "Recording: drag to clear the level; Esc goes back" : "Playing: Esc goes back to editing");
+        Say(IsRecording ? "Recording: clear the level; F5 or ■ Edit goes back" : "Playing: F5 or ■ Edit goes back to editing");
         return true;
     }
 

@@ -14,6 +14,9 @@ namespace Ragdrag.Editor;
 /// </summary>
 public sealed partial class LevelEditor : IDisposable
 {
+    /// <summary>Starts a test-play, and ends it (Esc stays the game's own pause key).</summary>
+    public const Platform.Input.Key PlayKey = Platform.Input.Key.F5;
+
     private readonly Engine engine;
     private readonly Action<FramePhase> onPhase;
     private readonly TestPlayRecorder recorder = new();
@@ -129,7 +132,7 @@ public sealed partial class LevelEditor : IDisposable
             recorder.Begin();
         }
         if (IsRecording) recorder.Record(engine.Input);
-        if (engine.Input.GetKeyDown(Platform.Input.Key.Escape) || Input?.StopPressed(this) == true) StopPlay();
+        if (engine.Input.GetKeyDown(PlayKey) || Input?.StopPressed(this) == true) StopPlay();
     }
 
     /// <summary>Reads the pointer and keys in edit mode; null leaves the editor to calls from code (tests).</summary>
