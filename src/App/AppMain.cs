@@ -84,6 +84,7 @@ internal static class AppMain
     private static int RunHeadless(AppOptions options, TextWriter error)
     {
         using var host = new HeadlessHost(EngineOptionsFor(options)) { Renderer = new HeadlessRenderer() };
+        using var dataLock = TakeDataDirectory(host.Engine);
         AudioService.InstallSilent(host.Engine, "Headless run");
         return Guarded(host.Engine, error, () =>
         {
@@ -103,9 +104,11 @@ internal static class AppMain
         string title = IsDevelopment(options) ? $"{BuildInfo.NameAndVersion} (development build)" : "Ragdrag";
         // The engine first: the window's remembered state is read from its data directory.
         using var engine = new Engine(EngineOptionsFor(options));
+        using var dataLock = TakeDataDirectory(engine);
         var remembered = FeelSettings.Load();
         var settings = WindowMemory.OpenSettings(options, remembered);
         settings.Title = title;
+        settings.IconPng = GameIcon.Png();
         using var window = RaylibWindow.Open(settings);
         WindowMemory.Restore(window, options, remembered);
         InstallAudio(engine);
@@ -149,6 +152,14 @@ internal static class AppMain
     internal static string BrokenContentNotice(string reason)
         => "The game's content is broken:\n" + Excerpt.Wrap(Excerpt.Of(reason, NoticeReasonLength).Replace(": ", ":\n"), NoticeLineLength) + "\n\n(log.txt has it too)";
 
+    /// <summary>One game per data directory: a second one plays on without saving (the game reads the lock as an engine service).</summary>
+    private static DataDirectoryLock TakeDataDirectory(Engine engine)
+    {
+        var dataLock = DataDirectoryLock.Take(engine.DataDirectory);
+        engine.SetService(dataLock);
+        return dataLock;
+    }
+
     /// <summary>The device's sound player, or the silent one with its information line when the machine has no audio device.</summary>
     private static void InstallAudio(Engine engine)
     {
@@ -171,7 +182,10 @@ internal static class AppMain
     {
         try
         {
-            return run();
+            int code = run();
+            // A run that ended well did not fail to start its level (a run at a chosen level keeps out of the count).
+            if (code == Success && engine.GetService<LevelOverride>() is null) LevelStartGuard.EndedCleanly();
+            return code;
         }
         catch (ContentException e)
         {

@@ -8,8 +8,9 @@ namespace Ragdrag.Platform.Raylib;
 
 /// <summary>
 /// Runs an engine's frame loop in the window: polls the mouse and keys, keeps the engine's screen
-/// size in step with the window, draws through <see cref="Renderer"/>, toggles full screen (F11 or
-/// Alt+Enter), pauses while minimised and shows the frame rate in development builds.
+/// size, full screen and focus in step with the window, draws through <see cref="Renderer"/>, toggles
+/// full screen (F11, Alt+Enter, or the game's <see cref="ScreenInfo.RequestedFullscreen"/>), closes
+/// when the game asks to quit, pauses while minimised and shows the frame rate in development builds.
 /// Every call must come from the window's thread.
 /// </summary>
 public sealed class RaylibWindowHost

@@ -32,18 +32,26 @@ public static class SaveDataUtil
     /// <summary>The per-application data directory.</summary>
     public static string dataPath => Engine.Current.DataDirectory;
 
+    /// <summary>
+    /// True when another running game holds the data directory (<see cref="DataDirectoryLock"/>): this
+    /// one reads the files but <see cref="Save(string, string)"/> and <see cref="Delete"/> write nothing.
+    /// </summary>
+    public static bool IsDataDirectoryTaken => Engine.Current.GetService<DataDirectoryLock>() is { IsTakenByAnother: true };
+
     /// <summary>True when a file exists at <paramref name="path"/>.</summary>
     public static bool Exists(string path) => File.Exists(FullPath(path));
 
     /// <summary>
     /// Makes <paramref name="text"/> and a line feed the whole content of the file, creating its
     /// folders when the file does not exist yet. A crash or power loss at any moment leaves the old
-    /// or the new text (see <see cref="DurableFile"/>).
+    /// or the new text (see <see cref="DurableFile"/>). Nothing is written while another game holds the
+    /// data directory.
     /// </summary>
     /// <exception cref="IOException">The file cannot be written (no space, a broken disk, a folder in its place); nothing is caught or retried.</exception>
     /// <exception cref="UnauthorizedAccessException">No permission to write the file or its folder.</exception>
     public static void Save(string path, string text)
     {
+        if (IsDataDirectoryTaken) return;
         var full = FullPath(path);
         if (!File.Exists(full))
         {
@@ -152,6 +160,7 @@ public static class SaveDataUtil
     /// <summary>Deletes the file when it exists.</summary>
     public static void Delete(string path)
     {
+        if (IsDataDirectoryTaken) return;
         var full = FullPath(path);
         if (File.Exists(full)) File.Delete(full);
     }

@@ -25,6 +25,17 @@ internal static class FrameDriver
         game.Tap(button.ScreenCentre);
     }
 
+    /// <summary>Lets the game run two frames, pauses it with Esc and taps the pause menu's button that <paramref name="pick"/> names; the screen it opens is on top.</summary>
+    public static T OpenFromPause<T>(this GameSession game, Func<UiPause, MenuButton> pick, Func<global::GameFrame, T> screen) where T : MenuScreen
+    {
+        game.Host.RunFrames(2);
+        game.PressKey(Key.Escape);
+        game.Tap(pick(Frame.pause));
+        var opened = screen(Frame);
+        Assert.Same(opened, Frame.Top);
+        return opened;
+    }
+
     /// <summary>A hash of where every body of the level is and how it is turned.</summary>
     public static int PoseHash()
     {

@@ -6,15 +6,7 @@ namespace Ragdrag.Game.Tests.Frame;
 /// <summary>The settings screen: each change applies at once, is written to the settings file and is there at the next start; the reset asks twice.</summary>
 public sealed class SettingsScreenTests
 {
-    private static UiSettings OpenSettings(GameSession game)
-    {
-        game.Host.RunFrames(2);
-        game.PressKey(Key.Escape);
-        game.Tap(FrameDriver.Frame.pause.settingsButton);
-        var settings = FrameDriver.Frame.settings;
-        Assert.True(settings.IsOpen);
-        return settings;
-    }
+    private static UiSettings OpenSettings(GameSession game) => game.OpenFromPause(p => p.settingsButton, f => f.settings);
 
     private static FeelSettings Feel => GameFeel.Current!.settings;
 

@@ -1,3 +1,4 @@
+using Ragdrag.Platform.Audio;
 using GameSession = Ragdrag.Game.Tests.GameFrame.GameSession;
 
 namespace Ragdrag.Game.Tests.Frame;
@@ -67,6 +68,7 @@ public sealed class TitleAndPauseTests
         var frame = FrameDriver.Frame;
         Assert.True(frame.pause.IsOpen);
         Assert.True(game.IsPaused());
+        Assert.True(AudioService.Of(game.Host.Engine).Paused);
 
         int pose = FrameDriver.PoseHash();
         float time = Time.GameTime;
@@ -81,6 +83,7 @@ public sealed class TitleAndPauseTests
 
         game.PressKey(Key.Escape);
         Assert.False(frame.IsOpen);
+        Assert.False(AudioService.Of(game.Host.Engine).Paused);
         host.RunFrame();
         Assert.True(Time.GameTime > time);
         Assert.True(game.Scene.Find("Canvas/ClearLevel/Root")!.ActiveSelf);

@@ -20,13 +20,16 @@ public class GameFrame : Behaviour
     private readonly List<MenuScreen> _open = new();
     private Action<FramePhase>? _onPhase;
     private Engine? _engine;
-    private bool _titlePending, _wasFocused = true, _heldFrame;
+    private bool _titlePending, _wasFocused = true, _heldFrame, _openAtFrameStart;
 
     // The player's own record while a replay plays on one in memory.
     private UserData? _playerRecord;
     private int _replayLevel;
     private PendingStart _pending;
     private bool _celebratePending, _mapPending;
+
+    // A screen that waits for the last result screen's afterimage to fade from the new level.
+    private MenuScreen? _waiting;
 
     private enum PendingStart { None, Replay, Continue }
     private int _pendingLevel;
@@ -65,6 +68,7 @@ public class GameFrame : Behaviour
         _playerRecord = null;
         _pending = PendingStart.None;
         _celebratePending = _mapPending = false;
+        _waiting = null;
         foreach (var screen in Screens()) screen.Initialize(this);
         _titlePending = IsPlayerRun;
     }
@@ -107,14 +111,17 @@ public class GameFrame : Behaviour
         else if (_celebratePending)
         {
             _celebratePending = false;
-            Open(celebration);
+            _waiting = celebration;
         }
         else if (_mapPending)
         {
             _mapPending = false;
-            Open(map);
+            _waiting = map;
         }
     }
+
+    /// <summary>True once no result screen shows any more (its afterimage fades over the new level's first frames).</summary>
+    private static bool ResultScreensGone => Data.game?.ui is not { } ui || (ui.clearLevel.Screen.Opacity <= 0f && ui.failLevel.Screen.Opacity <= 0f);
 
     /// <summary>When a level's routine has ended (its outcome saved): a cleared replay goes back to the map, a cleared cycle is greeted.</summary>
     public void AfterLevel(int levelPlayed)
@@ -123,7 +130,8 @@ public class GameFrame : Behaviour
         {
             if (Data.user.level == _replayLevel) return;
             EndReplay();
-            _mapPending = true;
+            // Unless the player already chose where to go from the map during the clear screen.
+            _mapPending = _pending == PendingStart.None;
             return;
         }
         int templates = Data.game?.level?.maxLevel ?? 0;
@@ -245,7 +253,18 @@ public class GameFrame : Behaviour
         bool focused = engine.Screen.IsFocused;
         bool lostFocus = _wasFocused && !focused;
         _wasFocused = focused;
-        if (IsOpen) return;
+        if (IsOpen)
+        {
+            // Something else let the game run under an open screen (a development build's P): it still takes the keys.
+            if (_openAtFrameStart) Top!.HandleInput(engine.Input);
+            return;
+        }
+        if (_waiting is not null && ResultScreensGone)
+        {
+            Open(_waiting);
+            _waiting = null;
+            return;
+        }
         bool button = Data.level?.ui?.pauseButton is { justClicked: true };
         bool focusPause = lostFocus && engine.GetService<PlayerRun>() is { pausesOnFocusLoss: true };
         if (engine.Input.GetKeyDown(Key.Escape) || button || focusPause) Pause();
@@ -256,7 +275,11 @@ public class GameFrame : Behaviour
     {
         if (_engine is null) return;
         // Only a frame that began paused is held: the frame that opened a screen has had its input already.
-        if (phase == FramePhase.Input) _heldFrame = _engine.Loop.IsPaused;
+        if (phase == FramePhase.Input)
+        {
+            _heldFrame = _engine.Loop.IsPaused;
+            _openAtFrameStart = IsOpen;
+        }
         if (phase != FramePhase.Destroy || !_heldFrame || !_engine.Loop.IsPaused || Top is not { } top) return;
         top.HeldFrame();
         if (Top == top) top.HandleInput(_engine.Input);

@@ -21,7 +21,7 @@ public static class PngPicture
         {
             return Decode(name, bytes);
         }
-        catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentException or OverflowException)
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IndexOutOfRangeException or ArgumentException or OverflowException)
         {
             problem = e.Message;
             return null;
