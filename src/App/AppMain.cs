@@ -108,6 +108,7 @@ internal static class AppMain
         var remembered = FeelSettings.Load();
         var settings = WindowMemory.OpenSettings(options, remembered);
         settings.Title = title;
+        settings.IconPng = GameIcon.Png();
         using var window = RaylibWindow.Open(settings);
         WindowMemory.Restore(window, options, remembered);
         InstallAudio(engine);

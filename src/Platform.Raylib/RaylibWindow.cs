@@ -61,10 +61,21 @@ public sealed class RaylibWindow : IDisposable
             }
             if (!IsWindowReady()) throw new InvalidOperationException("The window could not be created (no usable OpenGL 3.3 driver?).");
             SetExitKey(KeyboardKey.Null);
+            if (settings.IconPng is { } icon) SetIcon(icon);
             SetWindowMinSize(settings.MinWidth, settings.MinHeight);
             open = new RaylibWindow(Environment.CurrentManagedThreadId);
             return open;
         }
+    }
+
+    private static void SetIcon(byte[] png)
+    {
+        var image = LoadImageFromMemory(".png", png);
+        if (image.Width == 0) throw new InvalidOperationException("The window icon is not a PNG image the native library can read.");
+        // The library takes icons as 8-bit RGBA.
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        SetWindowIcon(image);
+        UnloadImage(image);
     }
 
     /// <summary>Throws when called from a thread other than the one that opened the window.</summary>
