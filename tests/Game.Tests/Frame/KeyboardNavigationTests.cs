@@ -58,6 +58,25 @@ public sealed class KeyboardNavigationTests
         return index >= 0 && (key == Key.Left ? index % UiLevelMap.Columns == 0 : index % UiLevelMap.Columns == UiLevelMap.Columns - 1);
     }
 
+    /// <summary>Moves past the end of a column come round to its other end.</summary>
+    [Theory]
+    [InlineData("pause", "Resume", Key.Up, "Quit")]
+    [InlineData("pause", "Quit", Key.Down, "Resume")]
+    [InlineData("settings", "Volume", Key.Up, "Back")]
+    [InlineData("settings", "Back", Key.Down, "Volume")]
+    [InlineData("pause", "Retry", Key.Down, "Levels")]
+    public void MovesPastTheEndComeRound(string name, string from, Key key, string to)
+    {
+        using var game = new GameSession();
+        game.Host.RunFrames(2);
+        var frame = FrameDriver.Frame;
+        var screen = Open(name, frame);
+        frame.Open(screen);
+        screen.Focus(screen.Buttons.Single(b => b.SceneObject.Name == from));
+        game.PressKey(key);
+        Assert.Equal(to, screen.Focused!.SceneObject.Name);
+    }
+
     [Fact]
     public void LeftAndRightPastTheTilesTurnTheMapsPage()
     {

@@ -67,7 +67,9 @@ public sealed class LevelMapTests
         Assert.True(game.Host.RunUntil(() => game.LevelStarts().Count == 5, 400));
         Assert.Equal(5, game.LevelStarts()[^1]);
         Assert.Equal("Level05(Clone)", Data.level!.Name);
-        Assert.True(map.IsOpen);
+        // The map opens once the clear screen has faded from the saved level.
+        Assert.True(game.Host.RunUntil(() => map.IsOpen, 60));
+        Assert.Equal(0f, Data.game!.ui.clearLevel.Screen.Opacity);
         Assert.False(FrameDriver.Frame.IsReplaying);
         Assert.Equal(saved, game.SavedText);
         int earned = EarnedStars(game, 2);
@@ -100,6 +102,7 @@ public sealed class LevelMapTests
         Assert.Equal([3, 1, 3], game.LevelStarts());
         Assert.Equal("{\"level\":3}\n", game.SavedText);
         // A clear of the saved level itself is saved as always.
+        Assert.True(game.Host.RunUntil(() => map.IsOpen, 60));
         game.Tap(map.cells[2].button);
         game.PressKey(Key.Up);
         Assert.True(game.Host.RunUntil(() => game.LevelStarts().Count == 4, 400));
@@ -134,7 +137,7 @@ public sealed class LevelMapTests
         game.PressKey(Key.Up);
         Assert.True(host.RunUntil(() => game.LevelStarts().Count == 2, 400));
         var frame = FrameDriver.Frame;
-        Assert.True(frame.celebration.IsOpen);
+        Assert.True(host.RunUntil(() => frame.celebration.IsOpen, 60));
         Assert.Equal("All 30 levels cleared!", frame.celebration.heading.text);
         Assert.Equal("★ 6 of 90 stars", frame.celebration.stars.text);
         Assert.Equal("{\"level\":31}\n", game.SavedText);

@@ -28,6 +28,9 @@ public class GameFrame : Behaviour
     private PendingStart _pending;
     private bool _celebratePending, _mapPending;
 
+    // A screen that waits for the last result screen's afterimage to fade from the new level.
+    private MenuScreen? _waiting;
+
     private enum PendingStart { None, Replay, Continue }
     private int _pendingLevel;
 
@@ -65,6 +68,7 @@ public class GameFrame : Behaviour
         _playerRecord = null;
         _pending = PendingStart.None;
         _celebratePending = _mapPending = false;
+        _waiting = null;
         foreach (var screen in Screens()) screen.Initialize(this);
         _titlePending = IsPlayerRun;
     }
@@ -107,14 +111,17 @@ public class GameFrame : Behaviour
         else if (_celebratePending)
         {
             _celebratePending = false;
-            Open(celebration);
+            _waiting = celebration;
         }
         else if (_mapPending)
         {
             _mapPending = false;
-            Open(map);
+            _waiting = map;
         }
     }
+
+    /// <summary>True once no result screen shows any more (its afterimage fades over the new level's first frames).</summary>
+    private static bool ResultScreensGone => Data.game?.ui is not { } ui || (ui.clearLevel.Screen.Opacity <= 0f && ui.failLevel.Screen.Opacity <= 0f);
 
     /// <summary>When a level's routine has ended (its outcome saved): a cleared replay goes back to the map, a cleared cycle is greeted.</summary>
     public void AfterLevel(int levelPlayed)
@@ -250,6 +257,12 @@ public class GameFrame : Behaviour
         {
             // Something else let the game run under an open screen (a development build's P): it still takes the keys.
             if (_openAtFrameStart) Top!.HandleInput(engine.Input);
+            return;
+        }
+        if (_waiting is not null && ResultScreensGone)
+        {
+            Open(_waiting);
+            _waiting = null;
             return;
         }
         bool button = Data.level?.ui?.pauseButton is { justClicked: true };

@@ -1,8 +1,9 @@
 /// <summary>
 /// One screen of the game's frame (title, pause, settings, level map, a question): a layer over the
 /// game that the player works with the pointer or the keyboard alone. The arrows move the focus to
-/// the nearest button that way, Tab to the next in order, Enter or Space chooses, Esc goes back. Its
-/// <see cref="GameFrame"/> shows and hides it and hands it the input of each frame while it is on top.
+/// the nearest button that way (coming round at the end), Tab to the next in order, Enter or Space
+/// chooses, Esc goes back. Its <see cref="GameFrame"/> shows and hides it and hands it the input of
+/// each frame while it is on top.
 /// </summary>
 public abstract class MenuScreen : Behaviour
 {
@@ -169,7 +170,30 @@ public abstract class MenuScreen : Behaviour
                 best = b;
             }
         }
-        if (best is not null) Focus(best);
+        Focus(best ?? WrapAround(from, direction));
+    }
+
+    /// <summary>Past the last button that way, the focus comes round to the one furthest the other way, nearest in line.</summary>
+    private MenuButton? WrapAround(Vector2 from, Vector2 direction)
+    {
+        MenuButton? best = null;
+        float bestSide = float.MaxValue, bestAlong = 0f;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            if (b == Focused || !b.IsShown) continue;
+            var delta = b.ScreenCentre - from;
+            float along = -Vector2.Dot(delta, direction);
+            if (along <= 1f) continue;
+            float side = MathF.Abs(delta.X * direction.Y - delta.Y * direction.X);
+            if (side < bestSide - 1f || (side <= bestSide + 1f && along > bestAlong))
+            {
+                best = b;
+                bestSide = side;
+                bestAlong = along;
+            }
+        }
+        return best ?? Focused;
     }
 
     private MenuButton? NextInOrder(int step)
