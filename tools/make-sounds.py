@@ -99,6 +99,11 @@ def fail():
     return notes([392.0, 329.63, 261.63], 0.16, 0.55, 0.2, 0.34)
 
 
+def star():
+    # One high bell; the clear screen plays it a step higher for each star.
+    return notes([1318.5], 0.0, 0.35, 0.12, 0.34)
+
+
 def click():
     n = int(0.05 * RATE)
     return [0.45 * envelope(i / RATE, 0.001, 0.008) * tone(2200, i / RATE) for i in range(n)]
@@ -139,7 +144,8 @@ def write(name, samples):
 def main():
     os.makedirs(OUT, exist_ok=True)
     for name, make in [("Grab", grab), ("Release", release), ("Impact", impact), ("Crack", crack),
-                       ("Splat", splat), ("Clear", clear), ("Fail", fail), ("Click", click)]:
+                       ("Splat", splat), ("Clear", clear), ("Fail", fail), ("Click", click),
+                       ("Star", star)]:
         write(name, make())
 
 

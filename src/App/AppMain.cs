@@ -84,6 +84,7 @@ internal static class AppMain
     private static int RunHeadless(AppOptions options, TextWriter error)
     {
         using var host = new HeadlessHost(EngineOptionsFor(options)) { Renderer = new HeadlessRenderer() };
+        using var dataLock = TakeDataDirectory(host.Engine);
         AudioService.InstallSilent(host.Engine, "Headless run");
         return Guarded(host.Engine, error, () =>
         {
@@ -101,8 +102,15 @@ internal static class AppMain
     {
         // A development window says which version it is; the player's says only the game's name.
         string title = IsDevelopment(options) ? $"{BuildInfo.NameAndVersion} (development build)" : "Ragdrag";
-        using var window = RaylibWindow.Open(new WindowSettings { Width = options.Width, Height = options.Height, Title = title });
+        // The engine first: the window's remembered state is read from its data directory.
         using var engine = new Engine(EngineOptionsFor(options));
+        using var dataLock = TakeDataDirectory(engine);
+        var remembered = FeelSettings.Load();
+        var settings = WindowMemory.OpenSettings(options, remembered);
+        settings.Title = title;
+        settings.IconPng = GameIcon.Png();
+        using var window = RaylibWindow.Open(settings);
+        WindowMemory.Restore(window, options, remembered);
         InstallAudio(engine);
         using var renderer = new RaylibRenderer();
         using var tools = engine.Options.IsDevelopmentBuild ? new DevTools(engine) : null;
@@ -121,7 +129,7 @@ internal static class AppMain
                 // The player started a window: the reason shows there too, until the window is closed.
                 Report(engine, error, $"Ragdrag: {e.Message}");
                 engine.LoadScene(new Platform.Scene.Scene("ContentError"));
-                ScreenNotice.Show("The game's content is broken:\n" + e.Message.Replace(": ", ":\n") + "\n\n(log.txt has it too)");
+                ScreenNotice.Show(BrokenContentNotice(e.Message));
                 host.Run(options.Frames, options.ScreenshotPath);
                 return ContentError;
             }
@@ -129,8 +137,27 @@ internal static class AppMain
             // A replay stands in for the mouse and keyboard, so a real mouse cannot release its presses.
             if (script is not null) host.Input = script;
             host.Run(options.Frames, options.ScreenshotPath);
+            WindowMemory.Remember(window, options);
             return Success;
         });
+    }
+
+    /// <summary>Characters of the broken-content reason per line on screen: the notice's font fills a 540-pixel-wide window at about 45.</summary>
+    private const int NoticeLineLength = 40;
+
+    /// <summary>Characters of the reason shown on screen at most; the whole of it is in log.txt.</summary>
+    private const int NoticeReasonLength = 320;
+
+    /// <summary>The window's words for broken content: the reason cut short and broken into lines that fit the screen.</summary>
+    internal static string BrokenContentNotice(string reason)
+        => "The game's content is broken:\n" + Excerpt.Wrap(Excerpt.Of(reason, NoticeReasonLength).Replace(": ", ":\n"), NoticeLineLength) + "\n\n(log.txt has it too)";
+
+    /// <summary>One game per data directory: a second one plays on without saving (the game reads the lock as an engine service).</summary>
+    private static DataDirectoryLock TakeDataDirectory(Engine engine)
+    {
+        var dataLock = DataDirectoryLock.Take(engine.DataDirectory);
+        engine.SetService(dataLock);
+        return dataLock;
     }
 
     /// <summary>The device's sound player, or the silent one with its information line when the machine has no audio device.</summary>
@@ -155,7 +182,10 @@ internal static class AppMain
     {
         try
         {
-            return run();
+            int code = run();
+            // A run that ended well did not fail to start its level (a run at a chosen level keeps out of the count).
+            if (code == Success && engine.GetService<LevelOverride>() is null) LevelStartGuard.EndedCleanly();
+            return code;
         }
         catch (ContentException e)
         {
@@ -209,6 +239,7 @@ internal static class AppMain
         // Before the scene loads: its main manager boots (and reads the user record) as it goes live.
         if (options.StartLevel is int level) engine.SetService(new LevelOverride(level));
         if (options.CrowdCount is int count) engine.SetService(new CrowdSize(count));
+        if (options.IsPlayedByHand || options.ForcesTitle) engine.SetService(new PlayerRun { pausesOnFocusLoss = options.IsPlayedByHand });
         if (SceneSource.TryLoad(options.SceneName, out var problem)) return Success;
         Report(engine, error, $"Ragdrag: {problem}");
         return BadCommandLine;

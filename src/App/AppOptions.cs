@@ -7,6 +7,9 @@ internal sealed class AppOptions
 {
     public const string DefaultScene = "Game";
 
+    /// <summary>The smallest and largest window side in pixels.</summary>
+    public const int MinSize = FeelSettings.WindowMinSide, MaxSize = FeelSettings.WindowMaxSide;
+
     /// <summary>The usage text of --help; the README's option list says the same.</summary>
     public const string Usage = """
         Usage: Ragdrag [options]
@@ -35,6 +38,8 @@ internal sealed class AppOptions
           --input FILE       replay the pointer and key events of a script by frame
                              (see the README, "Scripted input")
           --version          print the game's version
+          --title            open on the title even in a run that has none (--frames,
+                             --input, --level, --headless): for screenshots and tests
           -h, --help         show this text
 
         Commands:
@@ -63,6 +68,16 @@ internal sealed class AppOptions
 
     public string? InputScriptPath { get; private set; }
     public bool ShowHelp { get; private set; }
+
+    /// <summary>--size was given: the window opens at it and does not remember its size for the next start.</summary>
+    public bool HasSize { get; private set; }
+
+    /// <summary>--title: the title shows in a run that would otherwise have none.</summary>
+    public bool ForcesTitle { get; private set; }
+
+    /// <summary>A run a player plays by hand: the game's window, no script, no chosen level, no frame count.</summary>
+    public bool IsPlayedByHand => !IsHeadless && Frames == 0 && InputScriptPath is null && StartLevel is null;
+
     public bool ShowVersion { get; private set; }
     public bool IsAuthorCommand { get; private set; }
 
@@ -86,6 +101,7 @@ internal sealed class AppOptions
                 case "--version": o.ShowVersion = true; break;
                 case "--headless": o.IsHeadless = true; break;
                 case "--dev": o.IsDevelopmentBuild = true; break;
+                case "--title": o.ForcesTitle = true; break;
                 case "--frames":
                     if (!TakeValue(args, ref i, arg, inlineValue, out var frames, out error)) return null;
                     if (!TryParseCount(frames, out int n))
@@ -102,6 +118,7 @@ internal sealed class AppOptions
                         return Fail($"--size needs WIDTHxHEIGHT in pixels, each 64 to 16384, like 540x960 (got '{size}')", out error);
                     o.Width = w;
                     o.Height = h;
+                    o.HasSize = true;
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, arg, inlineValue, out var dir, out error)) return null;
@@ -175,7 +192,7 @@ internal sealed class AppOptions
         return x > 0
             && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+            && width is >= MinSize and <= MaxSize && height is >= MinSize and <= MaxSize;
     }
 
     private static bool IsSceneName(string name)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ragdrag.Platform;
 using Ragdrag.Platform.Input;
 
 namespace Ragdrag.App;
@@ -39,15 +40,29 @@ internal sealed class InputScript : IInputSource
         string text;
         try
         {
-            text = File.ReadAllText(file);
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read);
+            var bytes = new byte[MaxBytes + 1];
+            int read = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+            if (read > MaxBytes)
+            {
+                error = $"the input script '{Excerpt.Of(file, 200)}' is not a script: it holds more than {MaxBytes} bytes";
+                return null;
+            }
+            text = new System.Text.UTF8Encoding(false).GetString(bytes, 0, read);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = $"cannot read the input script '{file}': {e.Message}";
+            error = $"cannot read the input script '{Excerpt.Of(file, 200)}': {Excerpt.Of(e.Message, 200)}";
             return null;
         }
         return Parse(text, file, out error);
     }
+
+    /// <summary>A script of a long play is a few hundred kilobytes; anything larger (a device, another kind of file) is refused unread.</summary>
+    public const int MaxBytes = 16 * 1024 * 1024;
+
+    /// <summary>How much of a line that does not read an error quotes: enough to find it, too little to copy another file's content.</summary>
+    public const int QuotedLineLength = 24;
 
     /// <summary>Reads a script from <paramref name="text"/>; <paramref name="source"/> names it in errors.</summary>
     public static InputScript? Parse(string text, string source, out string error)
@@ -60,7 +75,7 @@ internal sealed class InputScript : IInputSource
             if (line.Length == 0 || line[0] == '#') continue;
             if (!TryParseLine(line, out var e, out var problem))
             {
-                error = $"input script {source}, line {i + 1}: {problem} (got '{line}')";
+                error = $"input script {Excerpt.Of(source, 200)}, line {i + 1}: {problem} (got '{Excerpt.Of(line, QuotedLineLength)}')";
                 return null;
             }
             events.Add(e);
@@ -134,7 +149,7 @@ internal sealed class InputScript : IInputSource
                 problem = "";
                 return true;
             default:
-                problem = $"unknown event '{parts[1]}' (events: press, move, release, key)";
+                problem = $"unknown event '{Excerpt.Of(parts[1], QuotedLineLength)}' (events: press, move, release, key)";
                 return false;
         }
     }

@@ -58,6 +58,18 @@ public sealed class RaylibAudioBackend : IAudioBackend
         PlaySound(set[v]);
     }
 
+    public void SetPaused(bool paused)
+    {
+        foreach (var set in voices)
+        {
+            for (int i = 0; i < set.Length; i++)
+            {
+                if (paused && IsSoundPlaying(set[i])) PauseSound(set[i]);
+                else if (!paused) ResumeSound(set[i]);
+            }
+        }
+    }
+
     public void Dispose()
     {
         if (disposed) return;

@@ -310,6 +310,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderBackend, IDisposable
     public void Dispose()
     {
         cameraCopy?.Release();
+        ui.Dispose();
         meshes.Dispose();
         textures.Dispose();
         Shaders.Dispose();

@@ -61,10 +61,21 @@ public sealed class RaylibWindow : IDisposable
             }
             if (!IsWindowReady()) throw new InvalidOperationException("The window could not be created (no usable OpenGL 3.3 driver?).");
             SetExitKey(KeyboardKey.Null);
+            if (settings.IconPng is { } icon) SetIcon(icon);
             SetWindowMinSize(settings.MinWidth, settings.MinHeight);
             open = new RaylibWindow(Environment.CurrentManagedThreadId);
             return open;
         }
+    }
+
+    private static void SetIcon(byte[] png)
+    {
+        var image = LoadImageFromMemory(".png", png);
+        if (image.Width == 0) throw new InvalidOperationException("The window icon is not a PNG image the native library can read.");
+        // The library takes icons as 8-bit RGBA.
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        SetWindowIcon(image);
+        UnloadImage(image);
     }
 
     /// <summary>Throws when called from a thread other than the one that opened the window.</summary>
@@ -73,6 +84,51 @@ public sealed class RaylibWindow : IDisposable
         ObjectDisposedException.ThrowIf(closed, this);
         if (Environment.CurrentManagedThreadId != ThreadId)
             throw new InvalidOperationException("The window's GL context belongs to the thread that opened it; draw from that thread.");
+    }
+
+    /// <summary>The window's top-left corner on the desktop, pixels.</summary>
+    public (int X, int Y) Position
+    {
+        get
+        {
+            var at = GetWindowPosition();
+            return ((int)at.X, (int)at.Y);
+        }
+    }
+
+    /// <summary>True while the window covers its monitor (borderless full screen).</summary>
+    public bool IsFullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+
+    /// <summary>Turns borderless full screen on or off; back in a window, the window's earlier size and place return.</summary>
+    public void SetFullscreen(bool on)
+    {
+        CheckThread();
+        // Borderless full screen keeps the desktop's video mode, so switching is instant and safe.
+        if (on != IsFullscreen) ToggleBorderlessWindowed();
+    }
+
+    /// <summary>
+    /// Moves the window's top-left corner to (<paramref name="x"/>, <paramref name="y"/>) when the
+    /// window's centre then lies on one of the monitors connected now; otherwise centres it on its
+    /// monitor. True when it went where asked.
+    /// </summary>
+    public bool MoveTo(int x, int y)
+    {
+        CheckThread();
+        long centreX = (long)x + Width / 2, centreY = (long)y + Height / 2;
+        for (int m = 0; m < GetMonitorCount(); m++)
+        {
+            var origin = GetMonitorPosition(m);
+            if (centreX >= origin.X && centreX < origin.X + GetMonitorWidth(m) && centreY >= origin.Y && centreY < origin.Y + GetMonitorHeight(m))
+            {
+                SetWindowPosition(x, y);
+                return true;
+            }
+        }
+        int monitor = GetCurrentMonitor();
+        var home = GetMonitorPosition(monitor);
+        SetWindowPosition((int)home.X + (GetMonitorWidth(monitor) - Width) / 2, (int)home.Y + (GetMonitorHeight(monitor) - Height) / 2);
+        return false;
     }
 
     /// <summary>Resizes the client area (the screen size follows on the next frame).</summary>

@@ -8,8 +8,9 @@ namespace Ragdrag.Platform.Raylib;
 
 /// <summary>
 /// Runs an engine's frame loop in the window: polls the mouse and keys, keeps the engine's screen
-/// size in step with the window, draws through <see cref="Renderer"/>, toggles full screen (F11 or
-/// Alt+Enter), pauses while minimised and shows the frame rate in development builds.
+/// size, full screen and focus in step with the window, draws through <see cref="Renderer"/>, toggles
+/// full screen (F11, Alt+Enter, or the game's <see cref="ScreenInfo.RequestedFullscreen"/>), closes
+/// when the game asks to quit, pauses while minimised and shows the frame rate in development builds.
 /// Every call must come from the window's thread.
 /// </summary>
 public sealed class RaylibWindowHost
@@ -75,7 +76,7 @@ public sealed class RaylibWindowHost
         float delta = 1f / 60f;
         while (true)
         {
-            bool closing = window.IsCloseRequested;
+            bool closing = window.IsCloseRequested || engine.Screen.IsQuitRequested;
             if (!closing && window.IsMinimized)
             {
                 PollInputEvents();
@@ -98,7 +99,8 @@ public sealed class RaylibWindowHost
         var screen = engine.Screen;
         screen.Width = GetScreenWidth();
         screen.Height = GetScreenHeight();
-        screen.IsFullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+        screen.IsFullscreen = window.IsFullscreen;
+        screen.IsFocused = IsWindowFocused();
     }
 
     /// <summary>Idles until a frame begun when <paramref name="sinceFrameStart"/> started has lasted 1 / the target frame rate.</summary>
@@ -115,9 +117,15 @@ public sealed class RaylibWindowHost
     {
         var keys = engine.Input;
         bool altEnter = keys.GetKeyDown(Key.Enter) && (keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt));
+        var screen = engine.Screen;
+        if (screen.RequestedFullscreen is { } wanted)
+        {
+            screen.RequestedFullscreen = null;
+            window.SetFullscreen(wanted);
+            SyncScreen();
+        }
         if (!keys.GetKeyDown(Key.F11) && !altEnter) return;
-        // Borderless full screen keeps the desktop's video mode, so switching is instant and safe.
-        ToggleBorderlessWindowed();
+        window.SetFullscreen(!window.IsFullscreen);
         SyncScreen();
     }
 

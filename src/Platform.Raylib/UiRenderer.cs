@@ -14,39 +14,18 @@ namespace Ragdrag.Platform.Raylib;
 /// samples the bottom-left pixel, as the glyph coordinates of fonts assume. Window thread only;
 /// allocates nothing per frame once its lists have grown.
 /// </summary>
-internal sealed class UiRenderer
+internal sealed class UiRenderer : IDisposable
 {
     private readonly GpuTextureCache textures;
     private readonly List<Canvas> canvases = new();
     private readonly List<Graphic> graphics = new();
     private readonly List<GlyphQuad> glyphs = new();
-    private readonly ShaderLibrary shaders;
-
-    /// <summary>The program that draws blurred images.</summary>
-    public const string BlurShader = "UiBlur";
-
-    // Two taps on a diagonal, each between texels so the filter averages four: eight texels in
-    // one pass, which reads as frosted glass once stretched eightfold.
-    private const string BlurFragmentSource = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec2 blurStep;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 sum = texture(texture0, fragTexCoord - blurStep) + texture(texture0, fragTexCoord + blurStep);
-            finalColor = vec4(sum.rgb * 0.5, 1.0) * colDiffuse * fragColor;
-        }
-        """;
+    private readonly SeparableBlur blur;
 
     public UiRenderer(GpuTextureCache textures, ShaderLibrary shaders)
     {
         this.textures = textures;
-        this.shaders = shaders;
-        shaders.Register(BlurShader, ShaderLibrary.LitVertexSource, BlurFragmentSource);
+        blur = new SeparableBlur(shaders);
     }
 
     /// <summary>Draws every live root canvas of <paramref name="scene"/> on a screen <paramref name="screenHeight"/> pixels tall.</summary>
@@ -86,7 +65,7 @@ internal sealed class UiRenderer
             else DrawRectangleRec(area, color);
             return;
         }
-        if (image.blur > 0f) BeginBlur(texture, image.blur);
+        if (image.blur > 0f) texture = blur.Apply(texture, image.blur);
         // An opaque full-screen layer need not read what lies below it.
         bool opaque = color.A == 255;
         if (opaque)
@@ -108,19 +87,11 @@ internal sealed class UiRenderer
         Quad(rect.Min, rect.Max, new Vector2(uvMin.X, uvMax.Y), uvMin, new Vector2(uvMax.X, uvMin.Y), uvMax, screenHeight);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        if (opaque || image.blur > 0f) Rlgl.DrawRenderBatchActive();
-        if (opaque) Rlgl.EnableColorBlend();
-        if (image.blur > 0f) EndShaderMode();
-    }
-
-    /// <summary>Draws what follows with the blur program: four filtered taps <paramref name="texels"/> of the texture apart, in one pass.</summary>
-    private void BeginBlur(Texture2D texture, float texels)
-    {
-        var blur = shaders.Get(BlurShader);
-        Rlgl.DrawRenderBatchActive();
-        BeginShaderMode(blur.Material.Shader);
-        int at = blur.Location("blurStep");
-        if (at >= 0) SetShaderValue(blur.Material.Shader, at, new Vector2(texels / texture.Width, texels / texture.Height), ShaderUniformDataType.Vec2);
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     private void DrawLabel(Text label, int screenHeight)
@@ -184,4 +155,6 @@ internal sealed class UiRenderer
         Rlgl.TexCoord2f(uvTopRight.X, uvTopRight.Y);
         Rlgl.Vertex2f(max.X, top);
     }
+
+    public void Dispose() => blur.Dispose();
 }

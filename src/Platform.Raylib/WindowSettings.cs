@@ -5,6 +5,9 @@ public sealed class WindowSettings
 {
     public string Title { get; set; } = "Ragdrag";
 
+    /// <summary>The window's icon as PNG bytes (the desktop shows it in the title bar and task list), or null for the system's default.</summary>
+    public byte[]? IconPng { get; set; }
+
     /// <summary>Client area in pixels; portrait 540x960 by default.</summary>
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;

@@ -14,6 +14,12 @@ public sealed class ContentErrorTests
           "(Text).font: cannot load the Font 'Fonts/Nope'" },
         { "blood effect broken", "Effects/Bloods", "\"name\": \"Bloods\"", "\"name\": \"Bloods\", \"colour\": 1",
           "colour: unknown key" },
+        { "huge scale", "Levels/Level03", "\"scale\": \\[[^\\]]+\\]", "\"scale\": [9, 1e15, 3]",
+          "scale: expected numbers from -1000 to 1000, found an array [9, 1e15, 3]" },
+        { "far position", "Levels/Level04", "\"position\": \\[[^,\\]]+", "\"position\": [1e9",
+          "position: expected numbers from -10000 to 10000" },
+        { "NaN windmill speed", "Levels/Level08", "\"Speed\": -540", "\"Speed\": \"NaN\"",
+          "(AutoRotate).Speed: expected a finite number, found \"NaN\"" },
     };
 
     [Theory]
@@ -32,6 +38,36 @@ public sealed class ContentErrorTests
         var line = Assert.Single(error.Split('\n'), l => l.StartsWith($"Ragdrag: {template}.json: ", StringComparison.Ordinal));
         Assert.Contains(message, line);
         Assert.Contains("[Error] " + line, app.LogText);
+    }
+
+    public static TheoryData<string, string, string> MissingContent => new()
+    {
+        // what, the file taken away (or a rename inside it, "file: from -> to"), what the message says
+        { "blood effect", "Effects/Bloods", "(PlayerDamage) needs the template Effects/Bloods, and Effects/Bloods.json is missing" },
+        { "level HUD", "Ui/LevelUi", "(Level) needs the template Ui/LevelUi with a LevelUi on its root, and Ui/LevelUi.json is missing" },
+        { "player renamed", "Levels/Level04: \"name\": \"Player\" -> \"name\": \"Players\"", "Levels/Level04.json: Level04 (Level) looks up the object 'Player' with a Player below it by name, and there is none" },
+        { "camera's component gone", "Pieces/LevelCamera: \"type\": \"LevelCamera\"\n    },\n    { -> ", "Levels/Level01.json: Level01 (Level) looks up the object 'LevelCamera' with a LevelCamera below it by name, and 'Level01/LevelCamera' has no LevelCamera" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingContent))]
+    public void ATemplateOrObjectTheGameLooksUpIsCheckedAtTheStart(string what, string change, string message)
+    {
+        using var app = new AppProcess();
+        if (change.Split(": ", 2) is [var template, var rename])
+        {
+            var (from, to) = (rename.Split(" -> ")[0], rename.Split(" -> ")[1]);
+            Assert.True(app.Template(template).Contains(from, StringComparison.Ordinal), $"{what}: {from} is not in {template}");
+            app.WriteTemplate(template, app.Template(template).Replace(from, to));
+        }
+        else File.Delete(app.FileOf(change));
+
+        var (code, _, error) = app.Run(["--headless", "--frames", "60", "--data-dir", app.DataDirectory]);
+
+        Assert.True(code == AppMain.ContentError, $"{what}: exit {code}\n{error}");
+        Assert.Single(error.Split('\n'), l => l.StartsWith("Ragdrag: ", StringComparison.Ordinal));
+        Assert.Contains(message, error);
+        Assert.DoesNotContain("   at ", error);
     }
 
     [Fact]

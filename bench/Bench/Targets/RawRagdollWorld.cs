@@ -8,22 +8,25 @@ using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using Ragdrag.Platform.Physics;
 using Ragdrag.Platform.Scene;
-using JointDrive = Ragdrag.Platform.Physics.JointDrive;
 
 namespace Ragdrag.Bench.Targets;
 
 /// <summary>
 /// The bodies, shapes, constraints and lift forces of a scene's ragdolls built on the solver
 /// directly, as the yardstick of the physics layer: one solver body per live rigid body at its
-/// object's pose with its colliders, masses and drag; per joint a ball socket, the angular limits
-/// its motions ask for and the slerp drive; each ragdoll's own parts do not collide. Reads the
-/// scene once, before either world steps.
+/// object's pose with its colliders, masses and drag; per joint the constraints the layer builds for
+/// it (through the layer's own builder, so the locked axes, limits and drives are the same); each
+/// ragdoll's own parts do not collide. Reads the scene once, before either world steps.
 /// </summary>
 internal sealed class RawRagdollWorld : IDisposable
 {
     private readonly World world;
     private readonly List<(RigidBody Body, Vector3 Force)> forces = new();
     private readonly bool multithreaded;
+    private readonly Dictionary<Rigidbody, (RigidBody Body, Vector3 CenterOfMass)> bodies = new();
+
+    /// <summary>The fixed step the drives are set up for.</summary>
+    public const float StepSeconds = 1f / 60f;
 
     public RawRagdollWorld(Scene scene, PhysicsSettings settings)
     {
@@ -36,10 +39,9 @@ internal sealed class RawRagdollWorld : IDisposable
             Gravity = settings.Gravity,
             BroadPhaseFilter = new OwnPartsFilter(),
         };
-        var bodies = new Dictionary<Rigidbody, RigidBody>();
         int group = 0;
-        foreach (var root in scene.RootObjects) Add(root.Transform, bodies, root.GetComponent<ActiveRagdoll>() is null ? -1 : group++);
-        foreach (var root in scene.RootObjects) AddJoints(root.Transform, bodies);
+        foreach (var root in scene.RootObjects) Add(root.Transform, root.GetComponent<ActiveRagdoll>() is null ? -1 : group++);
+        foreach (var root in scene.RootObjects) AddJoints(root.Transform);
         multithreaded = bodies.Count >= settings.MultithreadingMinBodies;
         BodyCount = world.RigidBodies.Count;
     }
@@ -52,9 +54,28 @@ internal sealed class RawRagdollWorld : IDisposable
         world.Step(seconds, multithreaded);
     }
 
+    /// <summary>The world pose of <paramref name="rb"/>'s object as this world has it (its body less the centre of mass).</summary>
+    public (Vector3 Position, Quaternion Rotation) PoseOf(Rigidbody rb)
+    {
+        var (body, com) = bodies[rb];
+        Quaternion rotation = body.Orientation;
+        return ((Vector3)body.Position - Vector3.Transform(com, rotation), rotation);
+    }
+
+    /// <summary>Sets the body's speed in this world (the angular one to zero).</summary>
+    public void SetVelocity(Rigidbody rb, Vector3 velocity)
+    {
+        var body = bodies[rb].Body;
+        body.Velocity = velocity;
+        body.AngularVelocity = JVector.Zero;
+    }
+
+    /// <summary>The rigid bodies this world stands in for.</summary>
+    public IEnumerable<Rigidbody> Rigidbodies => bodies.Keys;
+
     public void Dispose() => world.Dispose();
 
-    private void Add(Transform t, Dictionary<Rigidbody, RigidBody> bodies, int group)
+    private void Add(Transform t, int group)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy) return;
@@ -63,7 +84,7 @@ internal sealed class RawRagdollWorld : IDisposable
         if (rb is { IsActiveAndEnabled: true })
         {
             CollectColliders(t, colliders, isRoot: true);
-            bodies.Add(rb, CreateBody(t, rb, colliders, group));
+            CreateBody(t, rb, colliders, group);
         }
         else if (rb is null && t.Parent is null)
         {
@@ -71,7 +92,7 @@ internal sealed class RawRagdollWorld : IDisposable
             CollectColliders(t, colliders, isRoot: true);
             if (colliders.Count > 0) CreateBody(t, null, colliders, group);
         }
-        for (int i = 0; i < t.ChildCount; i++) Add(t.GetChild(i), bodies, group);
+        for (int i = 0; i < t.ChildCount; i++) Add(t.GetChild(i), group);
     }
 
     /// <summary>Colliders of the object and of descendants without a body of their own.</summary>
@@ -140,7 +161,8 @@ internal sealed class RawRagdollWorld : IDisposable
         }
         if (unitMass > 0f) body.SetMassInertia(JSymmetricMatrix.Multiply(inertia, rb.mass / unitMass), rb.mass);
         else body.SetMassInertia(rb.mass);
-        float h = 1f / 60f;
+        bodies.Add(rb, (body, com));
+        float h = StepSeconds;
         body.Damping = (rb.drag * h / (1f + rb.drag * h), rb.angularDrag * h / (1f + rb.angularDrag * h));
         body.AffectedByGravity = rb.useGravity;
         if (rb.isKinematic) body.MotionType = MotionType.Kinematic;
@@ -148,75 +170,24 @@ internal sealed class RawRagdollWorld : IDisposable
         return body;
     }
 
-    private void AddJoints(Transform t, Dictionary<Rigidbody, RigidBody> bodies)
+    private void AddJoints(Transform t)
     {
         if (t.SceneObject.GetComponent<ConfigurableJoint>() is { IsActiveAndEnabled: true } joint
             && t.SceneObject.GetComponent<Rigidbody>() is { } own && bodies.TryGetValue(own, out var child))
         {
-            var parent = joint.connectedBody is { } connected ? bodies[connected] : world.NullBody;
-            AddJoint(joint, parent, child);
+            var parent = joint.connectedBody is { } connected ? bodies[connected].Body : world.NullBody;
+            AddJoint(joint, parent, child.Body);
         }
-        for (int i = 0; i < t.ChildCount; i++) AddJoints(t.GetChild(i), bodies);
+        for (int i = 0; i < t.ChildCount; i++) AddJoints(t.GetChild(i));
     }
 
+    /// <summary>The joint's constraints as the layer builds them (same axes, locks, limits and drive), at the anchors' poses now.</summary>
     private void AddJoint(ConfigurableJoint joint, RigidBody parent, RigidBody child)
     {
-        Debug.Assert(joint.xMotion == ConfigurableJointMotion.Locked && joint.yMotion == ConfigurableJointMotion.Locked && joint.zMotion == ConfigurableJointMotion.Locked,
-            "the humanoid's joints lock all linear axes");
-        var pivot = joint.Transform.TransformPoint(joint.anchor);
-        world.CreateConstraint<BallSocket>(parent, child).Initialize(pivot);
-        var frame = Quaternion.Normalize(joint.Transform.Rotation * JointFrame(joint.axis, joint.secondaryAxis));
-        var x = Vector3.Transform(Vector3.UnitX, frame);
-        var y = Vector3.Transform(Vector3.UnitY, frame);
-        var (ax, ay, az) = (joint.angularXMotion, joint.angularYMotion, joint.angularZMotion);
-        if (ay == ConfigurableJointMotion.Locked && az == ConfigurableJointMotion.Locked)
-        {
-            world.CreateConstraint<HingeAngle>(parent, child).Initialize(x, Twist(joint, ax));
-        }
-        else
-        {
-            if (ax != ConfigurableJointMotion.Free) world.CreateConstraint<TwistAngle>(parent, child).Initialize(x, x, Twist(joint, ax));
-            if (ay != ConfigurableJointMotion.Free || az != ConfigurableJointMotion.Free)
-            {
-                float yDegrees = Swing(ay, joint.angularYLimit.limit), zDegrees = Swing(az, joint.angularZLimit.limit);
-                world.CreateConstraint<EllipticalConeLimit>(parent, child)
-                    .Initialize(x, x, y, AngularLimit.FromDegree(0f, zDegrees), AngularLimit.FromDegree(0f, yDegrees));
-            }
-        }
-        if (joint.rotationDriveMode != RotationDriveMode.Slerp) return;
-        var servo = world.CreateConstraint<AngularServo>(parent, child);
-        servo.Initialize();
-        SetDrive(servo, joint.slerpDrive);
-    }
-
-    private static void SetDrive(AngularServo servo, JointDrive drive)
-    {
-        float h = 1f / 60f, hs = h / 2f, d = drive.positionDamper + hs * drive.positionSpring;
-        servo.Softness = 1f / d;
-        servo.Bias = 2f * h * drive.positionSpring / d;
-        servo.MaximumTorque = drive.maximumForce;
-    }
-
-    private static AngularLimit Twist(ConfigurableJoint j, ConfigurableJointMotion m) => m switch
-    {
-        ConfigurableJointMotion.Free => AngularLimit.Full,
-        ConfigurableJointMotion.Locked => AngularLimit.Fixed,
-        _ => AngularLimit.FromDegree(j.lowAngularXLimit.limit, j.highAngularXLimit.limit),
-    };
-
-    private static float Swing(ConfigurableJointMotion m, float limit) => m switch
-    {
-        ConfigurableJointMotion.Locked => 0.5f,
-        ConfigurableJointMotion.Free => 179f,
-        _ => Math.Clamp(MathF.Abs(limit), 0.5f, 179f),
-    };
-
-    private static Quaternion JointFrame(Vector3 primary, Vector3 secondary)
-    {
-        var x = Vector3.Normalize(primary);
-        var z = Vector3.Normalize(Vector3.Cross(x, secondary));
-        var y = Vector3.Cross(z, x);
-        return Quaternion.CreateFromRotationMatrix(new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1));
+        var reference = joint.HasReference
+            ? joint.ReferenceRotation
+            : Quaternion.Normalize(Quaternion.Conjugate(parent.Orientation) * child.Orientation);
+        new ConfigurableJointConstraints().Create(world, joint, parent, child, joint.WorldConnectedAnchor, joint.WorldAnchor, reference, StepSeconds, world.SubstepCount);
     }
 
     /// <summary>Parts of one ragdoll (same group tag) never collide; everything else does.</summary>

@@ -38,6 +38,16 @@ internal static class TargetReport
             foreach (int n in new[] { 10, 100, 1000 }) LayerVersusRaw(n);
             return 0;
         }
+        if (args.Length == 1 && args[0] == "frames")
+        {
+            WholeFrames();
+            return 0;
+        }
+        if (args.Length == 1 && args[0] == "shares")
+        {
+            foreach (int n in new[] { 100, 1000 }) StepShares(n);
+            return 0;
+        }
         if (args.Length == 1 && args[0] == "drawn")
         {
             foreach (int n in new[] { 100, 1000 }) DrawnPoses(n);
@@ -53,7 +63,8 @@ internal static class TargetReport
         Console.WriteLine("| target | figure | limit | met |");
         Console.WriteLine("|---|---|---|---|");
         foreach (int n in new[] { 10, 100, 1000 }) LayerVersusRaw(n);
-        foreach (var (n, limit) in new[] { (100, 1.5), (1000, 16.7) }) WholeFrame(n, limit);
+        WholeFrames();
+        foreach (int n in new[] { 100, 1000 }) StepShares(n);
         foreach (int n in new[] { 100, 1000 }) DrawnPoses(n);
         Crossover();
         SoftBodies();
@@ -122,7 +133,7 @@ internal static class TargetReport
     {
         var cells = new List<string>();
         int lastSingle = 0, firstWorkers = int.MaxValue;
-        foreach (int n in new[] { 1, 4, 10, 14, 17, 20 })
+        foreach (int n in new[] { 1, 4, 10, 13, 14, 15, 16, 17, 20 })
         {
             using var host = StandingCrowd.Create(n);
             host.RunFrames(StandUpFrames);
@@ -160,6 +171,32 @@ internal static class TargetReport
             "1.15x, 0 B", ratio <= 1.15 && layerTime.BytesPerCall == 0);
     }
 
+    /// <summary>The share of each part of the layer's step, one thread and worker threads.</summary>
+    private static void StepShares(int count)
+    {
+        using var host = StandingCrowd.Create(count);
+        host.RunFrames(StandUpFrames);
+        var settings = PhysicsSettings.Of(host.Engine);
+        var layer = PhysicsWorld.Find(host.Engine.Scene)!;
+        foreach (var (mode, threshold) in new[] { ("one thread", int.MaxValue), ("workers", 0) })
+        {
+            settings.MultithreadingMinBodies = threshold;
+            for (int i = 0; i < 30; i++) layer.Step(Step);
+            var phases = Enum.GetValues<StepPhase>();
+            var before = new double[phases.Length];
+            for (int p = 0; p < phases.Length; p++) before[p] = layer.PhaseSeconds(phases[p]);
+            int steps = count >= 1000 ? 60 : 300;
+            for (int i = 0; i < steps; i++) { layer.Step(Step); layer.DispatchEvents(); }
+            double total = 0;
+            var spent = new double[phases.Length];
+            for (int p = 0; p < phases.Length; p++) total += spent[p] = layer.PhaseSeconds(phases[p]) - before[p];
+            var cells = new List<string>();
+            for (int p = 0; p < phases.Length; p++) cells.Add($"{phases[p]} {spent[p] / total * 100:F1} %");
+            Row($"share of the step, {count} ragdolls, {mode} ({total / steps * 1000:F3} ms a step)", string.Join(", ", cells), "-", true);
+        }
+        settings.MultithreadingMinBodies = new PhysicsSettings().MultithreadingMinBodies;
+    }
+
     /// <summary>
     /// What drawing between steps costs a frame: placing every moving body between its last two
     /// steps, and reading each body's drawn matrix as a renderer does.
@@ -181,11 +218,24 @@ internal static class TargetReport
         Row($"drawn poses between steps, {count} ragdolls ({parts.Count} bodies), a frame", $"{drawn.MedianMs:F3} ms, {drawn.BytesPerCall} B", "0 B", drawn.BytesPerCall == 0);
     }
 
-    private static void WholeFrame(int count, double limitMs)
+    /// <summary>Whole headless frames of 10, 100 and 1,000 standing ragdolls, and how the cost per ragdoll grows between 10 and 1,000.</summary>
+    private static void WholeFrames()
+    {
+        double ten = WholeFrame(10, double.PositiveInfinity);
+        WholeFrame(100, 1.0);
+        double thousand = WholeFrame(1000, 8.3);
+        // Frame time ~ count^k: k = 1 is linear.
+        double exponent = Math.Log(thousand / ten) / Math.Log(100.0);
+        Row("growth of the frame from 10 to 1,000 ragdolls (time ~ count^k)", $"k = {exponent:F2}", "k <= 1", exponent <= 1.0);
+    }
+
+    private static double WholeFrame(int count, double limitMs)
     {
         using var host = StandingCrowd.Create(count);
         host.RunFrames(StandUpFrames);
         var frame = Timing.Of(host.RunFrame, 30, count >= 1000 ? 120 : 600);
-        Row($"whole frame, {count} standing ragdolls", $"{frame.MedianMs:F3} ms, {frame.BytesPerCall} B", $"{limitMs} ms, 0 B", frame.MedianMs <= limitMs && frame.BytesPerCall == 0);
+        Row($"whole frame, {count} standing ragdolls", $"{frame.MedianMs:F3} ms, {frame.BytesPerCall} B",
+            double.IsFinite(limitMs) ? $"{limitMs} ms, 0 B" : "0 B", frame.MedianMs <= limitMs && frame.BytesPerCall == 0);
+        return frame.MedianMs;
     }
 }

@@ -13,6 +13,8 @@ public sealed class CrowdArena : Behaviour
     private const float Spacing = 1.2f;
     private const float WallHeight = 1.2f;
     private const int AveragedFrames = 60;
+    /// <summary>The label shows tenths of a millisecond up to this many; longer frames read as the last one with a plus.</summary>
+    private const int ShownTenths = 1000;
 
     public int count = 100;
     public string ragdoll = "Ragdolls/Humanoid";
@@ -23,6 +25,8 @@ public sealed class CrowdArena : Behaviour
     private readonly double[] frameMs = new double[AveragedFrames];
     private int frames;
     private int spawned;
+    /// <summary>The label's texts by tenths of a millisecond, made at start so a frame formats nothing.</summary>
+    private string[] labels = [];
 
     /// <summary>Ragdolls dropped into the arena.</summary>
     public int Spawned => spawned;
@@ -53,6 +57,9 @@ public sealed class CrowdArena : Behaviour
             copy.GetComponent<ActiveRagdoll>()?.StartLevel();
         }
         spawned = n;
+        labels = new string[ShownTenths + 1];
+        for (int tenths = 0; tenths < ShownTenths; tenths++) labels[tenths] = $"{n} ragdolls\n{tenths / 10.0:F1} ms a frame";
+        labels[ShownTenths] = $"{n} ragdolls\n{(ShownTenths - 1) / 10.0:F1}+ ms a frame";
         AimCamera(width, depth);
         Time.TargetFrameRate = 0;
         clock.Start();
@@ -69,7 +76,8 @@ public sealed class CrowdArena : Behaviour
         double sum = 0;
         for (int i = 0; i < kept; i++) sum += frameMs[(frames - 1 - i) % AveragedFrames];
         MeanFrameMs = sum / kept;
-        if (label is not null && frames % 10 == 0) label.text = $"{spawned} ragdolls\n{MeanFrameMs:F1} ms a frame";
+        if (label is not null && frames % 10 == 0 && labels.Length > 0)
+            label.text = labels[(int)Math.Min(Math.Round(MeanFrameMs * 10.0), ShownTenths)];
     }
 
     private void BuildArena(float width, float depth)

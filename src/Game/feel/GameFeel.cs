@@ -163,7 +163,8 @@ public class GameFeel : Behaviour
         _shakeOffset = Vector3.Zero;
     }
 
-    private void ApplyAudio()
+    /// <summary>Hands the volume and the mute of <see cref="settings"/> to the sound player (the settings screen calls it on every change).</summary>
+    public void ApplyAudio()
     {
         var audio = AudioService.Of(Engine.Current);
         audio.Volume = settings.volume;

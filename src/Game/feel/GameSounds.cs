@@ -9,9 +9,10 @@ public static class GameSounds
     public const string Clear = "Sounds/Clear";
     public const string Fail = "Sounds/Fail";
     public const string Click = "Sounds/Click";
+    public const string Star = "Sounds/Star";
 
     /// <summary>Every sound of the game.</summary>
-    public static readonly IReadOnlyList<string> All = [Grab, Release, Impact, Crack, Splat, Clear, Fail, Click];
+    public static readonly IReadOnlyList<string> All = [Grab, Release, Impact, Crack, Splat, Clear, Fail, Click, Star];
 
     /// <summary>Loads every sound before play, so a first grab or hit reads no file in its frame.</summary>
     public static void PreloadAll()

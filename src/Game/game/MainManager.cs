@@ -34,11 +34,21 @@ public class MainManager : Behaviour
     // The last failure of the game flow, until a runner call goes through.
     private string? _lastFailure;
 
+    // The failure for which a level was last skipped: when the next level fails for it too, the fault is not the level's.
+    private string? _skippedFor;
+    private int _skips, _skippedLevel;
+
+    private readonly LevelStartGuard _startGuard = new();
+
     protected override void OnFrame()
     {
         var game = Data.game;
         if (game is null) return;
-        if (game.initialized) _input.UpdateEvent();
+        if (game.initialized)
+        {
+            _input.UpdateEvent();
+            _startGuard.Frame();
+        }
         try
         {
             _coroutine?.MoveNext();
@@ -56,7 +66,21 @@ public class MainManager : Behaviour
                 ScreenNotice.Show(FailureNotice);
                 return;
             }
-            // The same failure as the level started again: it cannot start, and would fail in every frame.
+            // The same failure as the level started again: it cannot start. Unless the level before failed
+            // for the same reason (the fault lies outside the levels), the player goes on at the next one.
+            if (failure != _skippedFor && _skips < _level.maxLevel && Data.user is { } user)
+            {
+                _skippedFor = failure;
+                _skippedLevel = user.level;
+                _skips++;
+                LevelStartGuard.Skip(user, Excerpt.Of(e.Message, 300), save: false);
+                return;
+            }
+            if (failure == _skippedFor && Data.user is { } back && _skippedLevel > 0)
+            {
+                // The skip did not help: the player keeps the level they had.
+                back.level = _skippedLevel;
+            }
             Log.Error("[MainManager.OnFrame] the level cannot start, so the game stops here: " + e.Message);
             _coroutine = null;
             if (Data.level is { IsDestroyed: false } level) level.SceneObject.SetActive(false);
@@ -89,11 +113,15 @@ public class MainManager : Behaviour
     /// <summary>Plays one level: logs its number, starts it and runs its routine to its end.</summary>
     public Routine CoStartLevel()
     {
+        _startGuard.BeforeStart(Data.user);
+        _ui.BeforeLevelStart();
+        int level = Data.user.level;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[GameManager.CoStartLevel] Level:{0}", Data.user.level));
         Data.StartLevel();
         _ui.StartLevel();
         _level.StartLevel();
         _debug.StartLevel();
         yield return Data.level!.CoStartLevel();
+        _ui.AfterLevel(level);
     }
 }

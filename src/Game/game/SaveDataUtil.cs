@@ -32,18 +32,26 @@ public static class SaveDataUtil
     /// <summary>The per-application data directory.</summary>
     public static string dataPath => Engine.Current.DataDirectory;
 
+    /// <summary>
+    /// True when another running game holds the data directory (<see cref="DataDirectoryLock"/>): this
+    /// one reads the files but <see cref="Save(string, string)"/> and <see cref="Delete"/> write nothing.
+    /// </summary>
+    public static bool IsDataDirectoryTaken => Engine.Current.GetService<DataDirectoryLock>() is { IsTakenByAnother: true };
+
     /// <summary>True when a file exists at <paramref name="path"/>.</summary>
     public static bool Exists(string path) => File.Exists(FullPath(path));
 
     /// <summary>
     /// Makes <paramref name="text"/> and a line feed the whole content of the file, creating its
     /// folders when the file does not exist yet. A crash or power loss at any moment leaves the old
-    /// or the new text (see <see cref="DurableFile"/>).
+    /// or the new text (see <see cref="DurableFile"/>). Nothing is written while another game holds the
+    /// data directory.
     /// </summary>
     /// <exception cref="IOException">The file cannot be written (no space, a broken disk, a folder in its place); nothing is caught or retried.</exception>
     /// <exception cref="UnauthorizedAccessException">No permission to write the file or its folder.</exception>
     public static void Save(string path, string text)
     {
+        if (IsDataDirectoryTaken) return;
         var full = FullPath(path);
         if (!File.Exists(full))
         {
@@ -89,6 +97,41 @@ public static class SaveDataUtil
     public static SaveFileState TryLoad<T>(string path, out T? record) where T : class
     {
         record = null;
+        var state = ReadText(path, out var text);
+        if (state != SaveFileState.Read) return state;
+        if (JsonRecord.TryRead<T>(text, out var read, out var error))
+        {
+            record = read;
+            return SaveFileState.Read;
+        }
+        Log.Error($"[SaveDataUtil.Load] {FullPath(path)}: {Shorten(error)}");
+        return SaveFileState.Invalid;
+    }
+
+    /// <summary>
+    /// Reads the file at <paramref name="path"/> into <paramref name="record"/> key by key (a settings
+    /// file): good keys are kept, a bad one keeps the record's value and a number out of its range is
+    /// clamped, each with one information line naming the file and the key. Failures to read the file
+    /// at all are logged as in <see cref="TryLoad{T}"/>; the record then keeps every value.
+    /// </summary>
+    public static SaveFileState TryLoadEachField(string path, object record)
+    {
+        var state = ReadText(path, out var text);
+        if (state != SaveFileState.Read) return state;
+        var notes = new List<string>();
+        if (!JsonRecord.TryReadEachField(text, record, notes, out var error))
+        {
+            Log.Error($"[SaveDataUtil.Load] {FullPath(path)}: {Shorten(error)}");
+            return SaveFileState.Invalid;
+        }
+        foreach (var note in notes) Log.Info($"[SaveDataUtil.Load] {FullPath(path)}: {note}");
+        return SaveFileState.Read;
+    }
+
+    // The whole text of a save path, or why there is none (logged, except for a missing file).
+    private static SaveFileState ReadText(string path, out string text)
+    {
+        text = "";
         var full = FullPath(path);
         if (Directory.Exists(full))
         {
@@ -96,7 +139,6 @@ public static class SaveDataUtil
             return SaveFileState.Unreadable;
         }
         if (!File.Exists(full)) return SaveFileState.Missing;
-        string text;
         try
         {
             long length = new FileInfo(full).Length;
@@ -106,24 +148,19 @@ public static class SaveDataUtil
                 return SaveFileState.Invalid;
             }
             text = Load(path) ?? "";
+            return SaveFileState.Read;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"[SaveDataUtil.Load] cannot read {full}: {e.Message}");
             return SaveFileState.Unreadable;
         }
-        if (JsonRecord.TryRead<T>(text, out var read, out var error))
-        {
-            record = read;
-            return SaveFileState.Read;
-        }
-        Log.Error($"[SaveDataUtil.Load] {full}: {Shorten(error)}");
-        return SaveFileState.Invalid;
     }
 
     /// <summary>Deletes the file when it exists.</summary>
     public static void Delete(string path)
     {
+        if (IsDataDirectoryTaken) return;
         var full = FullPath(path);
         if (File.Exists(full)) File.Delete(full);
     }
@@ -131,5 +168,5 @@ public static class SaveDataUtil
     /// <summary>The full path of a relative save path.</summary>
     public static string FullPath(string path) => Path.Combine(dataPath, path);
 
-    private static string Shorten(string text) => text.Length <= MaxQuoteLength ? text : text[..(MaxQuoteLength - 3)] + "...";
+    private static string Shorten(string text) => Excerpt.Of(text, MaxQuoteLength);
 }

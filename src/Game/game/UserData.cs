@@ -12,6 +12,9 @@ public class UserData
     /// <summary>What the player reads when a save could not be written.</summary>
     public const string SaveFailedNotice = "Progress cannot be saved. See log.txt.";
 
+    /// <summary>What the player reads when another game runs on the same data folder.</summary>
+    public const string SharedNotice = "Another Ragdrag is running on this data folder: this one plays without saving.";
+
     /// <summary>What the player reads when the save file exists but cannot be read.</summary>
     public const string UnreadableNotice = "The save file cannot be read: progress is kept for this run only. See log.txt.";
 
@@ -27,6 +30,9 @@ public class UserData
     // Each reason a save failed for is logged once.
     private readonly HashSet<string> _saveFailures = new();
 
+    /// <summary>True when <see cref="Save"/> writes the player's file (not a run at a chosen level, nor one whose file could not be read).</summary>
+    public bool SavesToFile => !_keepInMemory && !_fileUnreadable;
+
     /// <summary>
     /// The record from its file, or a new one at level 1 when there is none or it holds no record
     /// (nothing is written then). A file that exists but cannot be read is never overwritten: the run
@@ -39,6 +45,12 @@ public class UserData
             return new UserData { level = start.Level, _keepInMemory = true };
         var state = SaveDataUtil.TryLoad<UserData>(FilePath, out var data);
         data ??= new UserData { level = 1 };
+        if (SaveDataUtil.IsDataDirectoryTaken)
+        {
+            Log.Error($"[UserData.Load] another Ragdrag is running on the data folder {SaveDataUtil.dataPath}: this one plays without saving");
+            ScreenNotice.Show(SharedNotice);
+            data._keepInMemory = true;
+        }
         if (state == SaveFileState.Unreadable)
         {
             data._fileUnreadable = true;
@@ -58,7 +70,7 @@ public class UserData
     /// </summary>
     public void Save()
     {
-        if (_keepInMemory || _fileUnreadable) return;
+        if (!SavesToFile) return;
         try
         {
             SaveDataUtil.Save(FilePath, this);
@@ -70,6 +82,9 @@ public class UserData
             ScreenNotice.Show(SaveFailedNotice);
         }
     }
+
+    /// <summary>A record at <paramref name="level"/> that never touches the file (a replay from the level map).</summary>
+    public static UserData InMemory(int level) => new() { level = Math.Max(level, 1), _keepInMemory = true };
 
     public void StartLevel() { }
 

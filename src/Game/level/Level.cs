@@ -1,9 +1,14 @@
+using Ragdrag.Platform.Content;
+
 /// <summary>
 /// The root component of every level template. Its routine is the level's whole life: set-up, one
 /// update per frame until an outcome flag is raised, then the outcome routine (clear, fail or retry).
 /// Gameplay ends a level only by raising one of the flags on <see cref="Data.level"/>; once raised, a
 /// flag stays raised, and raising one during the outcome changes nothing.
 /// </summary>
+[RequiresTemplate("Ui/LevelUi", RootComponent = typeof(LevelUi))]
+[RequiresObject("Player", Component = typeof(Player))]
+[RequiresObject("LevelCamera", Component = typeof(LevelCamera))]
 public class Level : Behaviour
 {
     public Player? player;
@@ -13,11 +18,35 @@ public class Level : Behaviour
     public bool failLevel;
     public bool retryLevel;
 
-    /// <summary>Raised with <see cref="clearLevel"/> by <see cref="Clear"/>: the level's own pieces won it (not a debug key), so it wins stars.</summary>
-    public bool clearEarned;
-
     /// <summary>The header line's text for this level; the header is hidden when it is empty.</summary>
     public string headerText = "";
+
+    /// <summary>
+    /// Breaking him is the level's task: once every ragdoll of the player is killed the level clears
+    /// (as described). Off, the death of any of them fails it instead ("He broke").
+    /// </summary>
+    public bool breakingTask = true;
+
+    /// <summary>The playable frame; leaving it fails the level when its <see cref="PlayFrame.fails"/> is on.</summary>
+    public PlayFrame frame = new();
+
+    /// <summary>Limits on the grab hand, all off by default.</summary>
+    public GrabRules grab = new();
+
+    /// <summary>Grabs and seconds that win the second and third star.</summary>
+    public LevelPar par = new();
+
+    /// <summary>True when <see cref="clearLevel"/> was raised through <see cref="Clear"/>: won in play, not by a debug key, so it wins stars.</summary>
+    public bool ClearEarned { get; private set; }
+
+    /// <summary>Why the level failed, for the fail screen; empty when no piece gave a reason (the debug key).</summary>
+    public string FailReason { get; private set; } = "";
+
+    /// <summary>Seconds of play from the level's first update to its outcome.</summary>
+    public float PlaySeconds { get; private set; }
+
+    /// <summary>What the clear won, set when the clear outcome begins; default before.</summary>
+    public ClearResult Result { get; set; }
 
     /// <summary>True while no outcome flag is raised.</summary>
     public bool loop => !clearLevel && !failLevel && !retryLevel;
@@ -26,7 +55,14 @@ public class Level : Behaviour
     public void Clear()
     {
         clearLevel = true;
-        clearEarned = true;
+        ClearEarned = true;
+    }
+
+    /// <summary>Raises <see cref="failLevel"/> for <paramref name="reason"/>; the first reason given is the one kept.</summary>
+    public void Fail(string reason)
+    {
+        failLevel = true;
+        if (FailReason.Length == 0) FailReason = reason;
     }
 
     /// <summary>
@@ -67,6 +103,9 @@ public class Level : Behaviour
         }
         Data.game!.debug.UpdateEvent();
         player!.ManualUpdate();
+        float deltaTime = Time.DeltaTime;
+        PlaySeconds += deltaTime;
+        if (frame.Left(this, deltaTime)) Fail(FailReasons.FellOff);
     }
 
     // Ragdoll bones move anywhere in the level; a huge box around the origin keeps their skins from being culled.

@@ -1,8 +1,8 @@
-/// <summary>A level piece whose trigger collider clears the level when anything enters it.</summary>
-public class LevelGoal : Behaviour
+/// <summary>
+/// A level piece whose trigger collider clears the level when what it counts enters it: by default
+/// anything, at once; see <see cref="SettlingTrigger"/> for the player, a bone and a settle time.
+/// </summary>
+public class LevelGoal : CountingTrigger
 {
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (Data.level is { } level) level.Clear();
-    }
+    protected override void Fire() => Data.level?.Clear();
 }

@@ -2,7 +2,8 @@
 /// Turns its body about one axis through a pivot, within limits: a door, a flap, a seesaw, a
 /// drawbridge. At start it ties the <see cref="Rigidbody"/> on its object to the world with a hinge
 /// joint made from the pose at that moment; while <see cref="locked"/> the hinge holds that pose.
-/// A pressure plate can unlock it (a trap door that falls open).
+/// A pressure plate can unlock it (a trap door that falls open); a locked body never catches on the
+/// static pieces it touches at start.
 /// </summary>
 public class LevelHinge : Behaviour
 {
@@ -56,5 +57,31 @@ public class LevelHinge : Behaviour
         }
         _joint = joint;
         SetLocked(locked);
+        if (locked) IgnoreTouchingStatics();
+    }
+
+    /// <summary>Metres of closeness that count as touching.</summary>
+    private const float TouchMargin = 0.01f;
+
+    // A locked body set flush between static pieces (a trap door in the floor) would catch on their
+    // edges as it turns and stay shut until a weight forced it through; it ignores what it touches at start.
+    private void IgnoreTouchingStatics()
+    {
+        var own = SceneObject.GetComponentsInChildren<Collider>();
+        var all = Transform.Root.SceneObject.GetComponentsInChildren<Collider>();
+        for (int i = 0; i < own.Length; i++)
+        {
+            var near = own[i].Bounds;
+            var min = near.Min - new Vector3(TouchMargin);
+            var max = near.Max + new Vector3(TouchMargin);
+            for (int k = 0; k < all.Length; k++)
+            {
+                var other = all[k];
+                if (other.isTrigger || other.AttachedRigidbody is not null) continue;
+                var b = other.Bounds;
+                if (b.Max.X < min.X || b.Min.X > max.X || b.Max.Y < min.Y || b.Min.Y > max.Y || b.Max.Z < min.Z || b.Min.Z > max.Z) continue;
+                Physics.IgnoreCollision(own[i], other);
+            }
+        }
     }
 }

@@ -1,7 +1,9 @@
+using System.Globalization;
+
 /// <summary>The three outcome routines of a level: the result screen first, then the save.</summary>
 public static class LevelUtil
 {
-    /// <summary>Shows the clear screen (two steps in the frame the outcome begins, one per frame after), then saves the next level number.</summary>
+    /// <summary>Shows the clear screen (two steps in the frame the outcome begins, one per frame after), then saves the stars won and the next level number.</summary>
     public static Routine CoClearLevel() => CoResult(cleared: true);
 
     /// <summary>Shows the fail screen the same way, then saves the unchanged level number.</summary>
@@ -17,6 +19,23 @@ public static class LevelUtil
     private static Routine CoResult(bool cleared)
     {
         var ui = Data.game!.ui;
+        int number = Data.user.level, template = TemplateNumber(number);
+        var progress = LevelProgress.Current;
+        ClearResult result = default;
+        if (Data.level is { } level)
+        {
+            if (cleared)
+            {
+                result = ClearResult.Of(level, template, progress);
+                level.Result = result;
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "[LevelUtil.CoClearLevel] level {0} cleared: {1} stars, {2} grabs, {3:0.0} s", number, result.Stars, result.Grabs, result.Seconds));
+            }
+            else
+            {
+                string reason = level.FailReason.Length > 0 ? level.FailReason : FailReasons.Unnamed;
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "[LevelUtil.CoFailLevel] level {0} failed: {1}", number, reason));
+            }
+        }
         var screen = new ManualCoroutine(cleared ? ui.CoClearLevel() : ui.CoFailLevel());
         if (screen.MoveNext())
         {
@@ -25,7 +44,7 @@ public static class LevelUtil
         }
         if (cleared)
         {
-            if (Data.level is { clearEarned: true }) LevelProgress.Current.Record(TemplateNumber(Data.user.level), 1);
+            if (result.Stars > 0) progress.Record(template, result.Stars);
             Data.user.ClearLevel();
         }
         else Data.user.FailLevel();

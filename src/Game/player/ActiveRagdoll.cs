@@ -65,6 +65,8 @@ public partial class ActiveRagdoll : Behaviour
     /// <summary>An optional routine that the frame step advances.</summary>
     [NonSerialized] public ManualCoroutine? coGround;
     private bool initialized;
+    // The break count the parts went limp for, or -1 once the whole body has.
+    private int _limpState;
     /// <summary>N·m/rad: slerp-drive spring of every joint.</summary>
     public float spring;
     /// <summary>N·m·s/rad: slerp-drive damper of every joint.</summary>
@@ -157,6 +159,10 @@ public partial class ActiveRagdoll : Behaviour
                     break;
             }
         }
+        bool allFromPose = virtualAnimator is not null;
+        for (int i = 0; i < joints.Length; i++) allFromPose &= joints[i].FollowsPoseOf(virtualAnimator);
+        // Nothing draws or reads the animated copy's bones but the parts, which now read the pose from its animator.
+        if (allFromPose) virtualAnimator!.posesTransforms = false;
         if (joints.Length > 0 && (hips is null || head is null || leftFoot is null || rightFoot is null))
             Log.Error($"[ActiveRagdoll.Initialize] {SceneObject.Path}: the hips, head and both feet each need a joint; the missing ones get no lift and stay off the plane");
     }
@@ -198,6 +204,8 @@ public partial class ActiveRagdoll : Behaviour
             if (joints[i].breaked) breakCount++;
         }
         if (breakCount >= killedCount) killed = true;
+        int limpState = killed ? -1 : breakCount;
+        if (limpState != _limpState) GoLimp(limpState);
 
         float dt = Time.DeltaTime;
         if (onGround)
@@ -230,6 +238,29 @@ public partial class ActiveRagdoll : Behaviour
 
         if (headZ) head?.SetPosZ(0f);
         if (hipsZ) hips?.SetPosZ(0f);
+
+        // One update per ragdoll rather than one hook per part: the parts follow the animation here.
+        for (int i = 0; i < joints.Length; i++)
+        {
+            var part = joints[i];
+            if (part.IsActiveAndEnabled && part.HasStarted) part.Follow(virtualAnimator);
+        }
+    }
+
+    // Broken parts and what hangs below them go limp, and all of a killed body, so a dead or
+    // headless body falls instead of standing as a statue on its drives.
+    private void GoLimp(int limpState)
+    {
+        _limpState = limpState;
+        for (int i = 0; i < joints.Length; i++)
+        {
+            var part = joints[i];
+            if (part.limp) continue;
+            bool limp = killed;
+            for (int k = 0; k < joints.Length && !limp; k++)
+                limp = joints[k].breaked && part.Transform.IsChildOf(joints[k].Transform);
+            if (limp) part.GoLimp();
+        }
     }
 
     /// <summary>Kills the ragdoll now: every joint goes, every part turns slippery, and it counts as fallen.</summary>

@@ -36,6 +36,11 @@ public class ActiveRagdollJoint : Behaviour
     public bool breakCollisionGround;
     /// <summary>Mean contact force over one step, N, above which a collision breaks the joint.</summary>
     public float breakCollisionForce;
+    /// <summary>The part has gone limp: its drive no longer follows the animation.</summary>
+    public bool limp;
+
+    /// <summary>N·m·s/rad left on a limp part's drive: a little joint friction, so it sways rather than flails.</summary>
+    public const float LimpDamper = 5f;
 
     // Each touching pair of this part's collider and a ground collider; ground holds while one remains.
     private readonly List<(Collider Part, Collider Ground)> _groundContacts = new(4);
@@ -76,6 +81,13 @@ public class ActiveRagdollJoint : Behaviour
         joint.slerpDrive = drive;
     }
 
+    /// <summary>Stops the drive following the animation: no spring, only a little damping.</summary>
+    public void GoLimp()
+    {
+        limp = true;
+        if (HasJoint) SetRotationDrive(0f, LimpDamper, joint!.slerpDrive.maximumForce);
+    }
+
     /// <summary>True while the joint is still there to drive.</summary>
     public bool HasJoint => joint is { IsDestroyed: false, IsBroken: false };
 
@@ -91,11 +103,26 @@ public class ActiveRagdollJoint : Behaviour
         joint = null;
     }
 
-    /// <summary>The follow step: the virtual bone's turn away from the rest pose, in the joint's frame.</summary>
-    protected override void OnPhysicsStep()
+    /// <summary>
+    /// The follow step, which its ragdoll runs for each of its parts every physics step: the virtual
+    /// bone's turn away from the rest pose, in the joint's frame. The bone's rotation comes from
+    /// <paramref name="pose"/> when <see cref="FollowsPoseOf"/> found the bone there.
+    /// </summary>
+    internal void Follow(Animator? pose)
     {
-        if (!HasJoint || target is null) return;
-        joint!.targetRotation = jointToWorldSpace * Quaternion.Inverse(target.LocalRotation) * startLocalRotation * worldToJointSpace;
+        if (limp || !HasJoint || target is null) return;
+        var bonePose = followsPose && pose is not null ? pose.GetBoneLocalRotation(bone) : target.LocalRotation;
+        joint!.targetRotation = jointToWorldSpace * Quaternion.Inverse(bonePose) * startLocalRotation * worldToJointSpace;
+    }
+
+    // The target is the bone the virtual animator poses for this part, so its pose can be read there.
+    private bool followsPose;
+
+    /// <summary>True when <paramref name="animator"/> poses this part's target as its bone (then <see cref="Follow"/> reads the pose from it).</summary>
+    internal bool FollowsPoseOf(Animator? animator)
+    {
+        followsPose = animator is not null && target is not null && animator.GetBoneTransform(bone) == target;
+        return followsPose;
     }
 
     protected override void OnCollisionEnter(Collision collision)

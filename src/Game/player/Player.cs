@@ -1,7 +1,8 @@
 /// <summary>
 /// The player's side of a level, on its child "Player": it owns the grab hand and the player's
 /// active ragdolls. The level calls <see cref="StartLevel"/> once and <see cref="ManualUpdate"/>
-/// once per frame. When every ragdoll is killed (none at all counts), the level clears one second later.
+/// once per frame. When every ragdoll is killed (none at all counts), the level clears one second later; where
+/// breaking him is not the level's task, the death of any one fails it one second later.
 /// </summary>
 public class Player : Behaviour
 {
@@ -68,16 +69,18 @@ public class Player : Behaviour
             GameSounds.Play(GameSounds.Release);
         }
 
-        bool allKilled = true;
+        bool allKilled = true, anyKilled = false;
         for (int i = 0; i < ragdolls.Length; i++)
         {
             ragdolls[i].ManualUpdate();
             allKilled &= ragdolls[i].killed;
+            anyKilled |= ragdolls[i].killed;
         }
-        if (allKilled && coClear is null)
+        bool breakingTask = Data.level!.breakingTask;
+        if ((breakingTask ? allKilled : anyKilled) && coClear is null)
         {
             if (ragdolls.Length > 0) GameFeel.Current?.SlowMotion();
-            coClear = new ManualCoroutine(CoClear());
+            coClear = new ManualCoroutine(CoClear(breakingTask));
         }
         coClear?.MoveNext();
     }
@@ -123,14 +126,17 @@ public class Player : Behaviour
 
     private void Hold(PlayerHandTarget part)
     {
-        hand!.SetTarget(part);
+        if (!hand!.Grip.TryGrab()) return;
+        hand.SetTarget(part);
         GameSounds.Play(GameSounds.Grab);
     }
 
-    private Routine CoClear()
+    // A second after the deaths: where breaking him is the task the level clears, elsewhere it fails.
+    private Routine CoClear(bool cleared)
     {
         yield return 1;
         hand!.SetTarget(null);
-        Data.level!.Clear();
+        if (cleared) Data.level!.Clear();
+        else Data.level!.Fail(FailReasons.Broke);
     }
 }

@@ -1,4 +1,7 @@
+using Ragdrag.Platform.Content;
+
 /// <summary>An obstacle that leaves a blood effect on every ragdoll part that hits it, at the part's pivot.</summary>
+[RequiresTemplate(BloodsPath)]
 public class PlayerDamage : Behaviour
 {
     /// <summary>The effect template; a placeholder until the ragdoll work brings its particles.</summary>

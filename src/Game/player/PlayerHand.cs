@@ -49,6 +49,9 @@ public class PlayerHand : Behaviour
 
     private PartHalo? _highlight;
 
+    /// <summary>The level's grab rules at work on this hand: grabs counted, grips that slip.</summary>
+    public HandGrip Grip { get; } = new();
+
     /// <summary>The shell that marks the held part, made at level start.</summary>
     public PartHalo? Highlight => _highlight;
 
@@ -60,6 +63,7 @@ public class PlayerHand : Behaviour
         line!.Enabled = false;
         _highlight ??= new PartHalo("HoldHighlight", Transform, holdColor);
         _highlight.Show(null);
+        if (Data.level is { } level) Grip.StartLevel(level.grab, level.Transform);
     }
 
     /// <summary>Holds <paramref name="newTarget"/> (replacing a held part), or with null lets go of the held one.</summary>
@@ -86,12 +90,22 @@ public class PlayerHand : Behaviour
     public void ManualUpdate() { }
 
     /// <summary>Keeps the highlight on the held part once the frame's physics has moved it.</summary>
-    protected override void OnLateFrame() => _highlight?.Follow();
+    protected override void OnLateFrame()
+    {
+        _highlight?.Follow();
+        Grip.ShowRing(target?.Transform);
+    }
 
     protected override void OnPhysicsStep()
     {
         if (target is null) return;
         var position = target.Transform.Position;
+        if (Grip.Slips(position, Time.FixedDeltaTime))
+        {
+            SetTarget(null);
+            GameSounds.Play(GameSounds.Release);
+            return;
+        }
         if (usePid)
         {
             var error = targetPosition - position;

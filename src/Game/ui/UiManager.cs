@@ -13,6 +13,9 @@ public class UiManager : Behaviour
     public UiFailLevel failLevel = null!;
     public UiCursor cursor = null!;
 
+    /// <summary>The title, pause, settings and level map over the levels; null in a scene without them.</summary>
+    public GameFrame? frame;
+
     /// <summary>Once at boot, after the records are built.</summary>
     public void Initialize()
     {
@@ -20,7 +23,14 @@ public class UiManager : Behaviour
         cursor.Initialize();
         clearLevel.Initialize();
         failLevel.Initialize();
+        frame?.Initialize();
     }
+
+    /// <summary>At every level start, before the level number is read (a choice on the level map takes effect here).</summary>
+    public void BeforeLevelStart() => frame?.BeforeLevelStart();
+
+    /// <summary>When the level routine of level <paramref name="levelPlayed"/> has ended.</summary>
+    public void AfterLevel(int levelPlayed) => frame?.AfterLevel(levelPlayed);
 
     /// <summary>At every level start, before the level is instantiated.</summary>
     public void StartLevel()

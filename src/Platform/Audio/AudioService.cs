@@ -80,6 +80,20 @@ public sealed class AudioService : IDisposable
     /// <summary>No sound starts while set.</summary>
     public bool Muted { get; set; }
 
+    /// <summary>Holds the sounds that are playing where they are (a paused game); they go on when cleared. Sounds started meanwhile play.</summary>
+    public bool Paused
+    {
+        get => paused;
+        set
+        {
+            if (paused == value) return;
+            paused = value;
+            Backend.SetPaused(value);
+        }
+    }
+
+    private bool paused;
+
     /// <summary>
     /// Starts <paramref name="sound"/> at <paramref name="volume"/> (0 to 1, times the master volume) and
     /// <paramref name="pitch"/> (times <see cref="PitchScale"/>), unless muted, silent by volume, too soon after its last start

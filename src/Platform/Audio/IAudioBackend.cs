@@ -11,4 +11,7 @@ public interface IAudioBackend : IDisposable
 
     /// <summary>Starts sound <paramref name="handle"/> once at <paramref name="volume"/> (0 to 1, master volume applied) and <paramref name="pitch"/> (1 = as recorded).</summary>
     void Play(int handle, float volume, float pitch);
+
+    /// <summary>Holds every sound that is playing (true) or lets the held ones go on (false).</summary>
+    void SetPaused(bool paused) { }
 }

@@ -1,4 +1,5 @@
 using Ragdrag.Platform.Rendering;
+using Ragdrag.Platform.Scene;
 
 namespace Ragdrag.Platform.Content;
 
@@ -10,14 +11,67 @@ public static class ContentCheck
 {
     /// <summary>
     /// Loads every template file (*.json) and font file (*.ttf) under the store's content root, with
-    /// the fonts and templates they name. The trees stay in the store, so the game does not read them again.
+    /// the fonts and templates they name, and checks that the templates and objects their components
+    /// need while playing are there (<see cref="RequiresTemplateAttribute"/>, <see cref="RequiresObjectAttribute"/>).
+    /// The trees stay in the store, so the game does not read them again.
     /// </summary>
-    /// <exception cref="ContentException">The first file that cannot be read, with its field.</exception>
+    /// <exception cref="ContentException">The first file that cannot be read, with its field, or the first template that lacks what a component of it needs.</exception>
     public static void LoadAll(ResourceStore store)
     {
         var root = store.ContentRoot;
-        foreach (var path in PathsOf(root, "*.json")) store.LoadTemplate(path);
+        var checkedTemplates = new HashSet<(Type, string)>();
+        foreach (var path in PathsOf(root, "*.json"))
+            if (store.LoadTemplate(path) is { } tree) CheckNeeds(store, path, tree, checkedTemplates);
         foreach (var path in PathsOf(root, "*.ttf")) LoadFont(path);
+    }
+
+    private static void CheckNeeds(ResourceStore store, string path, SceneObject tree, HashSet<(Type, string)> checkedTemplates)
+    {
+        foreach (var component in tree.GetComponentsInChildren<Component>(includeInactive: true))
+        {
+            var type = component.GetType();
+            foreach (var need in RequiredTemplates(type))
+            {
+                // The template's own content is checked as a file of its own; here only that it is there.
+                if (!checkedTemplates.Add((type, need.Path))) continue;
+                var what = need.RootComponent is null ? "" : $" with a {need.RootComponent.Name} on its root";
+                var needed = store.LoadTemplate(need.Path)
+                    ?? throw new ContentException($"{path}.json: {component.SceneObject.Path} ({type.Name}) needs the template {need.Path}{what}, and {need.Path}.json is missing from the content folder");
+                if (need.RootComponent is not null && TreeAddress.FindComponent(needed, need.RootComponent, 0) is null)
+                    throw new ContentException($"{need.Path}.json: {type.Name} needs a {need.RootComponent.Name} on the root of this template, and it has none");
+            }
+            foreach (var need in RequiredObjects(type))
+            {
+                var found = TreeAddress.Find(component.Transform, need.Path)?.SceneObject;
+                if (found is not null && (need.Component is null || TreeAddress.FindComponent(found, need.Component, 0) is not null)) continue;
+                var what = need.Component is null ? "" : $" with a {need.Component.Name}";
+                throw new ContentException($"{path}.json: {component.SceneObject.Path} ({type.Name}) looks up the object '{need.Path}'{what} below it by name, and "
+                    + (found is null ? "there is none" : $"'{found.Path}' has no {need.Component!.Name}"));
+            }
+        }
+    }
+
+    private static readonly Dictionary<Type, RequiresTemplateAttribute[]> templatesByType = new();
+    private static readonly Dictionary<Type, RequiresObjectAttribute[]> objectsByType = new();
+
+    private static RequiresTemplateAttribute[] RequiredTemplates(Type type)
+    {
+        lock (templatesByType)
+        {
+            if (!templatesByType.TryGetValue(type, out var needs))
+                templatesByType[type] = needs = (RequiresTemplateAttribute[])Attribute.GetCustomAttributes(type, typeof(RequiresTemplateAttribute), inherit: true);
+            return needs;
+        }
+    }
+
+    private static RequiresObjectAttribute[] RequiredObjects(Type type)
+    {
+        lock (objectsByType)
+        {
+            if (!objectsByType.TryGetValue(type, out var needs))
+                objectsByType[type] = needs = (RequiresObjectAttribute[])Attribute.GetCustomAttributes(type, typeof(RequiresObjectAttribute), inherit: true);
+            return needs;
+        }
     }
 
     private static IEnumerable<string> PathsOf(string root, string pattern)

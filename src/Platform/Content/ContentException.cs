@@ -7,11 +7,11 @@ namespace Ragdrag.Platform.Content;
 /// </summary>
 public class ContentException : Exception
 {
-    /// <summary>A failure whose <paramref name="message"/> names the file and the field path.</summary>
-    public ContentException(string message) : base(message) { }
+    /// <summary>A failure whose <paramref name="message"/> names the file and the field path; a message of unbounded data is cut (<see cref="Excerpt.Bounded"/>).</summary>
+    public ContentException(string message) : base(Excerpt.Bounded(message)) { }
 
     /// <inheritdoc cref="ContentException(string)"/>
-    public ContentException(string message, Exception inner) : base(message, inner) { }
+    public ContentException(string message, Exception inner) : base(Excerpt.Bounded(message), inner) { }
 }
 
 /// <summary>A template that, through its instances, contains itself.</summary>

@@ -42,18 +42,18 @@ internal static class ContentTypes
         }
         if (!Current().ByName.TryGetValue(name, out var candidates))
         {
-            error = $"unknown component type '{name}'";
+            error = $"unknown component type '{Excerpt.Of(name)}'";
             return false;
         }
         if (candidates.Count > 1)
         {
-            error = $"component type name '{name}' is ambiguous: " + string.Join(", ", candidates.Select(c => c.Type.FullName));
+            error = $"component type name '{Excerpt.Of(name)}' is ambiguous: " + string.Join(", ", candidates.Select(c => c.Type.FullName));
             return false;
         }
         type = candidates[0].Type;
         if (type.IsAbstract && !allowAbstract)
         {
-            error = $"component type '{name}' is abstract; name a concrete type";
+            error = $"component type '{Excerpt.Of(name)}' is abstract; name a concrete type";
             return false;
         }
         error = "";

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -35,6 +36,78 @@ public static class JsonRecord
     /// <exception cref="FormatException">The text is not a JSON object, or a field's value has the wrong shape; the message says which.</exception>
     public static T Read<T>(string text) where T : notnull
         => TryRead<T>(text, out var record, out var error) ? record : throw new FormatException(error);
+
+    /// <summary>
+    /// Sets the stored fields of <paramref name="target"/> from the JSON object in <paramref name="text"/>
+    /// one key at a time, so a bad key costs only itself: a value that does not read (the wrong shape, NaN
+    /// or an infinity) leaves its field as it was, and a number outside the field's
+    /// <see cref="ValueRangeAttribute"/> is clamped into it. Each such key adds one line to
+    /// <paramref name="notes"/> ("volume: ..."). Keys that name no field are ignored. False with
+    /// <paramref name="error"/> when the text is not a JSON object at all.
+    /// </summary>
+    public static bool TryReadEachField(string text, object target, List<string> notes, [NotNullWhen(false)] out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(target);
+        var name = target.GetType().Name;
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            error = $"{name}: the text is not valid JSON: {JsonErrors.Describe(e)}";
+            return false;
+        }
+        using (document)
+        {
+            var json = document.RootElement;
+            if (json.ValueKind != JsonValueKind.Object)
+            {
+                error = $"{name}: expected a JSON object, found {ValueDecoder.Describe(json)}";
+                return false;
+            }
+            var decoder = new ValueDecoder(name, references: null, ignoreUnknownFields: true);
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var property in json.EnumerateObject())
+            {
+                if (ValueDecoder.FindField(target.GetType(), property.Name) is not { } field) continue;
+                var kept = Quote(field.GetValue(target));
+                if (!seen.Add(property.Name))
+                {
+                    notes.Add($"{property.Name}: the key is given twice; the first value is kept");
+                    continue;
+                }
+                var range = ValueRangeAttribute.Of(field);
+                try
+                {
+                    field.SetValue(target, decoder.ReadField(property.Value, target, field, property.Name, checkRange: false));
+                }
+                catch (ContentException)
+                {
+                    notes.Add($"{property.Name}: {ValueDecoder.Describe(property.Value)} cannot be used" + (range is null ? "" : $" (it takes a number {range})") + $"; {kept} is kept");
+                    continue;
+                }
+                if (range is not null && ValueDecoder.AsNumber(field.GetValue(target)) is { } number && !range.Holds(number))
+                {
+                    double clamped = Math.Clamp(number, range.Min, range.Max);
+                    field.SetValue(target, Convert.ChangeType(clamped, field.FieldType, CultureInfo.InvariantCulture));
+                    notes.Add($"{property.Name}: {ValueDecoder.Describe(property.Value)} is outside its range ({range}); {Quote(field.GetValue(target))} is used");
+                }
+            }
+            error = null;
+            return true;
+        }
+    }
+
+    private static string Quote(object? value) => value switch
+    {
+        null => "null",
+        bool b => b ? "true" : "false",
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    };
 
     /// <summary>Like <see cref="Read{T}(string)"/>, but reports a failure through <paramref name="error"/> instead of throwing.</summary>
     public static bool TryRead<T>(string text, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error) where T : notnull

@@ -52,7 +52,7 @@ public sealed class ResourceStore
 
     /// <summary>
     /// <paramref name="configured"/> when given; otherwise the "content" folder beside the executable (a
-    /// published build), else the nearest one found walking up from the working directory, then from the
+    /// published build) or in its app bundle's Resources (macOS), else the nearest one found walking up from the working directory, then from the
     /// application's base directory (development runs from the repository or its build folders).
     /// </summary>
     /// <exception cref="DirectoryNotFoundException">The configured folder is missing, or no folder was found.</exception>
@@ -70,6 +70,9 @@ public sealed class ResourceStore
         }
         var beside = Path.Combine(Path.GetFullPath(baseDirectory), ContentFolderName);
         if (Directory.Exists(beside)) return beside;
+        // A macOS app bundle keeps its data in Contents/Resources, beside the executable's Contents/MacOS.
+        var inBundle = Path.GetFullPath(Path.Combine(baseDirectory, "..", "Resources", ContentFolderName));
+        if (Directory.Exists(inBundle)) return inBundle;
         var starts = new[] { Path.GetFullPath(workingDirectory), Path.GetFullPath(baseDirectory) };
         foreach (var start in starts)
         {
@@ -124,7 +127,7 @@ public sealed class ResourceStore
     private static bool Check(string path, string operation)
     {
         if (ResourcePath.IsValid(path, out var reason)) return true;
-        Log.Error($"[ResourceStore.{operation}] refused resource path '{path}': {reason}");
+        Log.Error($"[ResourceStore.{operation}] refused resource path '{Excerpt.Of(path)}': {reason}");
         return false;
     }
 }

@@ -141,7 +141,7 @@ public static class TemplateReader
         {
             var templateWhere = Join(where, "template");
             var path = ReadString(templateJson, templateWhere);
-            if (!ResourcePath.IsValid(path, out var reason)) throw decoder.Fail(templateWhere, $"invalid template path '{path}': {reason}");
+            if (!ResourcePath.IsValid(path, out var reason)) throw decoder.Fail(templateWhere, $"invalid template path '{Excerpt.Of(path)}': {reason}");
             if (keys.ContainsKey("components") || keys.ContainsKey("children"))
                 throw decoder.Fail(where, "an instance takes no components or children: change the template, or set fields through overrides");
             SceneObject? template;
@@ -153,7 +153,7 @@ public static class TemplateReader
             {
                 throw decoder.Fail(templateWhere, cycle.Message);
             }
-            if (template is null) throw decoder.Fail(templateWhere, $"missing template '{path}' (no {path}.json under the content root)");
+            if (template is null) throw decoder.Fail(templateWhere, $"missing template '{Excerpt.Of(path)}' (no {Excerpt.Of(path)}.json under the content root)");
 
             var instance = shell ? SceneObjectCloner.CloneShell(template) : SceneObjectCloner.Clone(template);
             EulerHints.CopyTree(template.Transform, instance.Transform);
@@ -164,7 +164,7 @@ public static class TemplateReader
                 var overridesWhere = Join(where, "overrides");
                 if (overridesJson.ValueKind != JsonValueKind.Object) throw decoder.Fail(overridesWhere, $"expected an object, found {ValueDecoder.Describe(overridesJson)}");
                 foreach (var p in decoder.UniqueProperties(overridesJson, overridesWhere))
-                    ReadOverride(instance, path, p.Name, p.Value, $"{overridesWhere}[\"{p.Name}\"]");
+                    ReadOverride(instance, path, p.Name, p.Value, $"{overridesWhere}[\"{Excerpt.Of(p.Name)}\"]");
                 overrides = JsonNode.Parse(overridesJson.GetRawText())!.AsObject();
             }
             instance.TemplateSource = new TemplateSource(path, overrides);
@@ -177,7 +177,7 @@ public static class TemplateReader
             var path = colon < 0 ? "" : key[..colon];
             var selector = colon < 0 ? key : key[(colon + 1)..];
             var target = TreeAddress.Find(instance.Transform, path)?.SceneObject
-                ?? throw decoder.Fail(where, $"no object '{path}' in template '{templatePath}'");
+                ?? throw decoder.Fail(where, $"no object '{Excerpt.Of(path)}' in template '{templatePath}'");
             if (value.ValueKind != JsonValueKind.Object) throw decoder.Fail(where, $"expected an object of fields, found {ValueDecoder.Describe(value)}");
 
             if (selector is "SceneObject" or "Transform")
@@ -264,9 +264,9 @@ public static class TemplateReader
                 obj.Layer = layer;
             }
             var t = obj.Transform;
-            if (keys.TryGetValue("position", out var position)) t.LocalPosition = decoder.ReadPlacement(position, Join(where, "position"));
+            if (keys.TryGetValue("position", out var position)) t.LocalPosition = decoder.ReadPlacement(position, Join(where, "position"), ValueRangeAttribute.Position);
             if (keys.TryGetValue("rotation", out var rotation)) EulerHints.SetLocalEuler(t, decoder.ReadPlacement(rotation, Join(where, "rotation")));
-            if (keys.TryGetValue("scale", out var scale)) t.LocalScale = decoder.ReadPlacement(scale, Join(where, "scale"));
+            if (keys.TryGetValue("scale", out var scale)) t.LocalScale = decoder.ReadPlacement(scale, Join(where, "scale"), ValueRangeAttribute.Scale);
         }
 
         private string ReadString(JsonElement json, string where)
@@ -275,7 +275,7 @@ public static class TemplateReader
         public object Resolve(ReferenceName name, Type expected, string where)
         {
             var target = TreeAddress.Find(root!.Transform, name.Path)
-                ?? throw decoder.Fail(where, $"broken reference: no object at '{name.Path}'");
+                ?? throw decoder.Fail(where, $"broken reference: no object at '{Excerpt.Of(name.Path)}'");
             if (name.Component is null)
             {
                 if (expected == typeof(SceneObject)) return target.SceneObject;
@@ -284,7 +284,7 @@ public static class TemplateReader
             if (expected == typeof(SceneObject)) throw decoder.Fail(where, "a SceneObject field takes a reference without \"component\"");
             if (!ContentTypes.TryResolve(name.Component, allowAbstract: true, out var type, out var error)) throw decoder.Fail(where + ".component", error);
             var component = TreeAddress.FindComponent(target.SceneObject, type, name.Index)
-                ?? throw decoder.Fail(where, $"broken reference: no {TreeAddress.ComponentSelector(name.Component, name.Index)} on '{name.Path}'");
+                ?? throw decoder.Fail(where, $"broken reference: no {Excerpt.Of(TreeAddress.ComponentSelector(name.Component, name.Index))} on '{Excerpt.Of(name.Path)}'");
             if (!expected.IsInstanceOfType(component)) throw decoder.Fail(where, $"expected a {expected.Name}, but the reference names a {component.GetType().Name}");
             return component;
         }

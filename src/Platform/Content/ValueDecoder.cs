@@ -48,19 +48,40 @@ internal sealed class ValueDecoder(string source, IReferenceResolver? references
                 if (ignoreUnknownFields) continue;
                 throw Fail(fieldWhere, $"unknown field ({FieldList(type)})");
             }
-            var outer = finite;
-            if (depth == 0 && !ignoreUnknownFields) finite = FiniteRuleFor(target, field);
-            try
-            {
-                field.SetValue(target, ReadValue(property.Value, field.FieldType, fieldWhere, depth));
-            }
-            finally
-            {
-                finite = outer;
-            }
+            field.SetValue(target, ReadField(property.Value, target, field, fieldWhere, depth));
         }
         return target;
     }
+
+    /// <summary>The value of one stored field, refused when it is not finite or (unless <paramref name="checkRange"/> is false) lies outside the field's <see cref="ValueRangeAttribute"/>.</summary>
+    public object? ReadField(JsonElement json, object target, FieldInfo field, string where, int depth = 0, bool checkRange = true)
+    {
+        var outer = finite;
+        if (depth == 0) finite = FiniteRuleFor(target, field);
+        try
+        {
+            var value = ReadValue(json, field.FieldType, where, depth);
+            if (checkRange && ValueRangeAttribute.Of(field) is { } range && !range.Holds(value))
+                throw Fail(where, $"expected {(AsNumber(value) is null ? "numbers" : "a number")} {range}, found {Describe(json)}");
+            return value;
+        }
+        finally
+        {
+            finite = outer;
+        }
+    }
+
+    /// <summary>A number field's value as a double, or null for any other value.</summary>
+    public static double? AsNumber(object? value) => value switch
+    {
+        float f => f,
+        double d => d,
+        int i => i,
+        long l => l,
+        short s => s,
+        byte b => b,
+        _ => null,
+    };
 
     private enum Finite { Any, Required, InfinityAllowed }
 
@@ -68,23 +89,23 @@ internal sealed class ValueDecoder(string source, IReferenceResolver? references
     private Finite finite;
 
     /// <summary>
-    /// Values of physics components reach the physics library as they load, which cannot take NaN or
-    /// infinities; only a number whose default is infinite (a break force, "never") may stay infinite.
+    /// No stored number may be NaN or infinite (physics values reach the physics library as they load,
+    /// and a game's NaN speed makes its object vanish); only a number whose default is infinite (a break
+    /// force, "never") may stay infinite.
     /// </summary>
     private static Finite FiniteRuleFor(object target, FieldInfo field)
-    {
-        if (target.GetType().Namespace != typeof(Physics.Rigidbody).Namespace) return Finite.Any;
-        return field.GetValue(target) is float f && float.IsPositiveInfinity(f) ? Finite.InfinityAllowed : Finite.Required;
-    }
+        => field.GetValue(target) is float f && float.IsPositiveInfinity(f) ? Finite.InfinityAllowed : Finite.Required;
 
-    /// <summary>A local position, Euler rotation or scale, which must be finite.</summary>
-    public Vector3 ReadPlacement(JsonElement json, string where)
+    /// <summary>A local position, Euler rotation or scale, which must be finite and, with a <paramref name="range"/>, inside it.</summary>
+    public Vector3 ReadPlacement(JsonElement json, string where, ValueRangeAttribute? range = null)
     {
         var outer = finite;
         finite = Finite.Required;
         try
         {
-            return (Vector3)ReadValue(json, typeof(Vector3), where)!;
+            var value = (Vector3)ReadValue(json, typeof(Vector3), where)!;
+            if (range is not null && !range.Holds(value)) throw Fail(where, $"expected numbers {range}, found {Describe(json)}");
+            return value;
         }
         finally
         {
@@ -220,10 +241,10 @@ internal sealed class ValueDecoder(string source, IReferenceResolver? references
                 }
                 catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException)
                 {
-                    throw Fail(where, $"cannot load the {type.Name} '{path}': {e.Message}");
+                    throw Fail(where, $"cannot load the {type.Name} '{Excerpt.Of(path)}': {e.Message}");
                 }
-                if (asset is null) throw Fail(where, $"no {type.Name} at resource path '{path}'");
-                if (!type.IsInstanceOfType(asset)) throw Fail(where, $"'{path}' is a {asset.GetType().Name}, not a {type.Name}");
+                if (asset is null) throw Fail(where, $"no {type.Name} at resource path '{Excerpt.Of(path)}'");
+                if (!type.IsInstanceOfType(asset)) throw Fail(where, $"'{Excerpt.Of(path)}' is a {asset.GetType().Name}, not a {type.Name}");
                 return asset;
             }
             default:

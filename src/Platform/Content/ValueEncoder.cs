@@ -186,7 +186,12 @@ internal sealed class ValueEncoder(string source, IReferenceNamer? references, b
         }
     }
 
-    public static string Join(string where, string name) => where.Length == 0 ? name : where + "." + name;
+    public static string Join(string where, string name)
+    {
+        // A key of a broken file may be of any length; its path in a message stays short.
+        if (name.Length > Excerpt.DefaultLength) name = Excerpt.Of(name);
+        return where.Length == 0 ? name : where + "." + name;
+    }
 
     private ContentException Fail(string where, string message) => new(where.Length == 0 ? $"{source}: {message}" : $"{source}: {where}: {message}");
 }

@@ -15,9 +15,16 @@ public static partial class DurableFile
     /// A temporary name beside <paramref name="path"/> that no other write uses, in this process or
     /// another, so two games on one data directory never write into each other's temporary file.
     /// </summary>
-    private static string TemporaryPathFor(string path) => $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref writes)}.tmp";
+    private static string TemporaryPathFor(string path) => $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref writes)}{TemporarySuffix}";
 
-    /// <summary>Makes <paramref name="bytes"/> the whole content of <paramref name="path"/>; the temporary file is removed when that fails.</summary>
+    /// <summary>The ending of every temporary file name, "user_data.txt.4711-3.tmp".</summary>
+    public const string TemporarySuffix = ".tmp";
+
+    /// <summary>
+    /// Makes <paramref name="bytes"/> the whole content of <paramref name="path"/>; the temporary file is
+    /// removed when that fails, and the error names <paramref name="path"/>, never the temporary's unique
+    /// name, so failures for one reason read the same every time.
+    /// </summary>
     /// <exception cref="IOException">The file or its temporary cannot be written or renamed.</exception>
     /// <exception cref="UnauthorizedAccessException">No permission to write there.</exception>
     public static void Replace(string path, ReadOnlySpan<byte> bytes)
@@ -32,9 +39,13 @@ public static partial class DurableFile
             }
             File.Move(temporary, path, overwrite: true);
         }
-        catch
+        catch (Exception e)
         {
             TryDelete(temporary);
+            if (!e.Message.Contains(temporary, StringComparison.Ordinal)) throw;
+            var message = e.Message.Replace(temporary, path, StringComparison.Ordinal);
+            if (e is UnauthorizedAccessException) throw new UnauthorizedAccessException(message, e);
+            if (e is IOException) throw new IOException(message, e);
             throw;
         }
         FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);

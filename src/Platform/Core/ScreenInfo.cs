@@ -10,4 +10,13 @@ public sealed class ScreenInfo
 
     /// <summary>True while the window is in full-screen mode.</summary>
     public bool IsFullscreen { get; set; }
+
+    /// <summary>True while the window has the keyboard focus (always in a headless run).</summary>
+    public bool IsFocused { get; set; } = true;
+
+    /// <summary>Full screen on or off as the game asks for it; the window carries it out at its next frame and clears it.</summary>
+    public bool? RequestedFullscreen { get; set; }
+
+    /// <summary>Set by the game to close the window after this frame (a headless run goes on to its frame count).</summary>
+    public bool IsQuitRequested { get; set; }
 }

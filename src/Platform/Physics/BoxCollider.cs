@@ -1,12 +1,13 @@
 using System.Numerics;
+using Ragdrag.Platform.Content;
 
 namespace Ragdrag.Platform.Physics;
 
 /// <summary>A box of <see cref="size"/> around <see cref="center"/>, both in the object's local space (scaled with it).</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
+    [ValueRange(-ValueRangeAttribute.Metres, ValueRangeAttribute.Metres)] public Vector3 center;
+    [ValueRange(-ValueRangeAttribute.Metres, ValueRangeAttribute.Metres)] public Vector3 size = Vector3.One;
 
     private Vector3 builtCenter, builtSize;
 

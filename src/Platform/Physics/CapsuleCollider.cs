@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragdrag.Platform.Content;
 
 namespace Ragdrag.Platform.Physics;
 
@@ -9,9 +10,9 @@ namespace Ragdrag.Platform.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
-    public float height = 2f;
+    [ValueRange(-ValueRangeAttribute.Metres, ValueRangeAttribute.Metres)] public Vector3 center;
+    [ValueRange(-ValueRangeAttribute.Metres, ValueRangeAttribute.Metres)] public float radius = 0.5f;
+    [ValueRange(-ValueRangeAttribute.Metres, ValueRangeAttribute.Metres)] public float height = 2f;
     public int direction = 1;
 
     private Vector3 builtCenter;

@@ -12,7 +12,7 @@ namespace Ragdrag.Platform.Physics;
 /// scene's physics world (created on demand, see <see cref="PhysicsWorld"/>); a change of its
 /// settings, of its place within its body or of its scale rebuilds the body's shape at the next step.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : PhysicsComponent
 {
     /// <summary>A trigger reports overlaps through trigger hooks, never pushes bodies and adds no mass.</summary>
     public bool isTrigger;
@@ -20,12 +20,10 @@ public abstract class Collider : Behaviour
     /// <summary>Surface settings; null uses the defaults of <see cref="PhysicsMaterial"/>.</summary>
     public PhysicsMaterial? material;
 
-    internal PhysicsWorld? World;
     internal BodyBinding? Owner;
     internal BodyBinding? StaticBinding;
     internal readonly List<RigidBodyShape> Shapes = new();
     internal int Id;
-    internal int RegistryIndex = -1;
     internal int Layer;
     internal bool BuiltIsTrigger;
     internal Vector3 BuiltScale;
@@ -54,10 +52,6 @@ public abstract class Collider : Behaviour
             return Bounds.FromMinMax(box.Min, box.Max);
         }
     }
-
-    protected internal override void OnEnable() => PhysicsWorld.Of(SceneObject.Scene!).Register(this);
-
-    protected internal override void OnDisable() => World?.Unregister(this);
 
     protected internal override void OnDestroy()
     {

@@ -8,7 +8,7 @@ namespace Ragdrag.Platform.Physics;
 /// Adds its forces to the <see cref="Rigidbody"/> on the same object before every step (as
 /// <see cref="ForceMode.Force"/>), until they are changed. Without a live body on the object it does nothing.
 /// </summary>
-public sealed class ConstantForce : Behaviour
+public sealed class ConstantForce : PhysicsComponent
 {
     /// <summary>World-space force, N.</summary>
     public Vector3 force;
@@ -22,12 +22,6 @@ public sealed class ConstantForce : Behaviour
     /// <summary>Torque in the object's local axes, N·m.</summary>
     public Vector3 relativeTorque;
 
-    internal PhysicsWorld? World;
-    internal int RegistryIndex = -1;
-
-    protected internal override void OnEnable() => PhysicsWorld.Of(SceneObject.Scene!).Register(this);
-
-    protected internal override void OnDisable() => World?.Unregister(this);
 
     internal bool IsFinite => Finite(force) && Finite(relativeForce) && Finite(torque) && Finite(relativeTorque);
 

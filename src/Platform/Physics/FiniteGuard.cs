@@ -33,6 +33,16 @@ internal static class FiniteGuard
     private static bool CheckTransform(Transform t)
         => Check(t, t.Position, "position") && Check(t, t.Rotation, "rotation") && Check(t, t.LossyScale, "scale");
 
+    /// <summary>Reports, once per object, that the physics library refused the body of <paramref name="anchor"/> and it leaves the game.</summary>
+    public static void Refused(Transform anchor, Exception e)
+    {
+        if (!reported.TryAdd(anchor, anchor)) return;
+        var reason = e.Message.AsSpan();
+        int end = reason.IndexOfAny('\r', '\n');
+        if (end >= 0) reason = reason[..end];
+        Log.Error($"[Physics] the physics library refused the body of '{anchor.SceneObject.Path}' ({reason}): the object is taken out of the game");
+    }
+
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);

@@ -14,7 +14,7 @@ namespace Ragdrag.Platform.Physics;
 /// <see cref="breakTorque"/> is removed at once, raises the joint-break hook of its object once with
 /// that force, and its component is destroyed at the end of the frame.
 /// </summary>
-public abstract class Joint : Behaviour
+public abstract class Joint : PhysicsComponent
 {
     /// <summary>The parent body; null ties the joint to the world.</summary>
     public Rigidbody? connectedBody;
@@ -40,8 +40,6 @@ public abstract class Joint : Behaviour
     /// <summary>Kept for templates. The solver has no preprocessing pass to switch off, so it has no effect.</summary>
     public bool enablePreprocessing = true;
 
-    internal PhysicsWorld? World;
-    internal int RegistryIndex = -1;
     internal BodyBinding? BindingA, BindingB;
     internal bool IsBuilt;
     internal bool NeedsRebuild;
@@ -86,10 +84,6 @@ public abstract class Joint : Behaviour
 
     /// <summary>True once the joint broke; it has no effect from then on.</summary>
     public bool IsBroken { get; internal set; }
-
-    protected internal override void OnEnable() => PhysicsWorld.Of(SceneObject.Scene!).Register(this);
-
-    protected internal override void OnDisable() => World?.Unregister(this);
 
     /// <summary>Makes the solver constraints between <paramref name="body1"/> (parent) and <paramref name="body2"/> (child) at their current poses.</summary>
     internal abstract void CreateConstraints(Jitter2.World world, RigidBody body1, RigidBody body2, Vector3 worldAnchor1, Vector3 worldAnchor2, float stepSeconds, int substeps);

@@ -65,12 +65,13 @@ public sealed class PhysicsSettings
     public bool AllowSleeping { get; set; } = true;
 
     /// <summary>
-    /// A world with at least this many bodies steps on worker threads; smaller worlds step faster
-    /// on one thread. Either way the result is the same (the solver runs in its deterministic mode).
-    /// The default is where worker threads caught up with one thread on a busy 15-core machine
-    /// (between 150 and 255 bodies, about 13 ragdolls; `bench/Bench targets threads` measures it).
+    /// A world with at least this many moving bodies steps on worker threads; smaller worlds step
+    /// faster on one thread. Either way the result is the same (the solver runs in its deterministic
+    /// mode). The default is the measured crossover on a 15-core machine: one thread won up to 210
+    /// bodies (14 ragdolls), the two modes tied at 225 and workers won from 240 (three runs of
+    /// `bench/Bench targets threads`, which re-measures it; see docs/performance.md).
     /// </summary>
-    public int MultithreadingMinBodies { get; set; } = 200;
+    public int MultithreadingMinBodies { get; set; } = 225;
 
     /// <summary>
     /// Draws moving bodies between their last two steps by the time left over after the frame's

@@ -190,9 +190,12 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Adds each substep's impulses of the contacts that someone listens to and of the joints that
     /// can break; the solver keeps only the last substep's. Runs on the main thread between substeps.
+    /// The joints' last substep is added after the step, in the pass that measures them, which saves
+    /// handing out one batch of work per step.
     /// </summary>
     private void OnPostSubStep(TimeStep timeStep)
     {
+        substepsDone++;
         for (int i = 0; i < contactPairs.Count; i++)
         {
             var pair = contactPairs[i];
@@ -212,8 +215,11 @@ public sealed partial class PhysicsWorld
                 pair.ImpulseOnA += link.AIsBody2 ? (Vector3)sum : -(Vector3)sum;
             }
         }
-        ForBatches(0, measuredJoints.Count, accumulateJoints);
+        if (substepsDone < substeps) ForBatches(0, measuredJoints.Count, accumulateJoints);
     }
+
+    /// <summary>Substeps the solver finished in the current step.</summary>
+    private int substepsDone;
 
     /// <summary>After the step: touching state and the hooks to queue.</summary>
     private void UpdateContacts()

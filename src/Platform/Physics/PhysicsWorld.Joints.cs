@@ -211,6 +211,8 @@ public sealed partial class PhysicsWorld
             {
                 if (j.IsMeasured)
                 {
+                    // The last substep's impulses, which the solver keeps after the step.
+                    j.AccumulateSubstep();
                     j.FinishStep(stepSeconds);
                     if (j.CurrentForce > j.breakForce || j.CurrentTorque > j.breakTorque) flags = JointBreaks;
                 }

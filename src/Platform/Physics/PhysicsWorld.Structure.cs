@@ -31,8 +31,11 @@ public sealed partial class PhysicsWorld
         {
             ResolveStructure();
             DetectColliderChanges();
+            bool refused = false;
             for (int i = 0; i < bodies.Count; i++)
-                if (bodies[i].ShapesDirty && FiniteGuard.CheckPose(bodies[i])) BuildBody(bodies[i]);
+                if (bodies[i].ShapesDirty && FiniteGuard.CheckPose(bodies[i])) refused |= !TryBuildBody(bodies[i]);
+            // The refused objects left the game; take their bodies out before anything steps them.
+            if (refused) ResolveStructure();
         }
         SyncPoses(forQuery);
     }
@@ -116,7 +119,7 @@ public sealed partial class PhysicsWorld
             var force = constantForces[i];
             if (force.SceneObject.GetComponent<Rigidbody>() is { IsActiveAndEnabled: true, Binding: { } binding }) binding.Forces.Add(force);
         }
-        ValidateInDebugBuilds();
+        if (ValidatesAfterRegrouping) Validate();
     }
 
     /// <summary>Orders the bodies by family, keeping the depth order within each (a counting sort).</summary>
@@ -242,6 +245,26 @@ public sealed partial class PhysicsWorld
     }
 
     private static Vector3 AbsoluteScale(Transform t) => Vector3.Abs(t.LossyScale);
+
+    /// <summary>
+    /// <see cref="BuildBody"/>, or false when the physics library refuses the body (bounds too large for
+    /// its tree, a mass it cannot take): its object is then taken out of the game with one error line
+    /// instead of ending the game.
+    /// </summary>
+    private bool TryBuildBody(BodyBinding b)
+    {
+        try
+        {
+            BuildBody(b);
+            return true;
+        }
+        catch (ArgumentException e)
+        {
+            FiniteGuard.Refused(b.Anchor, e);
+            b.Anchor.SceneObject.SetActive(false);
+            return false;
+        }
+    }
 
     /// <summary>(Re)creates the solver body of a binding from its colliders, keeping its velocity.</summary>
     private void BuildBody(BodyBinding b)

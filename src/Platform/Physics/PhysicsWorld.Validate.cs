@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Ragdrag.Platform.Physics;
 
 public sealed partial class PhysicsWorld
@@ -62,6 +60,16 @@ public sealed partial class PhysicsWorld
             throw new InvalidOperationException($"[PhysicsWorld] the {what} registry is off at {index} ('{item?.SceneObject.Path ?? "-"}')");
     }
 
-    [Conditional("DEBUG")]
-    private void ValidateInDebugBuilds() => Validate();
+    /// <summary>
+    /// Runs <see cref="Validate"/> after every regrouping of the bodies. On in Debug builds; test
+    /// assemblies turn it on so Release test runs check too, while the shipped game leaves it off.
+    /// Set it before any world steps (main thread).
+    /// </summary>
+    public static bool ValidatesAfterRegrouping { get; set; } = IsDebugBuild;
+
+#if DEBUG
+    private const bool IsDebugBuild = true;
+#else
+    private const bool IsDebugBuild = false;
+#endif
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Jitter2;
 using Batch = Jitter2.Parallelization.Parallel.Batch;
 using JWorld = Jitter2.World;
@@ -95,19 +96,41 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         stepCount++;
         stepSeconds = deltaSeconds;
         substeps = settings.SubstepCount;
+        long start = Stopwatch.GetTimestamp();
         ApplyWorldSettings();
         Prepare(forQuery: false);
         multithreaded = dynamicBodyCount >= settings.MultithreadingMinBodies;
+        start = Lap(StepPhase.Prepare, start);
         PrepareJoints();
+        start = Lap(StepPhase.Joints, start);
         PrepareBodies();
         BeginContactStep();
+        start = Lap(StepPhase.Bodies, start);
+        substepsDone = 0;
         world.Step(deltaSeconds, multiThread: multithreaded);
+        start = Lap(StepPhase.Solver, start);
         FinishJoints();
+        start = Lap(StepPhase.FinishJoints, start);
         // Contacts first: putting a moving kinematic body exactly on its target pose clears the
         // solver's record of which contacts touched, so its hits would never reach the hooks.
         UpdateContacts();
+        start = Lap(StepPhase.Contacts, start);
         WriteBack();
+        start = Lap(StepPhase.WriteBack, start);
         UpdateTriggers();
+        Lap(StepPhase.Triggers, start);
+    }
+
+    private readonly long[] phaseTicks = new long[Enum.GetValues<StepPhase>().Length];
+
+    /// <summary>Wall time spent in <paramref name="phase"/> over every step so far, seconds (a development view of where a step goes).</summary>
+    public double PhaseSeconds(StepPhase phase) => (double)phaseTicks[(int)phase] / Stopwatch.Frequency;
+
+    private long Lap(StepPhase phase, long start)
+    {
+        long now = Stopwatch.GetTimestamp();
+        phaseTicks[(int)phase] += now - start;
+        return now;
     }
 
     /// <summary>
@@ -135,101 +158,70 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         }
     }
 
-    internal void Register(Rigidbody body)
+    /// <summary>Adds an enabled component to the registry of its kind.</summary>
+    internal void Register(PhysicsComponent member)
     {
-        body.World = this;
-        body.RegistryIndex = rigidbodies.Count;
-        rigidbodies.Add(body);
-        Registered();
-    }
-
-    internal void Unregister(Rigidbody body)
-    {
-        RemoveAt(rigidbodies, body.RegistryIndex, static (b, i) => b.RegistryIndex = i);
-        body.RegistryIndex = -1;
-        body.World = null;
-        if (body.Binding is { } binding) leavingBodies.Add(binding);
-        body.Binding = null;
-        body.HasMoveTarget = false;
-        Unregistered();
-    }
-
-    internal void Register(Collider collider)
-    {
-        collider.World = this;
-        collider.Id = ++lastColliderId;
-        collider.RegistryIndex = colliders.Count;
-        colliders.Add(collider);
-        Registered();
-    }
-
-    internal void Unregister(Collider collider)
-    {
-        RemoveAt(colliders, collider.RegistryIndex, static (c, i) => c.RegistryIndex = i);
-        collider.RegistryIndex = -1;
-        collider.World = null;
-        leavingColliders.Add(collider);
-        Unregistered();
-    }
-
-    internal void Register(Joint joint)
-    {
-        joint.World = this;
-        joint.RegistryIndex = joints.Count;
-        joints.Add(joint);
-        Registered();
-    }
-
-    internal void Unregister(Joint joint)
-    {
-        RemoveAt(joints, joint.RegistryIndex, static (j, i) => j.RegistryIndex = i);
-        joint.RegistryIndex = -1;
-        ReleaseJoint(joint);
-        joint.World = null;
-        Unregistered();
-    }
-
-    internal void Register(ConstantForce force)
-    {
-        force.World = this;
-        force.RegistryIndex = constantForces.Count;
-        constantForces.Add(force);
-        Registered();
-    }
-
-    internal void Unregister(ConstantForce force)
-    {
-        RemoveAt(constantForces, force.RegistryIndex, static (f, i) => f.RegistryIndex = i);
-        force.RegistryIndex = -1;
-        force.World = null;
-        Unregistered();
-    }
-
-    private void Registered()
-    {
+        member.World = this;
+        switch (member)
+        {
+            case Rigidbody body: Add(rigidbodies, body); break;
+            case Collider collider:
+                collider.Id = ++lastColliderId;
+                Add(colliders, collider);
+                break;
+            case Joint joint: Add(joints, joint); break;
+            case ConstantForce force: Add(constantForces, force); break;
+            default: throw new ArgumentException($"{member.GetType().Name} is not a kind the physics world keeps.", nameof(member));
+        }
         registeredCount++;
         structureDirty = true;
     }
 
-    private void Unregistered()
+    /// <summary>Takes a disabled component out of its registry; the last one out frees the world.</summary>
+    internal void Unregister(PhysicsComponent member)
     {
+        switch (member)
+        {
+            case Rigidbody body:
+                RemoveAt(rigidbodies, body.RegistryIndex);
+                if (body.Binding is { } binding) leavingBodies.Add(binding);
+                body.Binding = null;
+                body.HasMoveTarget = false;
+                break;
+            case Collider collider:
+                RemoveAt(colliders, collider.RegistryIndex);
+                leavingColliders.Add(collider);
+                break;
+            case Joint joint:
+                RemoveAt(joints, joint.RegistryIndex);
+                ReleaseJoint(joint);
+                break;
+            case ConstantForce force: RemoveAt(constantForces, force.RegistryIndex); break;
+        }
+        member.RegistryIndex = -1;
+        member.World = null;
         structureDirty = true;
         if (--registeredCount == 0) Dispose();
     }
 
+    private static void Add<T>(List<T> registry, T member) where T : PhysicsComponent
+    {
+        member.RegistryIndex = registry.Count;
+        registry.Add(member);
+    }
+
     /// <summary>Swap-removes index <paramref name="index"/>, keeping the moved item's stored index right.</summary>
-    private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
+    private static void RemoveAt<T>(List<T> list, int index) where T : PhysicsComponent
     {
         int last = list.Count - 1;
         if (index < 0 || index > last) return;
         if (index != last)
         {
             list[index] = list[last];
-            setIndex(list[index], index);
+            list[index].RegistryIndex = index;
         }
         list.RemoveAt(last);
     }
-
     /// <summary>Frees the solver and detaches the world from its scene. Components still in it stop taking part.</summary>
     public void Dispose()
     {

@@ -19,7 +19,7 @@ namespace Ragdrag.Platform.Physics;
 /// gets the inertia of 1 kg·m² per kilogram. Forces do not lag: every force, torque and impulse
 /// added before a step becomes a velocity change at the start of that step.
 /// </remarks>
-public sealed class Rigidbody : Behaviour
+public sealed class Rigidbody : PhysicsComponent
 {
     /// <summary>Kilograms, above 0.</summary>
     public float mass = 1f;
@@ -39,9 +39,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>World axes the body may not move along or turn about.</summary>
     public RigidbodyConstraints constraints;
 
-    internal PhysicsWorld? World;
     internal BodyBinding? Binding;
-    internal int RegistryIndex = -1;
 
     // Everything added since the last step, in world space.
     internal Vector3 PendingForce, PendingAcceleration, PendingImpulse, PendingVelocityChange;
@@ -152,10 +150,6 @@ public sealed class Rigidbody : Behaviour
         MoveTargetRotation = Quaternion.Normalize(rotation);
         HasMoveTarget = true;
     }
-
-    protected internal override void OnEnable() => PhysicsWorld.Of(SceneObject.Scene!).Register(this);
-
-    protected internal override void OnDisable() => World?.Unregister(this);
 
     internal void ClearPendingForces()
     {

@@ -1,12 +1,13 @@
 using System.Numerics;
+using Ragdrag.Platform.Content;
 
 namespace Ragdrag.Platform.Physics;
 
 /// <summary>A sphere of <see cref="radius"/> around <see cref="center"/> (local space; the radius scales with the largest axis scale).</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
+    [ValueRange(-ValueRangeAttribute.Metres, ValueRangeAttribute.Metres)] public Vector3 center;
+    [ValueRange(-ValueRangeAttribute.Metres, ValueRangeAttribute.Metres)] public float radius = 0.5f;
 
     private Vector3 builtCenter;
     private float builtRadius;

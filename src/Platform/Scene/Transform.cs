@@ -16,6 +16,7 @@ public sealed class Transform : Component
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
+    private Vector3 lossyScale = Vector3.One;
     private bool worldDirty = true;
     private Matrix4x4 drawnCorrection;
     private int drawnStamp;
@@ -112,7 +113,14 @@ public sealed class Transform : Component
     }
 
     /// <summary>Approximate world scale (exact without rotated, non-uniformly scaled ancestors).</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            UpdateWorld();
+            return lossyScale;
+        }
+    }
 
     /// <summary>Local space to world space (row vectors: world = local · matrix).</summary>
     public Matrix4x4 LocalToWorldMatrix
@@ -342,11 +350,13 @@ public sealed class Transform : Component
         {
             localToWorld = local;
             worldRotation = localRotation;
+            lossyScale = localScale;
         }
         else
         {
             localToWorld = local * Parent.LocalToWorldMatrix;
             worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+            lossyScale = Parent.LossyScale * localScale;
         }
         worldDirty = false;
     }

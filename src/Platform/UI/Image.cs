@@ -9,8 +9,8 @@ public sealed class Image : Graphic
     public Texture? texture;
 
     /// <summary>
-    /// Softens the texture: it is drawn nine times, shifted by up to this many of its own pixels each
-    /// way, and averaged (a 3×3 blur). 0 draws it once, as it is.
+    /// Softens the texture with a Gaussian blur whose standard deviation is this many of the texture's
+    /// own pixels (a small capture stretched over the screen then reads as soft colour). 0 draws it as it is.
     /// </summary>
     public float blur;
 

@@ -53,7 +53,7 @@ public sealed class LiveReloadTests : IDisposable
             () => Data.level!.Transform.Find("Crate")!.SceneObject.GetComponent<Rigidbody>()!.mass == 2.5f },
         { "Ragdolls/Humanoid", "\"mass\": 9.23", "\"mass\": 7.5",
             () => Data.level!.SceneObject.GetComponentsInChildren<Rigidbody>().Any(b => b.mass == 7.5f) && !Data.level.SceneObject.GetComponentsInChildren<Rigidbody>().Any(b => b.mass == 9.23f) },
-        { "Ui/LevelUi", "\"color\": [0.05, 0.08, 0.12, 0.35]", "\"color\": [0.5, 0.08, 0.12, 0.35]",
+        { "Ui/LevelUi", "\"color\": [0.05, 0.08, 0.12, 0.6]", "\"color\": [0.5, 0.08, 0.12, 0.6]",
             () => Data.level!.ui!.SceneObject.GetComponentsInChildren<Image>().Any(i => i.color.R == 0.5f) },
     };
 

@@ -49,6 +49,9 @@ public sealed class AppWindowSession : IDisposable
         return path;
     }
 
+    /// <summary>A file of the data directory that <see cref="Run"/> gives the run called <paramref name="name"/>.</summary>
+    public string DataFile(string name, string relative) => Path.Combine(folder, name, relative);
+
     /// <summary>Runs the App in the window with <paramref name="args"/> and a screenshot of its last frame; gives the exit code, its error text and the shot.</summary>
     public (int Code, string Error, PngImage Shot) Run(string name, params string[] args)
     {

@@ -23,4 +23,20 @@ public sealed class ContentErrorWindowTests(AppWindowSession session)
         Assert.True(text > 500, $"{text} text pixels on the strip");
         Assert.Equal(0, shot.Count(0, 0, AppWindowSession.Width, 600, c => c.R > 80 && c.G < 40 && c.B < 40));
     }
+
+    [WindowFact]
+    public void A_long_reason_is_cut_and_wrapped_inside_the_window()
+    {
+        using var app = new AppProcess();
+        app.WriteTemplate("Levels/Level02", app.Template("Levels/Level02").Replace("\"type\": \"Level\"", "\"type\": \"" + string.Concat(Enumerable.Repeat("Windmill ", 20_000)) + "\""));
+
+        var (code, error, shot) = session.Run("long-reason", "--frames", "3", "--content", app.ContentRoot);
+
+        Assert.True(code == AppMain.ContentError, $"exit {code}: {error.Length} characters of error");
+        bool Light(Rgba c) => c.R > 200 && c.G > 200 && c.B > 200;
+        int inside = shot.Count(30, 0, AppWindowSession.Width - 30, AppWindowSession.Height, Light);
+        int atTheEdges = shot.Count(0, 0, 12, AppWindowSession.Height, Light) + shot.Count(AppWindowSession.Width - 12, 0, AppWindowSession.Width, AppWindowSession.Height, Light);
+        Assert.True(inside > 2000, $"{inside} text pixels");
+        Assert.Equal(0, atTheEdges);
+    }
 }

@@ -46,6 +46,20 @@ public sealed class CrowdSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_of_the_crowd_allocates_nothing_while_its_label_shows_the_frame_time()
+    {
+        var arena = Load(count: 4);
+        var label = host.Engine.Scene.Find("Canvas/Label")!.GetComponent<Text>()!;
+        host.RunFrames(120);
+        long allocated = Ragdrag.Platform.Diagnostics.Allocations.Measure(() => host.RunFrames(30));
+        Assert.Equal(0, allocated);
+        var shown = label.text.Split('\n')[1];
+        Assert.EndsWith(" ms a frame", shown);
+        double ms = double.Parse(shown[..shown.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(Math.Abs(ms - arena.MeanFrameMs) <= 0.05 + 1e-9, $"the label reads {shown}, the mean is {arena.MeanFrameMs} ms");
+    }
+
+    [Fact]
     public void Without_a_count_for_the_run_the_scene_drops_its_own_hundred()
     {
         var arena = Load(count: null);

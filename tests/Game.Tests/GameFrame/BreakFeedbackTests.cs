@@ -94,6 +94,7 @@ public sealed class BreakFeedbackTests : IDisposable
     [Fact]
     public void TheLastRagdollsDeathSlowsTimeForAnUnscaledMomentThenTheClearFollowsAsBefore()
     {
+        Data.level!.breakingTask = true;   // the described all-killed rule (level 1's task is the goal)
         game.PressKey(Key.B);
         Host.RunFrame();
         Assert.True(Ragdoll.killed);

@@ -8,13 +8,15 @@ namespace Ragdrag.Game.Tests.GameFrame;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    public GameSession(bool developmentBuild = true, string? savedText = null, string? dataDirectory = null, string? contentRoot = null)
+    /// <param name="playerRun">Boot as a player's run (the App's by-hand run): the title first, the end-of-cycle greeting.</param>
+    public GameSession(bool developmentBuild = true, string? savedText = null, string? dataDirectory = null, string? contentRoot = null, bool playerRun = false)
     {
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "ragdrag-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         if (savedText is not null) WriteSave(savedText);
         Host = new HeadlessHost(new EngineOptions { DataDirectory = DataDirectory, IsDevelopmentBuild = developmentBuild, LogToConsole = false, ContentRoot = contentRoot });
         Host.Engine.Log.Captured = Log;
+        if (playerRun) Host.Engine.SetService(new PlayerRun());
         ResourceStore.Current.LoadScene("Scenes/Game");
     }
 

@@ -100,6 +100,10 @@ public sealed class GrabHandTests : IDisposable
     {
         var ball = Part("Ball");
         var goal = Part("Goal");
+        // The goal as described: anything counts, at once (level 1's own goal counts only him).
+        var settings = goal.GetComponent<LevelGoal>()!;
+        settings.counts = TriggerCounts.Anything;
+        settings.settleSeconds = 0f;
         Assert.False(Level.clearLevel);
 
         ball.Transform.Position = goal.Transform.Position + new Vector3(0f, 1.2f, 0f);

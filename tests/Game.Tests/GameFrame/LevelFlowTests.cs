@@ -255,8 +255,10 @@ public sealed class LevelFlowTests
     {
         using var game = new GameSession();
         var host = game.Host;
-        // Level 1 without its ragdoll: the player holds none.
-        Data.game!.level.Transform.GetChild(0).Find("Player/Ragdoll")!.SceneObject.SetActive(false);
+        // Level 1 without its ragdoll: the player holds none; breaking is its task, as a template without the setting has it.
+        var template = Data.game!.level.Transform.GetChild(0);
+        template.Find("Player/Ragdoll")!.SceneObject.SetActive(false);
+        template.SceneObject.GetComponent<Level>()!.breakingTask = true;
         host.RunFrame();
         int started = Time.FrameCount;
         Assert.True(host.RunUntil(() => Data.level!.clearLevel, 100));

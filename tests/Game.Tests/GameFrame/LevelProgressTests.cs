@@ -63,9 +63,9 @@ public class LevelProgressTests
     public static TheoryData<string, Key, string, string?> Clears => new()
     {
         // saved level, key pressed, save afterwards, progress file afterwards
-        { "{\"level\":4}\n", Key.B, "{\"level\":5}\n", "{\"stars\":[0,0,0,1]}\n" },
+        { "{\"level\":4}\n", Key.B, "{\"level\":5}\n", "{\"stars\":[0,0,0,3]}\n" },
         // Level 34 plays the fourth template again: its stars are that level's.
-        { "{\"level\":34}\n", Key.B, "{\"level\":35}\n", "{\"stars\":[0,0,0,1]}\n" },
+        { "{\"level\":34}\n", Key.B, "{\"level\":35}\n", "{\"stars\":[0,0,0,3]}\n" },
         // The debug key skips a level without winning it.
         { "{\"level\":4}\n", Key.Up, "{\"level\":5}\n", null },
     };

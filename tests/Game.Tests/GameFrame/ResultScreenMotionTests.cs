@@ -19,7 +19,7 @@ public sealed class ResultScreenMotionTests : IDisposable
     [Theory]
     [InlineData(Key.Up, "Canvas/ClearLevel", UiClearLevel.ShowSeconds, "{\"level\":4}\n")]
     [InlineData(Key.Down, "Canvas/FailLevel", UiFailLevel.ShowSeconds, "{\"level\":3}\n")]
-    public void TheScreenPopsInOverTheBlurredCaptureStaysItsTimeFadesOutAndLeavesTheSaveAsBefore(Key key, string path, float seconds, string saved)
+    public void TheScreenShowsWholeOnEveryFrameOfItsWaitPopsInByMotionAndFadesOverTheNextLevel(Key key, string path, float seconds, string saved)
     {
         var root = game.Scene.Find(path + "/Root")!;
         var title = game.Scene.Find(path + "/Root/Title")!.GetComponent<Text>()!;
@@ -27,43 +27,66 @@ public sealed class ResultScreenMotionTests : IDisposable
         var screen = key == Key.Up ? game.Scene.Find(path)!.GetComponent<UiClearLevel>()!.Screen : game.Scene.Find(path)!.GetComponent<UiFailLevel>()!.Screen;
         var titleColor = title.color;
         var titleAt = title.RectTransform.anchoredPosition;
+        var paneScale = backdrop.Transform.LocalScale;
+        var level = Data.level;
 
         game.PressKey(key);
         // The key raises the outcome flag; the screen opens at the level routine's next step.
         Host.RunFrame();
-        var opacity = new List<float>();
         var drop = new List<float>();
-        int shown = 0;
-        while (root.ActiveSelf || shown == 0)
+        var pane = new List<float>();
+        while (Data.level == level)
         {
-            Assert.True(root.ActiveSelf, "visible from the first frame of the wait");
-            shown++;
-            opacity.Add(screen.Opacity);
+            Assert.True(root.ActiveSelf, $"visible in frame {drop.Count} of the wait");
+            Assert.Equal(1f, screen.Opacity);
+            Assert.Equal(titleColor, title.color);
             drop.Add(title.RectTransform.anchoredPosition.Y - titleAt.Y);
-            Assert.Equal(titleColor.A * screen.Opacity, title.color.A, 4);
+            pane.Add(backdrop.Transform.LocalScale.Y / paneScale.Y);
             Assert.Same(RenderPipeline.For(Host.Engine).GlobalTextures.Single(t => t.Key == MyRenderPassFeature.ScreenTextureName).Value, backdrop.texture);
             Assert.True(backdrop.blur > 0f && backdrop.sampleScreen && backdrop.Enabled);
             Host.RunFrame();
         }
 
-        // Shown for just over its time, as before (the wait takes two steps in its first frame).
-        Assert.InRange(shown, (int)(seconds * 60f) - 1, (int)(seconds * 60f));
+        // Up for just over its time, as before (the wait takes two steps in its first frame).
+        Assert.InRange(drop.Count, (int)(seconds * 60f) - 1, (int)(seconds * 60f));
         int pop = (int)(ResultScreen.PopSeconds * 60f);
-        Assert.True(opacity[0] < 0.5f && drop[0] > 0f, $"starts faint and high: {opacity[0]}, {drop[0]}");
+        Assert.True(drop[0] > 0.5f * ResultScreen.Drop && pane[0] < 0.5f, $"opens high and thin: {drop[0]}, {pane[0]}");
         for (int i = 1; i <= pop; i++)
         {
-            Assert.True(opacity[i] >= opacity[i - 1], $"fades in at frame {i}");
             Assert.True(drop[i] <= drop[i - 1], $"drops at frame {i}");
+            Assert.True(pane[i] >= pane[i - 1], $"opens at frame {i}");
         }
-        Assert.Equal(1f, opacity[pop + 2]);
         Assert.Equal(0f, drop[pop + 2]);
-        Assert.True(opacity[^1] < 0.2f, $"fades out at the end: {opacity[^1]}");
+        Assert.Equal(1f, pane[^1]);
+        Assert.Equal(saved, game.SavedText);
 
-        // Hidden, the template's look is back for the next time, and the save is what it always was.
+        // The root is hidden at the level start, as always; its afterimage fades over the next level, with the same texts.
+        Assert.False(root.ActiveSelf);
+        var after = screen.Afterimage;
+        var afterTitle = after.Transform.Find("Title")!.SceneObject.GetComponent<Text>()!;
+        var afterBackdrop = after.Transform.Find("Backdrop")!.SceneObject.GetComponent<Image>()!;
+        var faded = new List<float>();
+        while (after.ActiveSelf)
+        {
+            Assert.True(screen.IsFadingOut);
+            faded.Add(screen.Opacity);
+            Assert.Equal(title.text, afterTitle.text);
+            Assert.Equal(titleAt, afterTitle.RectTransform.anchoredPosition);
+            Assert.Equal(titleColor.A * screen.Opacity, afterTitle.color.A, 4);
+            Assert.True(afterBackdrop.Enabled && afterBackdrop.texture is not null, "the frosted pane fades too");
+            Host.RunFrame();
+            Assert.True(faded.Count <= ResultScreen.FadeSeconds * 60f + 1f, "faded within its time");
+        }
+        Assert.True(faded[0] > 0.9f, $"the next level's first frame still shows the screen almost whole: {faded[0]}");
+        for (int i = 1; i < faded.Count; i++) Assert.True(faded[i] < faded[i - 1], $"fades at frame {i}");
+        Assert.True(faded.Count >= ResultScreen.FadeSeconds * 60f - 1f, $"{faded.Count} frames of fade");
+        Assert.Equal(0f, screen.Opacity);
+
+        // Hidden, the template's look is back for the next time.
         Assert.Equal(titleColor, title.color);
         Assert.Equal(titleAt, title.RectTransform.anchoredPosition);
+        Assert.Equal(paneScale, backdrop.Transform.LocalScale);
         Assert.Null(backdrop.texture);
-        Assert.Equal(saved, game.SavedText);
     }
 
     [Fact]

@@ -103,6 +103,34 @@ public class SaveFailureTests
     }
 
     [Fact]
+    public void SavesThatFailForOneReasonLogOneLineNotOnePerTemporaryFile()
+    {
+        var top = Path.Combine(Path.GetTempPath(), "ragdrag-deep-" + Guid.NewGuid().ToString("N"));
+        var deep = TooDeepToWriteIn(top);
+        try
+        {
+            using var game = new GameSession(dataDirectory: deep);
+            game.Host.RunFrame();
+            for (int i = 0; i < 3; i++)
+            {
+                ClearLevel(game);
+                game.PressKey(Key.M);
+            }
+
+            Assert.Equal(4, Data.user.level);
+            var errors = game.Errors();
+            Assert.Equal(2, errors.Count);
+            Assert.StartsWith("[UserData.Save] cannot save progress to " + game.SaveFile, errors[0].Text);
+            Assert.StartsWith("[FeelSettings.Save] cannot save the settings to ", errors[1].Text);
+            Assert.All(errors, e => Assert.DoesNotContain(".tmp", e.Text));
+        }
+        finally
+        {
+            Directory.Delete(top, recursive: true);
+        }
+    }
+
+    [Fact]
     public void TheLargestLevelNumberStaysThereWhenCleared()
     {
         using var game = new GameSession(savedText: "{\"level\":2147483647}\n");

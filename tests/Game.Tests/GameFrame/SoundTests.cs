@@ -108,7 +108,7 @@ public sealed class SoundTests : IDisposable
         Assert.Empty(Played());
 
         var settings = File.ReadAllText(Path.Combine(game.DataDirectory, FeelSettings.FilePath));
-        Assert.Equal("{\"volume\":0.8,\"muted\":true,\"cameraShake\":true,\"slowMotion\":true,\"hitFlash\":true,\"hitStop\":true}\n", settings);
+        Assert.Equal("{\"volume\":0.8,\"muted\":true,\"cameraShake\":true,\"slowMotion\":true,\"hitFlash\":true,\"hitStop\":true,\"fullScreen\":false,\"windowWidth\":540,\"windowHeight\":960,\"windowX\":null,\"windowY\":null}\n", settings);
         Assert.Null(game.SavedText);
 
         // A new run reads the file: still muted, until M again.

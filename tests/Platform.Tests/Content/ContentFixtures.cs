@@ -55,6 +55,7 @@ public sealed class ContentProbe : Behaviour
     [Serialized] private int hidden = 7;
     public ContentAsset? asset;
     public float limit = 10f;
+    [ValueRange(-1, 1)] public float share;
     [NonSerialized] public int runtimeOnly = 1;
     public ContentUnloadable? unloadable;
 

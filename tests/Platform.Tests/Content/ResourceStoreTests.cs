@@ -156,6 +156,9 @@ public class ResourceStoreTests
         { ["work/content"], "game", "work/deep/er", "work/content" },
         { ["content"], "bin/Release/net10.0", "elsewhere", "content" },
         { ["game/content", "content"], "game/sub", "work", "content" },
+        // A macOS app bundle started from the Finder (working directory far away): its Resources, before anything above.
+        { ["Ragdrag.app/Contents/Resources/content", "content"], "Ragdrag.app/Contents/MacOS", "work", "Ragdrag.app/Contents/Resources/content" },
+        { ["Ragdrag.app/Contents/MacOS/content", "Ragdrag.app/Contents/Resources/content"], "Ragdrag.app/Contents/MacOS", "work", "Ragdrag.app/Contents/MacOS/content" },
     };
 
     [Theory]

@@ -213,21 +213,52 @@ public class TemplateReaderErrorTests
             """{ "name": "R", "components": [ { "type": "Rigidbody" }, { "type": "ConfigurableJoint", "breakForce": "NaN" } ] }""",
             "Levels/Bad.json: components[1] (ConfigurableJoint).breakForce: expected a finite number, found \"NaN\" (only \"Infinity\" may stand for no limit here)"
         },
+        {
+            """{ "name": "R", "components": [ { "type": "ContentProbe", "speed": "NaN" } ] }""",
+            "Levels/Bad.json: components[0] (ContentProbe).speed: expected a finite number, found \"NaN\""
+        },
+        {
+            """{ "name": "R", "components": [ { "type": "ContentProbe", "spans": [ { "to": "-Infinity" } ] } ] }""",
+            "Levels/Bad.json: components[0] (ContentProbe).spans[0].to: expected a finite number, found \"-Infinity\""
+        },
+        {
+            """{ "name": "R", "components": [ { "type": "ContentProbe", "limit": "Infinity" } ] }""",
+            "Levels/Bad.json: components[0] (ContentProbe).limit: expected a finite number, found \"Infinity\""
+        },
+        // Numbers outside the range of their field, or sizes and distances no level has.
+        {
+            """{ "name": "R", "components": [ { "type": "ContentProbe", "share": 1.5 } ] }""",
+            "Levels/Bad.json: components[0] (ContentProbe).share: expected a number from -1 to 1, found 1.5"
+        },
+        {
+            """{ "name": "R", "children": [ { "name": "A", "scale": [9, 1e15, 3] } ] }""",
+            "Levels/Bad.json: children[0].scale: expected numbers from -1000 to 1000, found an array [9, 1e15, 3]"
+        },
+        {
+            """{ "name": "R", "position": [0, -20000, 0] }""",
+            "Levels/Bad.json: position: expected numbers from -10000 to 10000, found an array [0, -20000, 0]"
+        },
+        {
+            """{ "name": "R", "components": [ { "type": "BoxCollider", "size": [1, 1e12, 1] } ] }""",
+            "Levels/Bad.json: components[0] (BoxCollider).size: expected numbers from -10000 to 10000"
+        },
+        {
+            """{ "name": "R", "components": [ { "type": "CapsuleCollider", "height": 1e30 } ] }""",
+            "Levels/Bad.json: components[0] (CapsuleCollider).height: expected a number from -10000 to 10000, found 1e30"
+        },
     };
 
     [Fact]
-    public void Read_KeepsInfinityWhereItMeansNoLimitAndNonFiniteValuesOutsideThePhysics()
+    public void Read_KeepsInfinityWhereItMeansNoLimit()
     {
         using var content = new TempContent().With("Levels/Good", """
             { "name": "R", "components": [
               { "type": "Rigidbody" },
-              { "type": "ConfigurableJoint", "breakForce": "Infinity", "breakTorque": 5 },
-              { "type": "ContentProbe", "speed": "NaN", "limit": "-Infinity" } ] }
+              { "type": "ConfigurableJoint", "breakForce": "Infinity", "breakTorque": 5 } ] }
             """);
         var root = new TemplateLibrary(content.Root).Load("Levels/Good")!;
         var joint = root.GetComponent<Ragdrag.Platform.Physics.ConfigurableJoint>()!;
         Assert.Equal((float.PositiveInfinity, 5f), (joint.breakForce, joint.breakTorque));
-        Assert.True(float.IsNaN(root.GetComponent<ContentProbe>()!.speed));
     }
 
     [Theory]

@@ -133,7 +133,7 @@ public class TemplateRoundTripTests
                   "maybe": 4,
                   "hidden": 8,
                   "asset": "Assets/Thing",
-                  "limit": "Infinity"
+                  "limit": 12.5
                 },
                 {
                   "type": "ContentLinks",
@@ -207,7 +207,7 @@ public class TemplateRoundTripTests
         Assert.Equal(2f, probe.spans[0]!.to);
         Assert.Null(probe.spans[1]);
         Assert.Equal((1, new Vector2(0.5f, 0)), (probe.pair.a, probe.pair.b));
-        Assert.Equal((4f, 8, "Assets/Thing", float.PositiveInfinity), (probe.maybe, probe.Hidden, probe.asset!.Path, probe.limit));
+        Assert.Equal((4f, 8, "Assets/Thing", 12.5f), (probe.maybe, probe.Hidden, probe.asset!.Path, probe.limit));
         var goalLinks = goal.GetComponent<ContentLinks>()!;
         Assert.Same(probe, goalLinks.probes[0]);
         Assert.Same(level.Transform, goalLinks.set.end);
@@ -260,8 +260,8 @@ public class TemplateRoundTripTests
         child.Transform.SetParent(root.Transform);
         child.Transform.LocalRotation = Rotations.FromEuler(12.5f, 200f, -30f);
         var probe = child.AddComponent<ContentProbe>();
-        probe.speed = float.NaN;
-        probe.limit = float.NegativeInfinity;
+        probe.speed = -0f;
+        probe.limit = float.Epsilon;
         probe.v3 = new Vector3(1e-7f, float.MaxValue, -0.333f);
         probe.label = "tab\tnew\nline \u0001 ✓";
         probe.spans = [new ContentSpan { marks = [1, 2] }];
@@ -275,8 +275,8 @@ public class TemplateRoundTripTests
         var readChild = read.Transform.Find("Child")!;
         var readProbe = readChild.SceneObject.GetComponent<ContentProbe>()!;
         Assert.True(Quaternion.Dot(child.Transform.LocalRotation, readChild.LocalRotation) is > 0.999999f or < -0.999999f);
-        Assert.True(float.IsNaN(readProbe.speed));
-        Assert.Equal((float.NegativeInfinity, probe.v3, probe.label), (readProbe.limit, readProbe.v3, readProbe.label));
+        Assert.True(float.IsNegative(readProbe.speed));
+        Assert.Equal((float.Epsilon, probe.v3, probe.label), (readProbe.limit, readProbe.v3, readProbe.label));
         Assert.Equal([1, 2], readProbe.spans[0]!.marks);
         Assert.Same(readProbe, read.GetComponent<ContentLinks>()!.probe);
         Assert.Same(readChild.SceneObject, read.GetComponent<ContentLinks>()!.target);

@@ -73,4 +73,16 @@ public sealed class RegistryTests
         var error = Assert.Throws<InvalidOperationException>(() => s.World.Validate());
         Assert.Contains("joint", error.Message);
     }
+
+    [Fact]
+    public void A_step_that_regroups_the_bodies_reports_a_registry_that_disagrees_with_itself_in_every_build()
+    {
+        using var s = new PhysicsScene();
+        var parts = BuildChains(s);
+        s.RunSteps(1);
+        parts[4].GetComponent<ConfigurableJoint>()!.RegistryIndex = 0;
+        s.Box("Newcomer", new Vector3(0, 5, 0), Vector3.One, 1f);
+        var error = Assert.Throws<InvalidOperationException>(() => s.World.Step(s.Step));
+        Assert.Contains("joint", error.Message);
+    }
 }

@@ -1,0 +1,22 @@
+namespace Ragdrag.Platform.Physics;
+
+/// <summary>The parts of one <see cref="PhysicsWorld.Step"/>, in order; <see cref="PhysicsWorld.PhaseSeconds"/> sums the time of each.</summary>
+public enum StepPhase
+{
+    /// <summary>Structure, changed colliders and transforms written by the game.</summary>
+    Prepare,
+    /// <summary>Joints made, rebuilt or handed changed drives and targets.</summary>
+    Joints,
+    /// <summary>Body settings, scripted moves and the forces of the step.</summary>
+    Bodies,
+    /// <summary>The solver's own step (with the joint measurements of each substep).</summary>
+    Solver,
+    /// <summary>Joint loads, breaks and projection.</summary>
+    FinishJoints,
+    /// <summary>Contacts compared with the last step.</summary>
+    Contacts,
+    /// <summary>Body poses written into the transforms.</summary>
+    WriteBack,
+    /// <summary>Trigger overlaps compared with the last step.</summary>
+    Triggers,
+}

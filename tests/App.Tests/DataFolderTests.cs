@@ -1,0 +1,57 @@
+using Ragdrag.Platform;
+
+namespace Ragdrag.App.Tests;
+
+/// <summary>The data folder as the built App shares it: one game saves there at a time, and leftovers of interrupted writes go.</summary>
+public sealed class DataFolderTests
+{
+    private static string SaveFolder(AppProcess app) => Path.Combine(app.DataDirectory, "GitIgnore", "SaveData");
+
+    private static void Save(AppProcess app, string name, string text)
+    {
+        Directory.CreateDirectory(SaveFolder(app));
+        File.WriteAllText(Path.Combine(SaveFolder(app), name), text);
+    }
+
+    [Fact]
+    public void ASecondGameOnTheSameDataFolderSaysSoAndPlaysWithoutSaving()
+    {
+        using var app = new AppProcess();
+        Save(app, "user_data.txt", "{\"level\":3}\n");
+        var script = Path.Combine(app.Folder, "clear.txt");
+        File.WriteAllText(script, "10 key Up\n200 key M\n");
+
+        // The lock a running game holds.
+        using (var first = DataDirectoryLock.Take(app.DataDirectory))
+        {
+            Assert.False(first.IsTakenByAnother);
+            var (code, _, error) = app.Run(["--headless", "--dev", "--frames", "260", "--input", script, "--data-dir", app.DataDirectory]);
+            Assert.True(code == AppMain.Success, $"exit {code}\n{error}");
+        }
+
+        Assert.Contains($"[UserData.Load] another Ragdrag is running on the data folder {app.DataDirectory}: this one plays without saving", app.LogText);
+        Assert.Contains("[GameManager.CoStartLevel] Level:4", app.LogText);
+        Assert.Equal("{\"level\":3}\n", File.ReadAllText(Path.Combine(SaveFolder(app), "user_data.txt")));
+        Assert.Equal(["user_data.txt"], Directory.GetFiles(SaveFolder(app)).Select(Path.GetFileName));
+
+        // Once the other game has gone, this one saves again.
+        var (again, _, _) = app.Run(["--headless", "--dev", "--frames", "200", "--input", script, "--data-dir", app.DataDirectory]);
+        Assert.Equal(AppMain.Success, again);
+        Assert.Equal("{\"level\":4}\n", File.ReadAllText(Path.Combine(SaveFolder(app), "user_data.txt")));
+    }
+
+    [Fact]
+    public void TemporaryFilesOfAnInterruptedWriteAreRemovedAtTheStartAndOthersAreKept()
+    {
+        using var app = new AppProcess();
+        Save(app, "user_data.txt", "{\"level\":2}\n");
+        Save(app, "user_data.txt.4711-3.tmp", "{\"lev");
+        Save(app, "settings_data.txt.99-12.tmp", "");
+        Save(app, "notes.tmp", "the player's own file");
+
+        var (code, _, error) = app.Run(["--headless", "--frames", "5", "--data-dir", app.DataDirectory]);
+
+        Assert.True(code == AppMain.Success, $"exit {code}\n{error}");
+        Assert.Equal(["notes.tmp", "user_data.txt"], Directory.GetFiles(SaveFolder(app)).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+}

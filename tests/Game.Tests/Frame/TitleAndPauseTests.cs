@@ -1,0 +1,128 @@
+using Ragdrag.Platform.Audio;
+using GameSession = Ragdrag.Game.Tests.GameFrame.GameSession;
+
+namespace Ragdrag.Game.Tests.Frame;
+
+/// <summary>The title over the saved level and the pause menu, through the real frame loop.</summary>
+public sealed class TitleAndPauseTests
+{
+    // The middle of the sky above the title's name: no button there.
+    private static readonly Vector2 OpenSky = new(270, 560);
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void OnlyAPlayersRunOpensOnTheTitleOverTheBuiltSavedLevel(bool playerRun, bool title)
+    {
+        using var game = new GameSession(savedText: "{\"level\":3}\n", playerRun: playerRun);
+        game.Host.RunFrame();
+        Assert.Equal("Level03(Clone)", Data.level!.Name);
+        Assert.Equal(title, FrameDriver.Frame.title.IsOpen);
+        Assert.Equal(title, game.IsPaused());
+    }
+
+    [Fact]
+    public void TheTitleHoldsTheLevelStillAndATapStartsPlayWithoutGrabbing()
+    {
+        using var game = new GameSession(playerRun: true);
+        var host = game.Host;
+        host.RunFrame();
+        int pose = FrameDriver.PoseHash();
+        float time = Time.GameTime;
+        host.RunFrames(30);
+        Assert.Equal(pose, FrameDriver.PoseHash());
+        Assert.Equal(time, Time.GameTime);
+
+        game.Tap(OpenSky);
+        Assert.False(FrameDriver.Frame.IsOpen);
+        Assert.False(game.IsPaused());
+        host.RunFrames(5);
+        Assert.True(Time.GameTime > time);
+        Assert.Null(Data.level!.player!.hand!.target);
+        Assert.Equal([1], game.LevelStarts());
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void TheTitleStartsPlayFromTheKeyboard(Key key)
+    {
+        using var game = new GameSession(playerRun: true);
+        game.Host.RunFrame();
+        game.PressKey(key);
+        Assert.False(FrameDriver.Frame.IsOpen);
+        Assert.False(game.IsPaused());
+    }
+
+    /// <summary>Esc and the HUD's pause button open the pause menu; nothing moves while it is up, however long.</summary>
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("button")]
+    public void PausingHoldsEveryBodyTimeAndTheLevelRoutine(string how)
+    {
+        using var game = new GameSession();
+        var host = game.Host;
+        host.RunFrames(20);
+        if (how == "button") game.Tap(Data.level!.ui!.pauseButton!.SceneObject.GetComponent<Image>()!.RectTransform.ScreenRect.Center);
+        else game.PressKey(Key.Escape);
+        var frame = FrameDriver.Frame;
+        Assert.True(frame.pause.IsOpen);
+        Assert.True(game.IsPaused());
+        Assert.True(AudioService.Of(game.Host.Engine).Paused);
+
+        int pose = FrameDriver.PoseHash();
+        float time = Time.GameTime;
+        var level = Data.level;
+        // The level would clear in one frame: its flag waits for the pause to end.
+        Data.level!.clearLevel = true;
+        host.RunFrames(240);
+        Assert.Equal(pose, FrameDriver.PoseHash());
+        Assert.Equal(time, Time.GameTime);
+        Assert.Same(level, Data.level);
+        Assert.False(game.Scene.Find("Canvas/ClearLevel/Root")!.ActiveSelf);
+
+        game.PressKey(Key.Escape);
+        Assert.False(frame.IsOpen);
+        Assert.False(AudioService.Of(game.Host.Engine).Paused);
+        host.RunFrame();
+        Assert.True(Time.GameTime > time);
+        Assert.True(game.Scene.Find("Canvas/ClearLevel/Root")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void RetryFromThePauseMenuStartsTheLevelAgainWithoutASave()
+    {
+        using var game = new GameSession(savedText: "{\"level\":4}\n");
+        game.Host.RunFrames(5);
+        game.PressKey(Key.Escape);
+        game.Tap(FrameDriver.Frame.pause.retry);
+        game.Host.RunFrame();
+        Assert.Equal([4, 4], game.LevelStarts());
+        Assert.Equal("{\"level\":4}\n", game.SavedText);
+        Assert.False(game.IsPaused());
+    }
+
+    [Fact]
+    public void QuitAsksTheWindowToClose()
+    {
+        using var game = new GameSession();
+        game.Host.RunFrames(2);
+        game.PressKey(Key.Escape);
+        game.Tap(FrameDriver.Frame.pause.quit);
+        Assert.True(game.Host.Engine.Screen.IsQuitRequested);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void LosingTheWindowFocusPausesOnlyWhereAPlayerSits(bool pausesOnFocusLoss, bool pauses)
+    {
+        using var game = new GameSession();
+        game.Host.Engine.SetService(new PlayerRun { pausesOnFocusLoss = pausesOnFocusLoss });
+        game.Host.RunFrames(3);
+        game.Host.Engine.Screen.IsFocused = false;
+        game.Host.RunFrame();
+        Assert.Equal(pauses, FrameDriver.Frame.pause.IsOpen);
+        Assert.Equal(pauses, game.IsPaused());
+    }
+}
