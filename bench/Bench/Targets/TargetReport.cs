@@ -38,6 +38,11 @@ internal static class TargetReport
             foreach (int n in new[] { 10, 100, 1000 }) LayerVersusRaw(n);
             return 0;
         }
+        if (args.Length == 1 && args[0] == "frames")
+        {
+            WholeFrames();
+            return 0;
+        }
         if (args.Length == 1 && args[0] == "shares")
         {
             foreach (int n in new[] { 100, 1000 }) StepShares(n);
@@ -58,7 +63,8 @@ internal static class TargetReport
         Console.WriteLine("| target | figure | limit | met |");
         Console.WriteLine("|---|---|---|---|");
         foreach (int n in new[] { 10, 100, 1000 }) LayerVersusRaw(n);
-        foreach (var (n, limit) in new[] { (100, 1.5), (1000, 16.7) }) WholeFrame(n, limit);
+        WholeFrames();
+        foreach (int n in new[] { 100, 1000 }) StepShares(n);
         foreach (int n in new[] { 100, 1000 }) DrawnPoses(n);
         Crossover();
         SoftBodies();
@@ -212,11 +218,24 @@ internal static class TargetReport
         Row($"drawn poses between steps, {count} ragdolls ({parts.Count} bodies), a frame", $"{drawn.MedianMs:F3} ms, {drawn.BytesPerCall} B", "0 B", drawn.BytesPerCall == 0);
     }
 
-    private static void WholeFrame(int count, double limitMs)
+    /// <summary>Whole headless frames of 10, 100 and 1,000 standing ragdolls, and how the cost per ragdoll grows between 10 and 1,000.</summary>
+    private static void WholeFrames()
+    {
+        double ten = WholeFrame(10, double.PositiveInfinity);
+        WholeFrame(100, 1.0);
+        double thousand = WholeFrame(1000, 8.3);
+        // Frame time ~ count^k: k = 1 is linear.
+        double exponent = Math.Log(thousand / ten) / Math.Log(100.0);
+        Row("growth of the frame from 10 to 1,000 ragdolls (time ~ count^k)", $"k = {exponent:F2}", "k <= 1", exponent <= 1.0);
+    }
+
+    private static double WholeFrame(int count, double limitMs)
     {
         using var host = StandingCrowd.Create(count);
         host.RunFrames(StandUpFrames);
         var frame = Timing.Of(host.RunFrame, 30, count >= 1000 ? 120 : 600);
-        Row($"whole frame, {count} standing ragdolls", $"{frame.MedianMs:F3} ms, {frame.BytesPerCall} B", $"{limitMs} ms, 0 B", frame.MedianMs <= limitMs && frame.BytesPerCall == 0);
+        Row($"whole frame, {count} standing ragdolls", $"{frame.MedianMs:F3} ms, {frame.BytesPerCall} B",
+            double.IsFinite(limitMs) ? $"{limitMs} ms, 0 B" : "0 B", frame.MedianMs <= limitMs && frame.BytesPerCall == 0);
+        return frame.MedianMs;
     }
 }

@@ -159,6 +159,10 @@ public partial class ActiveRagdoll : Behaviour
                     break;
             }
         }
+        bool allFromPose = virtualAnimator is not null;
+        for (int i = 0; i < joints.Length; i++) allFromPose &= joints[i].FollowsPoseOf(virtualAnimator);
+        // Nothing draws or reads the animated copy's bones but the parts, which now read the pose from its animator.
+        if (allFromPose) virtualAnimator!.posesTransforms = false;
         if (joints.Length > 0 && (hips is null || head is null || leftFoot is null || rightFoot is null))
             Log.Error($"[ActiveRagdoll.Initialize] {SceneObject.Path}: the hips, head and both feet each need a joint; the missing ones get no lift and stay off the plane");
     }
@@ -234,6 +238,13 @@ public partial class ActiveRagdoll : Behaviour
 
         if (headZ) head?.SetPosZ(0f);
         if (hipsZ) hips?.SetPosZ(0f);
+
+        // One update per ragdoll rather than one hook per part: the parts follow the animation here.
+        for (int i = 0; i < joints.Length; i++)
+        {
+            var part = joints[i];
+            if (part.IsActiveAndEnabled && part.HasStarted) part.Follow(virtualAnimator);
+        }
     }
 
     // Broken parts and what hangs below them go limp, and all of a killed body, so a dead or

@@ -103,11 +103,26 @@ public class ActiveRagdollJoint : Behaviour
         joint = null;
     }
 
-    /// <summary>The follow step: the virtual bone's turn away from the rest pose, in the joint's frame.</summary>
-    protected override void OnPhysicsStep()
+    /// <summary>
+    /// The follow step, which its ragdoll runs for each of its parts every physics step: the virtual
+    /// bone's turn away from the rest pose, in the joint's frame. The bone's rotation comes from
+    /// <paramref name="pose"/> when <see cref="FollowsPoseOf"/> found the bone there.
+    /// </summary>
+    internal void Follow(Animator? pose)
     {
         if (limp || !HasJoint || target is null) return;
-        joint!.targetRotation = jointToWorldSpace * Quaternion.Inverse(target.LocalRotation) * startLocalRotation * worldToJointSpace;
+        var bonePose = followsPose && pose is not null ? pose.GetBoneLocalRotation(bone) : target.LocalRotation;
+        joint!.targetRotation = jointToWorldSpace * Quaternion.Inverse(bonePose) * startLocalRotation * worldToJointSpace;
+    }
+
+    // The target is the bone the virtual animator poses for this part, so its pose can be read there.
+    private bool followsPose;
+
+    /// <summary>True when <paramref name="animator"/> poses this part's target as its bone (then <see cref="Follow"/> reads the pose from it).</summary>
+    internal bool FollowsPoseOf(Animator? animator)
+    {
+        followsPose = animator is not null && target is not null && animator.GetBoneTransform(bone) == target;
+        return followsPose;
     }
 
     protected override void OnCollisionEnter(Collision collision)

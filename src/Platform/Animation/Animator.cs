@@ -26,10 +26,17 @@ public sealed class Animator : Behaviour
     public float speed = 1f;
     /// <summary>Seconds into the clip at which playback starts, so that two bodies playing one clip need not move in step.</summary>
     public float startTime;
+    /// <summary>
+    /// Writes the pose into the bones' transforms. Off, the pose is only kept for
+    /// <see cref="GetBoneLocalRotation"/>: for a skeleton nothing draws or reads but code that asks
+    /// for the pose (an active ragdoll's animated copy), which saves a transform write per bone.
+    /// </summary>
+    public bool posesTransforms = true;
 
     private readonly Transform?[] boneTransforms = new Transform?[BoneCount];
     private readonly Quaternion[] restRotations = new Quaternion[BoneCount];
     private readonly Vector3[] restPositions = new Vector3[BoneCount];
+    private readonly Quaternion[] poseRotations = new Quaternion[BoneCount];
     private readonly List<SkinnedMeshRenderer> skins = new();
     private Transform?[] curveTargets = [];
     private HumanoidAvatar? boundAvatar;
@@ -53,6 +60,17 @@ public sealed class Animator : Behaviour
             throw new ArgumentOutOfRangeException(nameof(bone), bone, "Ask for a humanoid bone; LastBone only marks the end of the numbering.");
         var path = avatar?.PathOf(bone);
         return path is null ? null : Transform.Find(path);
+    }
+
+    /// <summary>
+    /// The local rotation the animator last gave <paramref name="bone"/> (its rest rotation until a
+    /// curve turns it), whether or not it <see cref="posesTransforms"/>; identity for an unmapped bone.
+    /// </summary>
+    public Quaternion GetBoneLocalRotation(HumanoidBone bone)
+    {
+        if (bone is < HumanoidBone.Hips or >= HumanoidBone.LastBone)
+            throw new ArgumentOutOfRangeException(nameof(bone), bone, "Ask for a humanoid bone; LastBone only marks the end of the numbering.");
+        return Bind() && boneTransforms[(int)bone] is not null ? poseRotations[(int)bone] : Quaternion.Identity;
     }
 
     /// <summary>Jumps to <paramref name="seconds"/> into the clip (wrapped into the loop) and poses the skeleton now.</summary>
@@ -112,8 +130,17 @@ public sealed class Animator : Behaviour
             var curve = curves[i];
             var value = curve.Curve.Evaluate(ClipTime);
             int bone = (int)curve.Bone;
-            if (curve.Property == BoneCurveProperty.Rotation) target.LocalRotation = restRotations[bone] * Rotations.FromEuler(value);
-            else target.LocalPosition = restPositions[bone] + value;
+            if (curve.Property == BoneCurveProperty.Rotation)
+            {
+                var rotation = restRotations[bone] * Rotations.FromEuler(value);
+                // The same value the transform keeps: its setter normalises too.
+                poseRotations[bone] = Quaternion.Normalize(rotation);
+                if (posesTransforms) target.LocalRotation = rotation;
+            }
+            else if (posesTransforms)
+            {
+                target.LocalPosition = restPositions[bone] + value;
+            }
         }
     }
 
@@ -131,6 +158,7 @@ public sealed class Animator : Behaviour
                 {
                     restRotations[b] = t.LocalRotation;
                     restPositions[b] = t.LocalPosition;
+                    poseRotations[b] = t.LocalRotation;
                 }
                 boneTransforms[b] = t;
             }

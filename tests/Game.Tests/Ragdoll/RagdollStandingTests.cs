@@ -25,7 +25,7 @@ public class RagdollStandingTests
             world.Host.RunFrame();
             lowestHead = MathF.Min(lowestHead, RagdollWorld.HeadHeight(ragdoll));
             farthestHips = MathF.Max(farthestHips, Vector3.Distance(hipsStart, ragdoll.hips.Transform.Position));
-            if (frame > 60) worstFollow = MathF.Max(worstFollow, AngleBetween(spine.target!.LocalRotation, spine.Transform.LocalRotation));
+            if (frame > 60) worstFollow = MathF.Max(worstFollow, AngleBetween(ragdoll.virtualAnimator!.GetBoneLocalRotation(HumanoidBone.Spine), spine.Transform.LocalRotation));
             // The feet have no curve in the idle clip: their virtual bones keep the rest pose, so their target stays the identity.
             Assert.Equal(Quaternion.Identity, foot.joint!.targetRotation);
         }
@@ -37,6 +37,24 @@ public class RagdollStandingTests
         Assert.True(ragdoll.standUp);
         Assert.False(ragdoll.killed);
         Assert.Empty(world.Errors());
+    }
+
+    [Fact]
+    public void The_parts_follow_the_animated_pose_while_the_animated_copy_s_bones_are_left_unwritten()
+    {
+        using var world = new RagdollWorld();
+        var ragdoll = world.Spawn(Vector3.Zero);
+        var spine = RagdollWorld.Joint(ragdoll, HumanoidBone.Spine);
+        var restOfBone = spine.target!.LocalRotation;
+        world.Host.RunFrames(45);
+
+        // The frame's physics step runs before the animator's frame hook: it follows the pose of the frame before.
+        var pose = ragdoll.virtualAnimator!.GetBoneLocalRotation(HumanoidBone.Spine);
+        world.Host.RunFrame();
+        Assert.True(AngleBetween(pose, restOfBone) > 0.1f, "the idle clip should have turned the spine's bone by now");
+        Assert.Equal(restOfBone, spine.target.LocalRotation);
+        var expected = spine.jointToWorldSpace * Quaternion.Inverse(pose) * spine.startLocalRotation * spine.worldToJointSpace;
+        Assert.Equal(expected, spine.joint!.targetRotation);
     }
 
     [Fact]

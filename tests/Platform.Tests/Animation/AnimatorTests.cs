@@ -55,6 +55,27 @@ public class AnimatorTests
         Assert.Equal(149 * Dt % 2f, animator.ClipTime, 4);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ThePoseIsKeptForCodeThatAsks_InTheTransformsOnlyWhenItPosesThem(bool posesTransforms)
+    {
+        var (host, animator) = Playing(SwingClip(), a => a.posesTransforms = posesTransforms);
+        using var _ = host;
+        var spine = Bone(animator, HumanoidBone.Spine);
+        var hips = Bone(animator, HumanoidBone.Hips);
+        var restSpine = spine.LocalRotation;
+        var restHips = hips.LocalPosition;
+        Assert.Equal(restSpine, animator.GetBoneLocalRotation(HumanoidBone.Spine));
+        host.RunFrames(20);
+
+        var pose = animator.GetBoneLocalRotation(HumanoidBone.Spine);
+        Assert.True(Rotations.Angle(pose, restSpine) > 1f, $"the kept pose of the spine is {Rotations.Angle(pose, restSpine):F2}° off its rest rotation after 20 frames");
+        Assert.Equal(posesTransforms ? pose : restSpine, spine.LocalRotation);
+        Assert.Equal(posesTransforms, hips.LocalPosition != restHips);
+        Assert.Equal(Bone(animator, HumanoidBone.Chest).LocalRotation, animator.GetBoneLocalRotation(HumanoidBone.Chest));
+    }
+
     [Fact]
     public void BonesWithoutACurveKeepTheirPose()
     {
