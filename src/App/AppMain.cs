@@ -235,6 +235,8 @@ internal static class AppMain
     private static int LoadScene(Engine engine, AppOptions options, TextWriter error)
     {
         RenderPipeline.For(engine).Features.Add(new MyRenderPassFeature());
+        // Leftovers of an author run or a Ctrl+S that was interrupted.
+        DurableFile.RemoveStaleTemporaries(ResourceStore.Current.ContentRoot, "*.json.saving");
         ContentCheck.LoadAll(ResourceStore.Current);
         // Before the scene loads: its main manager boots (and reads the user record) as it goes live.
         if (options.StartLevel is int level) engine.SetService(new LevelOverride(level));
