@@ -15,6 +15,7 @@ internal sealed class AppOptions
         Usage: Ragdrag [options]
                Ragdrag author
                Ragdrag difficulty [--drags N] [--seed S] [--level N]
+               Ragdrag soak [--frames N] [--seed S] [--data-dir DIR]
 
         Plays Ragdrag in a 540x960 window.
 
@@ -46,8 +47,12 @@ internal sealed class AppOptions
           author             run the authoring steps over content/ and rewrite the templates
           difficulty         replay seeded random drags per level and print the share that
                              clears each (Ragdrag difficulty --help)
+          soak               play headless under seeded random input and count errors and
+                             non-finite values (Ragdrag soak --help)
 
-        Exit codes: 0 success, 1 failure while running, 2 bad command line or no display.
+        Exit codes: 0 success, 1 failure while running, 2 bad command line or no display,
+        3 broken content (a template or font that cannot be read, or one the game needs that
+        is missing; the message names the file and the field).
         """;
 
     public bool IsHeadless { get; private set; }
