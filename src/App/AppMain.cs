@@ -45,6 +45,7 @@ internal static class AppMain
             return Success;
         }
         if (options.IsAuthorCommand) return RunAuthor(output, error);
+        if (options.IsDevelopmentBuild && !DevelopmentTools.AreIncluded) error.WriteLine(DevelopmentTools.NotIncludedMessage);
         if (options.ContentDirectory is { } content && !Directory.Exists(content))
         {
             error.WriteLine($"Ragdrag: --content: the folder '{Path.GetFullPath(content)}' does not exist");
@@ -67,8 +68,8 @@ internal static class AppMain
         }
     }
 
-    /// <summary>A development build: asked for with --dev, or any Debug build of the App.</summary>
-    private static bool IsDevelopment(AppOptions options) => options.IsDevelopmentBuild || IsDebugBuild;
+    /// <summary>A development build: asked for with --dev, or any Debug build of the App, where the build has the tools.</summary>
+    private static bool IsDevelopment(AppOptions options) => (options.IsDevelopmentBuild || IsDebugBuild) && DevelopmentTools.AreIncluded;
 
     private static EngineOptions EngineOptionsFor(AppOptions options) => new()
     {
@@ -92,7 +93,7 @@ internal static class AppMain
             host.ExtraInput = script;
             int loaded = LoadScene(host.Engine, options, error);
             if (loaded != Success) return loaded;
-            using var tools = host.Engine.Options.IsDevelopmentBuild ? new DevTools(host.Engine) : null;
+            using var tools = DevelopmentTools.Attach(host.Engine);
             host.RunFrames(options.Frames);
             return Success;
         });
@@ -113,8 +114,7 @@ internal static class AppMain
         WindowMemory.Restore(window, options, remembered);
         InstallAudio(engine);
         using var renderer = new RaylibRenderer();
-        using var tools = engine.Options.IsDevelopmentBuild ? new DevTools(engine) : null;
-        tools?.AddOverlays(renderer);
+        using var tools = DevelopmentTools.Attach(engine, renderer);
         var host = new RaylibWindowHost(window, engine, renderer);
         return Guarded(engine, error, () =>
         {

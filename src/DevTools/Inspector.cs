@@ -6,7 +6,7 @@ using Ragdrag.Platform.Physics;
 using Ragdrag.Platform.Rendering;
 using Ragdrag.Platform.Scene;
 
-namespace Ragdrag.Platform.Diagnostics;
+namespace Ragdrag.DevTools;
 
 /// <summary>
 /// The inspector's view of the running scene (a development tool): the object tree under
@@ -49,7 +49,7 @@ public sealed class Inspector
     public int SelectedRow { get; private set; } = -1;
 
     /// <summary>Rebuilds the tree and the field list of the selection from the scene as it is now.</summary>
-    public void Refresh(Scene.Scene scene)
+    public void Refresh(Scene scene)
     {
         if (Selected is { IsDestroyed: true }) Selected = null;
         roots.Clear();
@@ -145,11 +145,11 @@ public sealed class Inspector
     /// sees it: the nearest collider the ray meets (triggers too), else the nearest drawn mesh whose
     /// box it meets. Returns the object, or null (the selection stays) when nothing of the tree is there.
     /// </summary>
-    public SceneObject? PickAt(Scene.Scene scene, Camera camera, Vector2 pixel)
+    public SceneObject? PickAt(Scene scene, Camera camera, Vector2 pixel)
     {
         var ray = camera.ScreenPointToRay(pixel);
         hits.Clear();
-        Physics.Physics.RaycastAll(ray, hits, triggers: QueryTriggerInteraction.Collide);
+        Ragdrag.Platform.Physics.Physics.RaycastAll(ray, hits, triggers: QueryTriggerInteraction.Collide);
         SceneObject? found = null;
         for (int i = 0; i < hits.Count && found is null; i++)
             if (IsUnder(hits[i].Collider.SceneObject)) found = hits[i].Collider.SceneObject;
