@@ -38,6 +38,8 @@ internal sealed class AppOptions
           --count N          ragdolls the crowd scene drops into its arena (1 to 5000)
           --input FILE       replay the pointer and key events of a script by frame
                              (see the README, "Scripted input")
+          --edit [LEVEL]     open the level editor on level number LEVEL, on one of
+                             My levels by its name, or on a new level
           --version          print the game's version
           --title            open on the title even in a run that has none (--frames,
                              --input, --level, --headless): for screenshots and tests
@@ -72,6 +74,9 @@ internal sealed class AppOptions
     public int? CrowdCount { get; private set; }
 
     public string? InputScriptPath { get; private set; }
+
+    /// <summary>Set by --edit: "" for a new level, else a level number or the name of one of the player's own levels.</summary>
+    public string? EditLevel { get; private set; }
     public bool ShowHelp { get; private set; }
 
     /// <summary>--size was given: the window opens at it and does not remember its size for the next start.</summary>
@@ -153,6 +158,9 @@ internal sealed class AppOptions
                 case "--input":
                     if (!TakeValue(args, ref i, arg, inlineValue, out var script, out error)) return null;
                     o.InputScriptPath = script;
+                    break;
+                case "--edit":
+                    o.EditLevel = inlineValue ?? (i + 1 < args.Count && !args[i + 1].StartsWith('-') ? args[++i] : "");
                     break;
                 case "author" when i == 0 && inlineValue is null:
                     o.IsAuthorCommand = true;
