@@ -202,7 +202,9 @@ public sealed class RaylibRenderer : IRenderer, IRenderBackend, IDisposable
             if (nativeMaterial.Maps[0].Texture.Id == 0) nativeMaterial.Maps[0].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
         if (!shader.IsDefault) ApplyUniforms(shader);
+        if (material.cullFront) Rlgl.SetCullFace(0);
         DrawMesh(native, nativeMaterial, Matrix4x4.Transpose(model));
+        if (material.cullFront) Rlgl.SetCullFace(1);
     }
 
     private void ApplyUniforms(GpuShader shader)
