@@ -94,7 +94,13 @@ public sealed class RaylibRenderer : IRenderer, IRenderBackend, IDisposable
         if (needsCopy)
         {
             var copy = textures.GetTarget(cameraCopy!).Texture;
+            // Copied, not blended: translucent drawing leaves the copy's alpha below 1, and blending it
+            // would let whatever the screen held before show through (under a shadow, say).
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             DrawTexturePro(copy, new Rectangle(0, 0, copy.Width, -copy.Height), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         currentCamera = null;
     }
