@@ -272,7 +272,8 @@ internal static class AppMain
         if (!SceneSource.TryLoad(options.SceneName, out var notLoaded))
         {
             Report(engine, error, $"Ragdrag: {notLoaded}");
-            return BadCommandLine;
+            // The game's own scene missing is broken content; another name may just be mistyped.
+            return IsGameScene(options) ? ContentError : BadCommandLine;
         }
         if (edited is not null) editor = EditorStart.Open(engine, edited, place!);
         return Success;

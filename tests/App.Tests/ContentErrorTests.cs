@@ -86,6 +86,18 @@ public sealed class ContentErrorTests
     }
 
     [Fact]
+    public void AMissingGameSceneIsBrokenContentNotABadCommandLine()
+    {
+        using var app = new AppProcess();
+        File.Delete(app.FileOf("Scenes/Game"));
+
+        var (code, _, error) = app.Run(["--headless", "--frames", "10", "--data-dir", app.DataDirectory]);
+
+        Assert.True(code == AppMain.ContentError, $"exit {code}\n{error}");
+        Assert.Contains("scene 'Game' not found", error);
+    }
+
+    [Fact]
     public void AMissingFontStopsTheStartWithExitCode3()
     {
         using var app = new AppProcess();
