@@ -1,3 +1,4 @@
+using Ragdrag.Editor;
 using Ragdrag.Platform;
 using Ragdrag.Platform.Audio;
 using Ragdrag.Platform.Content;
@@ -90,9 +91,10 @@ internal static class AppMain
         {
             if (!LoadInputScript(host.Engine, options, error, out var script)) return BadCommandLine;
             host.ExtraInput = script;
-            int loaded = LoadScene(host.Engine, options, error);
+            int loaded = LoadScene(host.Engine, options, error, out var editor);
+            using var editing = editor;
             if (loaded != Success) return loaded;
-            using var tools = host.Engine.Options.IsDevelopmentBuild ? new DevTools(host.Engine) : null;
+            using var tools = host.Engine.Options.IsDevelopmentBuild && editor is null ? new DevTools(host.Engine) : null;
             host.RunFrames(options.Frames);
             return Success;
         });
@@ -113,16 +115,17 @@ internal static class AppMain
         WindowMemory.Restore(window, options, remembered);
         InstallAudio(engine);
         using var renderer = new RaylibRenderer();
-        using var tools = engine.Options.IsDevelopmentBuild ? new DevTools(engine) : null;
+        using var tools = engine.Options.IsDevelopmentBuild && options.EditLevel is null ? new DevTools(engine) : null;
         tools?.AddOverlays(renderer);
         var host = new RaylibWindowHost(window, engine, renderer);
         return Guarded(engine, error, () =>
         {
             if (!LoadInputScript(engine, options, error, out var script)) return BadCommandLine;
             int loaded;
+            LevelEditor? editor;
             try
             {
-                loaded = LoadScene(engine, options, error);
+                loaded = LoadScene(engine, options, error, out editor);
             }
             catch (ContentException e)
             {
@@ -133,6 +136,7 @@ internal static class AppMain
                 host.Run(options.Frames, options.ScreenshotPath);
                 return ContentError;
             }
+            using var editing = editor;
             if (loaded != Success) return loaded;
             // A replay stands in for the mouse and keyboard, so a real mouse cannot release its presses.
             if (script is not null) host.Input = script;
@@ -232,17 +236,35 @@ internal static class AppMain
 
     /// <summary>Checks the content and loads the scene; <see cref="BadCommandLine"/> for an unknown scene name.</summary>
     /// <exception cref="ContentException">A template or font is broken or missing.</exception>
-    private static int LoadScene(Engine engine, AppOptions options, TextWriter error)
+    private static int LoadScene(Engine engine, AppOptions options, TextWriter error, out LevelEditor? editor)
     {
+        editor = null;
         RenderPipeline.For(engine).Features.Add(new MyRenderPassFeature());
         ContentCheck.LoadAll(ResourceStore.Current);
+        EditedLevel? edited = null;
+        EditorPlace? place = null;
+        if (options.EditLevel is { } spec)
+        {
+            edited = EditorStart.Prepare(engine, spec, out var where, out var problem);
+            if (edited is null)
+            {
+                Report(engine, error, $"Ragdrag: {problem}");
+                return BadCommandLine;
+            }
+            place = where;
+        }
         // Before the scene loads: its main manager boots (and reads the user record) as it goes live.
         if (options.StartLevel is int level) engine.SetService(new LevelOverride(level));
         if (options.CrowdCount is int count) engine.SetService(new CrowdSize(count));
-        if (options.IsPlayedByHand || options.ForcesTitle) engine.SetService(new PlayerRun { pausesOnFocusLoss = options.IsPlayedByHand });
-        if (SceneSource.TryLoad(options.SceneName, out var problem)) return Success;
-        Report(engine, error, $"Ragdrag: {problem}");
-        return BadCommandLine;
+        // The editor opens on the level itself, with no title before it.
+        if (options.EditLevel is null && (options.IsPlayedByHand || options.ForcesTitle)) engine.SetService(new PlayerRun { pausesOnFocusLoss = options.IsPlayedByHand });
+        if (!SceneSource.TryLoad(options.SceneName, out var notLoaded))
+        {
+            Report(engine, error, $"Ragdrag: {notLoaded}");
+            return BadCommandLine;
+        }
+        if (edited is not null) editor = EditorStart.Open(engine, edited, place!);
+        return Success;
     }
 
     /// <summary>Runs the authoring steps over content/ and rewrites the templates (the run logs which files changed); nothing is written when anything is wrong.</summary>

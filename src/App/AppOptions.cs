@@ -15,6 +15,7 @@ internal sealed class AppOptions
         Usage: Ragdrag [options]
                Ragdrag author
                Ragdrag difficulty [--drags N] [--seed S] [--level N]
+               Ragdrag soak [--frames N] [--seed S] [--data-dir DIR]
 
         Plays Ragdrag in a 540x960 window.
 
@@ -37,6 +38,8 @@ internal sealed class AppOptions
           --count N          ragdolls the crowd scene drops into its arena (1 to 5000)
           --input FILE       replay the pointer and key events of a script by frame
                              (see the README, "Scripted input")
+          --edit [LEVEL]     open the level editor on level number LEVEL, on one of
+                             My levels by its name, or on a new level
           --version          print the game's version
           --title            open on the title even in a run that has none (--frames,
                              --input, --level, --headless): for screenshots and tests
@@ -46,8 +49,12 @@ internal sealed class AppOptions
           author             run the authoring steps over content/ and rewrite the templates
           difficulty         replay seeded random drags per level and print the share that
                              clears each (Ragdrag difficulty --help)
+          soak               play headless under seeded random input and count errors and
+                             non-finite values (Ragdrag soak --help)
 
-        Exit codes: 0 success, 1 failure while running, 2 bad command line or no display.
+        Exit codes: 0 success, 1 failure while running, 2 bad command line or no display,
+        3 broken content (a template or font that cannot be read, or one the game needs that
+        is missing; the message names the file and the field).
         """;
 
     public bool IsHeadless { get; private set; }
@@ -67,6 +74,9 @@ internal sealed class AppOptions
     public int? CrowdCount { get; private set; }
 
     public string? InputScriptPath { get; private set; }
+
+    /// <summary>Set by --edit: "" for a new level, else a level number or the name of one of the player's own levels.</summary>
+    public string? EditLevel { get; private set; }
     public bool ShowHelp { get; private set; }
 
     /// <summary>--size was given: the window opens at it and does not remember its size for the next start.</summary>
@@ -148,6 +158,9 @@ internal sealed class AppOptions
                 case "--input":
                     if (!TakeValue(args, ref i, arg, inlineValue, out var script, out error)) return null;
                     o.InputScriptPath = script;
+                    break;
+                case "--edit":
+                    o.EditLevel = inlineValue ?? (i + 1 < args.Count && !args[i + 1].StartsWith('-') ? args[++i] : "");
                     break;
                 case "author" when i == 0 && inlineValue is null:
                     o.IsAuthorCommand = true;

@@ -1,14 +1,12 @@
 using System.Globalization;
-using System.Numerics;
+using Ragdrag.Editor;
 
 namespace Ragdrag.App;
 
 /// <summary>
 /// The App's <c>difficulty</c> command: plays every level (or one) headless with a fixed, seeded set
-/// of random single drags and reports, per level, the share of drags that clear it. Each drag is a
-/// fresh start of the level: half a second to look, a press on a random grabbable part, a straight
-/// move to a random point of the screen over a random time, a random hold, the release, and then
-/// ten seconds to see whether the level clears.
+/// of random single drags (<see cref="RandomDragSearch"/>) and reports, per level, the share of drags
+/// that clear it.
 /// </summary>
 internal static class DifficultyCommand
 {
@@ -20,8 +18,6 @@ internal static class DifficultyCommand
         Replays N random single drags per level (default 200; the same seed, default 1, gives the
         same drags) and prints the share of drags that clear each level.
         """;
-
-    private const int LookFrames = 30, SettleFrames = 600;
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -66,7 +62,7 @@ internal static class DifficultyCommand
         Parallel.For(0, levels.Count * drags, job =>
         {
             int index = job / drags;
-            if (Clears(levels[index], seed, job % drags)) Interlocked.Increment(ref cleared[index]);
+            if (RandomDragSearch.Clears(levels[index], seed, job % drags)) Interlocked.Increment(ref cleared[index]);
         });
 
         output.WriteLine($"Random single drags per level: {drags}, seed {seed}");
@@ -74,21 +70,5 @@ internal static class DifficultyCommand
         for (int i = 0; i < levels.Count; i++)
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{levels[i],5}  {cleared[i],7}  {100.0 * cleared[i] / drags,4:0}%"));
         return AppMain.Success;
-    }
-
-    /// <summary>Plays drag number <paramref name="drag"/> of the seeded set on a fresh start of <paramref name="level"/>; true when the level clears.</summary>
-    public static bool Clears(int level, int seed, int drag)
-    {
-        var random = new Random(unchecked(seed * 1_000_003 + level * 7_919 + drag));
-        using var trial = new LevelTrial(level);
-        if (trial.RunUntilCleared(LookFrames)) return true;
-        var parts = trial.Level.SceneObject.GetComponentsInChildren<PlayerHandTarget>();
-        if (parts.Length == 0) return trial.RunUntilCleared(SettleFrames);
-        var part = parts[random.Next(parts.Length)];
-        var from = trial.ScreenPoint(part.rigidbody!.WorldCenterOfMass);
-        var screen = trial.Host.Engine.Screen;
-        var to = new Vector2(random.NextSingle() * screen.Width, random.NextSingle() * screen.Height);
-        trial.Drag(from, to, frames: random.Next(6, 61), hold: random.Next(0, 31));
-        return trial.RunUntilCleared(SettleFrames);
     }
 }

@@ -35,6 +35,9 @@ internal static class KeyMap
         list.Add((Key.RightControl, KeyboardKey.RightControl));
         list.Add((Key.LeftAlt, KeyboardKey.LeftAlt));
         list.Add((Key.RightAlt, KeyboardKey.RightAlt));
+        list.Add((Key.Minus, KeyboardKey.Minus));
+        list.Add((Key.Period, KeyboardKey.Period));
+        list.Add((Key.Delete, KeyboardKey.Delete));
         return list.ToArray();
     }
 }

@@ -85,7 +85,7 @@ public class AppOptionsTests
     {
         var output = new StringWriter();
         Assert.Equal(0, AppMain.Run(["--help"], output, TextWriter.Null));
-        foreach (var option in new[] { "--headless", "--frames N", "--screenshot FILE", "--size WxH", "--data-dir DIR", "--dev", "--scene NAME", "--level N", "--count N", "--input FILE", "author" })
+        foreach (var option in new[] { "--headless", "--frames N", "--screenshot FILE", "--size WxH", "--data-dir DIR", "--dev", "--scene NAME", "--level N", "--count N", "--input FILE", "author", "difficulty", "soak", "3 broken content" })
             Assert.Contains(option, output.ToString());
     }
 

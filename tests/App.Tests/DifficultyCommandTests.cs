@@ -21,7 +21,7 @@ public sealed class DifficultyCommandTests
         Assert.Equal($"{100.0 * int.Parse(cells[1]) / 6:0}%", cells[2]);
         Assert.Contains("Random single drags per level: 6, seed 7", first, StringComparison.Ordinal);
         // Level 1 clears for most drags: over 20 seeded drags some clear it and some do not.
-        var outcomes = Enumerable.Range(0, 20).Select(i => DifficultyCommand.Clears(1, 7, i)).ToList();
+        var outcomes = Enumerable.Range(0, 20).Select(i => RandomDragSearch.Clears(1, 7, i)).ToList();
         Assert.Contains(true, outcomes);
         Assert.Contains(false, outcomes);
     }

@@ -152,7 +152,7 @@ public sealed class RendererAllocationWindowTests(WindowSession session)
     [WindowFact]
     public void Frames_of_lit_meshes_a_refilled_dynamic_mesh_lines_a_capture_and_a_UI_allocate_nothing_once_warm()
     {
-        long allocated = session.Run(window =>
+        int allocating = session.Run(window =>
         {
             using var engine = new Engine(new EngineOptions { LogToConsole = false });
             using var renderer = new RaylibRenderer();
@@ -198,11 +198,11 @@ public sealed class RendererAllocationWindowTests(WindowSession session)
             }
             for (int i = 0; i < 10; i++) Frame(i);
             int next = 10;
-            return Allocations.Measure(() =>
+            return Allocations.AllocatingSamples(() =>
             {
                 for (int i = 0; i < 10; i++) Frame(next++);
             });
         });
-        Assert.Equal(0, allocated);
+        Assert.InRange(allocating, 0, Allocations.NoiseSamples);
     }
 }

@@ -55,6 +55,12 @@ public class LevelManager : Behaviour
     {
         if (Data.level is { IsDestroyed: false } previous) SceneObject.Destroy(previous.SceneObject);
 
+        if (Engine.Current.GetService<PlayedTemplate>()?.template is { } own)
+        {
+            StartCopy(own.GetComponent<Level>()
+                ?? throw new InvalidOperationException($"The level '{own.Name}' to play has no Level component on its root; add one."));
+            return;
+        }
         int number = Data.user.level;
         var template = GetLevelPrefab(number)
             ?? throw new InvalidOperationException($"Level {number}: the template '{TemplateAt(number).Name}' under '{SceneObject.Path}' has no Level component on its root; add one.");
@@ -77,13 +83,25 @@ public class LevelManager : Behaviour
         }
         else
         {
-            var copy = SceneObject.Instantiate(template, Transform);
-            copy.SetActive(true);
-            Data.level = copy;
+            StartCopy(template);
+            return;
         }
+        Played(Data.level);
+    }
+
+    private void StartCopy(Level template)
+    {
+        var copy = SceneObject.Instantiate(template, Transform);
+        copy.SetActive(true);
+        Played(copy);
+    }
+
+    private void Played(Level level)
+    {
+        Data.level = level;
         _played.RemoveAll(static played => played.IsDestroyed);
-        _played.Add(Data.level.SceneObject);
-        SceneObject.Name = "LevelManager: " + Data.level.Name;
+        _played.Add(level.SceneObject);
+        SceneObject.Name = "LevelManager: " + level.Name;
     }
 
     /// <summary>The template for level number <paramref name="levelIndex"/> (1 or more), or null when that child has no <see cref="Level"/>.</summary>

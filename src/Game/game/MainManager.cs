@@ -62,7 +62,7 @@ public class MainManager : Behaviour
             _lastFailure = failure;
             if (!again)
             {
-                Log.Error($"[MainManager.OnFrame] the game flow failed: {e}");
+                Log.Error($"[MainManager.OnFrame] the game flow failed: {Excerpt.OfException(e)}");
                 ScreenNotice.Show(FailureNotice);
                 return;
             }

@@ -17,7 +17,7 @@ public class Player : Behaviour
 
     /// <summary>
     /// Reach of a forgiving grab, in pixels of the 1080-wide reference canvas: a press whose ray meets
-    /// no grabbable part holds the part whose on-screen centre is nearest within this distance.
+    /// no grabbable part holds the part whose outline on screen is nearest within this distance.
     /// </summary>
     public float grabRadius = 48f;
 
@@ -98,13 +98,12 @@ public class Player : Behaviour
         return true;
     }
 
-    /// <summary>Holds the level's grabbable part whose on-screen centre is nearest to <paramref name="pointer"/> within the grab radius, if any.</summary>
+    /// <summary>Holds the level's grabbable part whose outline on screen is nearest to <paramref name="pointer"/> within the grab radius, if any.</summary>
     private void GrabNearest(Vector2 pointer)
     {
         var camera = Data.game?.mainCamera;
         if (camera is null || grabRadius <= 0f) return;
-        float radius = grabRadius * Engine.Current.Screen.Width / ReferenceWidth;
-        float best = radius * radius;
+        float best = grabRadius * Engine.Current.Screen.Width / ReferenceWidth;
         PlayerHandTarget? nearest = null;
         _targets.Clear();
         Data.level!.SceneObject.GetComponentsInChildren(_targets);
@@ -112,16 +111,21 @@ public class Player : Behaviour
         {
             var target = _targets[i];
             if (!target.IsActiveAndEnabled) continue;
-            var centre = target.SceneObject.GetComponent<Collider>() is { } collider ? collider.Bounds.Center : target.Transform.Position;
-            var screen = camera.WorldToScreenPoint(centre);
-            if (screen.Z <= 0f) continue;
-            float d = Vector2.DistanceSquared(pointer, new Vector2(screen.X, screen.Y));
+            float d = target.SceneObject.GetComponent<Collider>() is { } collider
+                ? PartOutline.Distance(collider, camera, pointer)
+                : PositionDistance(camera, target.Transform.Position, pointer);
             if (d > best) continue;
             best = d;
             nearest = target;
         }
         _targets.Clear();
         if (nearest is not null) Hold(nearest);
+    }
+
+    private static float PositionDistance(Camera camera, Vector3 position, Vector2 pointer)
+    {
+        var screen = camera.WorldToScreenPoint(position);
+        return screen.Z > 0f ? Vector2.Distance(pointer, new Vector2(screen.X, screen.Y)) : float.PositiveInfinity;
     }
 
     private void Hold(PlayerHandTarget part)

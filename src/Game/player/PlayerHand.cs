@@ -35,6 +35,15 @@ public class PlayerHand : Behaviour
     /// <summary>Derivative gain, N per m/s of error change.</summary>
     public float dGain = 0.1f;
 
+    /// <summary>
+    /// Damping on the held part's own velocity, N per m/s, on top of the law; 0 is the law alone.
+    /// With his whole body hanging from the hand the law's damping is far too weak (a damping ratio
+    /// near 0.1): a quick lift by the head overshoots by a metre and snaps back, and his momentum
+    /// swings his legs over his head. Raising the law's derivative gain does not help, as it also
+    /// pushes the part along with every quick move of the finger.
+    /// </summary>
+    public float velocityDamping;
+
     public Vector3 errorSum;
     public Vector3 lastError;
 
@@ -111,6 +120,7 @@ public class PlayerHand : Behaviour
             var error = targetPosition - position;
             errorSum += error * Time.FixedDeltaTime;
             var force = pGain * error + iGain * errorSum + dGain * (error - lastError) / Time.FixedDeltaTime;
+            if (velocityDamping > 0f && target.rigidbody is { } body) force -= velocityDamping * body.Velocity;
             target.rigidbody?.AddForce(Bounded(force));
             lastError = error;
         }

@@ -42,8 +42,8 @@ public sealed class AnimationClipLibrary
             Log.Error($"[AnimationClipLibrary.Load] refused resource path '{path}': {reason}");
             return null;
         }
-        var file = Path.GetFullPath(Path.Combine(ContentRoot, path + Extension));
-        if (!file.StartsWith(ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(file)) return null;
+        var file = ResourcePath.FileOf(ContentRoot, path, Extension);
+        if (file is null || !File.Exists(file)) return null;
         clip = AnimationClipReader.Read(File.ReadAllText(file), path, path + Extension);
         loaded[path] = clip;
         return clip;

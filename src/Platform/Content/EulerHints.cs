@@ -10,7 +10,7 @@ namespace Ragdrag.Platform.Content;
 /// with the same numbers: Euler → quaternion → Euler does not give the same floats, and a
 /// read-write cycle must not change a file.
 /// </summary>
-internal static class EulerHints
+public static class EulerHints
 {
     private static readonly ConditionalWeakTable<Transform, Hint> hints = new();
 
@@ -30,7 +30,7 @@ internal static class EulerHints
     }
 
     /// <summary>Gives the transforms of <paramref name="copy"/> the hints of the matching transforms of <paramref name="original"/> (same shape, as the cloner makes it).</summary>
-    public static void CopyTree(Transform original, Transform copy)
+    internal static void CopyTree(Transform original, Transform copy)
     {
         if (hints.TryGetValue(original, out var hint) && hint.Rotation == original.LocalRotation)
             hints.AddOrUpdate(copy, new Hint(hint.Degrees, copy.LocalRotation));

@@ -28,11 +28,38 @@ internal static class ResourcePath
         return reason.Length == 0;
     }
 
-    /// <summary>The file of a valid <paramref name="path"/> below <paramref name="contentRoot"/> (an absolute, normalised folder), or null if it would lie outside.</summary>
-    public static string? FileOf(string contentRoot, string path)
+    /// <summary>
+    /// The file of a valid <paramref name="path"/> below <paramref name="contentRoot"/> (an absolute,
+    /// normalised folder) with <paramref name="extension"/>, or null if it would lie outside, also by
+    /// way of a symbolic link inside the content folder that points out of it.
+    /// </summary>
+    public static string? FileOf(string contentRoot, string path, string extension = ".json")
     {
-        var full = Path.GetFullPath(Path.Combine(contentRoot, path + ".json"));
-        var prefix = contentRoot.EndsWith(Path.DirectorySeparatorChar) ? contentRoot : contentRoot + Path.DirectorySeparatorChar;
-        return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;
+        var full = Path.GetFullPath(Path.Combine(contentRoot, path + extension));
+        if (!IsBelow(contentRoot, full)) return null;
+        return IsBelow(Resolve(contentRoot), Resolve(full)) ? full : null;
+    }
+
+    private static bool IsBelow(string folder, string file)
+        => file.StartsWith(folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    /// <summary><paramref name="full"/> with every symbolic link along it followed (as far as the path exists).</summary>
+    private static string Resolve(string full, int depth = 0)
+    {
+        var root = Path.GetPathRoot(full) ?? "";
+        var current = root;
+        foreach (var segment in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = Path.Combine(current, segment);
+            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            if (info.LinkTarget is not null && depth < 40)
+            {
+                // A link's target may itself lie below links; a loop of links resolves to where it stops.
+                var target = info.ResolveLinkTarget(returnFinalTarget: true);
+                if (target is not null) next = Resolve(Path.GetFullPath(target.FullName), depth + 1);
+            }
+            current = next;
+        }
+        return current;
     }
 }

@@ -111,6 +111,36 @@ public static class TemplateReader
 
         private SceneObject ReadNode(JsonElement json, string where, bool shellInstance = false)
         {
+            var outer = decoder.Subject;
+            decoder.Subject = Below(outer, NameOf(json));
+            try
+            {
+                return ReadNodeOf(json, where, shellInstance);
+            }
+            finally
+            {
+                decoder.Subject = outer;
+            }
+        }
+
+        /// <summary>The object's name as errors give it: its "name", or an instance's template's last segment.</summary>
+        private static string NameOf(JsonElement json)
+        {
+            if (json.ValueKind != JsonValueKind.Object) return "";
+            if (json.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String) return name.GetString()!;
+            if (json.TryGetProperty("template", out var template) && template.ValueKind == JsonValueKind.String) return template.GetString()!.Split('/')[^1];
+            return "(unnamed)";
+        }
+
+        private static string Below(string parent, string name)
+        {
+            if (name.Length == 0) return parent;
+            if (name.Length > Excerpt.DefaultLength) name = Excerpt.Of(name);
+            return parent.Length == 0 ? name : parent + "/" + name;
+        }
+
+        private SceneObject ReadNodeOf(JsonElement json, string where, bool shellInstance)
+        {
             if (json.ValueKind != JsonValueKind.Object) throw decoder.Fail(where, $"expected an object describing a scene object, found {ValueDecoder.Describe(json)}");
             var keys = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
             foreach (var p in decoder.UniqueProperties(json, where))
@@ -201,7 +231,12 @@ public static class TemplateReader
             var component = TreeAddress.FindComponent(target, type, index)
                 ?? throw decoder.Fail(where, $"no {selector} on '{(path.Length == 0 ? "(instance root)" : path)}' in template '{templatePath}'");
             ReadEnabled(component, value, where);
-            pendingFields.Add(() => decoder.ReadFields(value, component, where, overrideReservedKeys));
+            var subject = path.Length == 0 ? decoder.Subject : Below(decoder.Subject, path);
+            pendingFields.Add(() =>
+            {
+                decoder.Subject = subject;
+                decoder.ReadFields(value, component, where, overrideReservedKeys);
+            });
         }
 
         private void ReadComponents(SceneObject obj, JsonElement json, string where)
@@ -221,7 +256,12 @@ public static class TemplateReader
                 if (ReservedFieldClash(type, typeName) is { } clash) throw decoder.Fail(fieldsWhere, clash);
                 var component = obj.AddComponentInstance(ComponentFactory.Create(type), attachToScene: false);
                 ReadEnabled(component, entry, fieldsWhere);
-                pendingFields.Add(() => decoder.ReadFields(entry, component, fieldsWhere, ComponentReservedKeys));
+                var subject = decoder.Subject;
+                pendingFields.Add(() =>
+                {
+                    decoder.Subject = subject;
+                    decoder.ReadFields(entry, component, fieldsWhere, ComponentReservedKeys);
+                });
             }
         }
 

@@ -349,5 +349,12 @@ internal sealed class ValueDecoder(string source, IReferenceResolver? references
         };
     }
 
-    public ContentException Fail(string where, string message) => new(where.Length == 0 ? $"{source}: {message}" : $"{source}: {where}: {message}");
+    /// <summary>The path of the object being read ("Level07/Ground/Pit"), named in every error before the field; empty outside templates.</summary>
+    public string Subject { get; set; } = "";
+
+    public ContentException Fail(string where, string message)
+    {
+        var at = Subject.Length == 0 ? where : where.Length == 0 ? Subject : $"{Subject}: {where}";
+        return new(at.Length == 0 ? $"{source}: {message}" : $"{source}: {at}: {message}");
+    }
 }

@@ -54,6 +54,24 @@ public static class Excerpt
     }
 
     /// <summary>
+    /// One line for an exception the game contains and plays on through: its type, its message (cut)
+    /// and the method, file and line that threw it, e.g. "System.NullReferenceException: Object
+    /// reference not set to an instance of an object. (thrown in Player.StartLevel, Player.cs:42)".
+    /// </summary>
+    public static string OfException(Exception e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        var frame = new System.Diagnostics.StackTrace(e, fNeedFileInfo: true).GetFrame(0);
+        var method = frame?.GetMethod();
+        var type = method?.DeclaringType;
+        // A routine's step runs in a class the compiler writes inside the routine's owner.
+        if (type is { DeclaringType: { } owner } && type.Name.StartsWith('<')) type = owner;
+        var where = method is null ? "" : $" (thrown in {type?.Name}.{(method.Name == "MoveNext" && type != method.DeclaringType ? method.DeclaringType!.Name.Split('>')[0].TrimStart('<') : method.Name)}"
+            + (frame!.GetFileName() is { } file ? FormattableString.Invariant($", {Path.GetFileName(file)}:{frame.GetFileLineNumber()}") : "") + ")";
+        return $"{e.GetType().FullName}: {Of(e.Message, 300)}{where}";
+    }
+
+    /// <summary>
     /// <paramref name="text"/> broken into lines of at most <paramref name="width"/> characters, at
     /// spaces where it can and inside a word where it must; existing line breaks stay.
     /// </summary>

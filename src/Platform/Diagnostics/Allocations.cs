@@ -1,25 +1,47 @@
 namespace Ragdrag.Platform.Diagnostics;
 
 /// <summary>
-/// Measures what a piece of code allocates on the calling thread. The runtime itself now and then
-/// allocates on a thread while it recompiles hot methods, so one sample can show a few bytes that
-/// the code did not ask for; the smallest of several samples cannot, while code that really
-/// allocates does so in every sample.
+/// Counts how often a piece of code allocates on the calling thread. Uncounted warm-up runs take the
+/// one-time costs (compiling, first-use caches, a physics pair's first touch); after them, every sample
+/// that allocates counts, so code that allocates only now and then shows as well as code that
+/// allocates every time.
 /// </summary>
 public static class Allocations
 {
-    /// <summary>Bytes allocated by <paramref name="run"/>: the smallest of <paramref name="samples"/> runs.</summary>
-    public static long Measure(Action run, int samples = 3)
+    /// <summary>
+    /// Allocating samples a measurement of allocation-free code may still show: the runtime now and then
+    /// allocates a little on the thread for its own work (seen in one sample of a run, never in two).
+    /// </summary>
+    public const int NoiseSamples = 1;
+
+    // A collection during a sample (another thread's doing, in a parallel test run) can shift the
+    // thread's count by part of an allocation block, so such a sample is taken again, a few times at most.
+    private const int RetriesAfterCollection = 8;
+
+    /// <summary>How many of <paramref name="samples"/> runs of <paramref name="run"/> allocated, after <paramref name="warmUps"/> runs that do not count.</summary>
+    public static int AllocatingSamples(Action run, int samples = 6, int warmUps = 1)
     {
         ArgumentNullException.ThrowIfNull(run);
         ArgumentOutOfRangeException.ThrowIfLessThan(samples, 1);
-        long least = long.MaxValue;
-        for (int i = 0; i < samples && least > 0; i++)
+        ArgumentOutOfRangeException.ThrowIfNegative(warmUps);
+        for (int i = 0; i < warmUps; i++) run();
+        int allocating = 0;
+        for (int i = 0; i < samples; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            run();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            bool allocated;
+            int tries = 0;
+            bool collected;
+            do
+            {
+                int collections = GC.CollectionCount(0);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                run();
+                allocated = GC.GetAllocatedBytesForCurrentThread() != before;
+                collected = GC.CollectionCount(0) != collections;
+            }
+            while (allocated && collected && ++tries <= RetriesAfterCollection);
+            if (allocated) allocating++;
         }
-        return least;
+        return allocating;
     }
 }

@@ -86,6 +86,6 @@ public static class HookInvoker
     private static void Report(Behaviour behaviour, HookKind hook, Exception e)
     {
         string where = behaviour.IsDestroyed ? "(destroyed)" : behaviour.SceneObject.Path;
-        Log.Error($"[{hook}] {behaviour.GetType().FullName} on '{where}' threw {e}");
+        Log.Error($"[{hook}] {behaviour.GetType().FullName} on '{where}' threw {Excerpt.OfException(e)}");
     }
 }

@@ -15,7 +15,7 @@ public sealed class ContentErrorWindowTests(AppWindowSession session)
         var (code, error, shot) = session.Run("broken-content", "--frames", "3", "--content", app.ContentRoot);
 
         Assert.True(code == AppMain.ContentError, $"exit {code}: {error}");
-        Assert.Contains("Levels/Level02.json: scale: expected an array of 3 finite numbers", error);
+        Assert.Contains("Levels/Level02.json: Level02: scale: expected an array of 3 finite numbers", error);
         // A dark red strip across the bottom with light text on it, over an empty scene.
         int strip = shot.Count(0, 800, AppWindowSession.Width, AppWindowSession.Height, c => c.R > 80 && c.G < 40 && c.B < 40);
         int text = shot.Count(0, 780, AppWindowSession.Width, AppWindowSession.Height, c => c.R > 200 && c.G > 200 && c.B > 200);

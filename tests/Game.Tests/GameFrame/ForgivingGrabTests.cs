@@ -43,7 +43,7 @@ public sealed class ForgivingGrabTests : IDisposable
     [Theory]
     [InlineData(540, 0f, true)]    // on the bead: the ray hits it
     [InlineData(540, 10f, true)]
-    [InlineData(540, 22f, true)]   // the radius is 48 × 540 / 1080 = 24 px
+    [InlineData(540, 22f, true)]   // the radius is 48 × 540 / 1080 = 24 px, from the bead's outline
     [InlineData(540, 26f, false)]
     [InlineData(540, 60f, false)]
     [InlineData(1080, 40f, true)]  // twice as wide a screen, twice the reach
@@ -53,12 +53,49 @@ public sealed class ForgivingGrabTests : IDisposable
         Host.Engine.Screen.Width = screenWidth;
         Host.Engine.Screen.Height = screenWidth * 16 / 9;
         Host.RunFrame();
-        var bead = Bead(new Vector3(-1.8f, 3f, 0f));
+        var bead = Bead(new Vector3(-1.8f, 3f, 0f), radius: 0.1f);
         var centre = ScreenPointOf(bead.Transform.Position);
+        var right = Vector3.Transform(Vector3.UnitX, Data.game!.mainCamera!.Transform.Rotation);
+        float beadPixels = Vector2.Distance(centre, ScreenPointOf(bead.Transform.Position + right * 0.1f));
+        Assert.True(beadPixels > 3f, $"the bead is {beadPixels} px wide on screen");
 
-        var held = PressAt(centre + new Vector2(pixels * 0.6f, -pixels * 0.8f));
+        var held = PressAt(centre + new Vector2(0.6f, -0.8f) * (beadPixels + pixels));
 
         Assert.Equal(holds ? bead : null, held);
+    }
+
+    /// <summary>The screen point <paramref name="pixels"/> beyond where the camera ray along <paramref name="direction"/> from the part's centre leaves every grabbable part.</summary>
+    private Vector2 BesidePart(ActiveRagdollJoint part, Vector2 direction, float pixels)
+    {
+        var point = ScreenPointOf(part.collider!.Bounds.Center);
+        var hits = new List<RaycastHit>();
+        for (int i = 0; i < 200; i++)
+        {
+            hits.Clear();
+            Physics.RaycastAll(Data.game!.mainCamera!.ScreenPointToRay(new Vector3(point, 0f)), hits);
+            if (!hits.Any(h => h.Collider.SceneObject.GetComponentInParent<PlayerHandTarget>() is not null)) break;
+            point += direction;
+        }
+        return point + pixels * direction;
+    }
+
+    [Theory]
+    [InlineData(Ragdrag.Platform.Animation.HumanoidBone.LeftLowerArm, 1f, 0f, 20f)]   // beside the forearm, away from the body
+    [InlineData(Ragdrag.Platform.Animation.HumanoidBone.RightLowerArm, -1f, 0f, 20f)]
+    [InlineData(Ragdrag.Platform.Animation.HumanoidBone.LeftUpperArm, 1f, 0f, 14f)]   // beside the upper arm, though the chest's centre is nearer than the arm's ends
+    [InlineData(Ragdrag.Platform.Animation.HumanoidBone.Head, 0f, 1f, 16f)]           // above the head
+    [InlineData(Ragdrag.Platform.Animation.HumanoidBone.LeftFoot, 0f, -1f, 12f)]      // below a foot (a box), on the ground
+    public void APressBesideARagdollPartHoldsThatPartMeasuredFromItsOutline(Ragdrag.Platform.Animation.HumanoidBone bone, float dx, float dy, float pixels)
+    {
+        var ragdoll = Data.level!.player!.ragdolls[0];
+        var part = ragdoll.joints.First(j => j.bone == bone);
+        // Outward means away from the hips on screen, whichever way the ragdoll faces.
+        float side = MathF.Sign(ScreenPointOf(part.collider!.Bounds.Center).X - ScreenPointOf(ragdoll.hips!.Transform.Position).X);
+        var direction = new Vector2(dx == 0f ? 0f : side, dy);
+
+        var held = PressAt(BesidePart(part, direction, pixels));
+
+        Assert.Same(part.SceneObject, held?.SceneObject);
     }
 
     [Fact]

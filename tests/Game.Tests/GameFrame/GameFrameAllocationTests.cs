@@ -17,13 +17,13 @@ public class GameFrameAllocationTests
         host.Input.PointerDown(pointer);
         host.RunFrames(10);
 
-        // The solver allocates now and then when two bodies first touch; one of six samples of ten
-        // frames misses such a moment, while code that allocates every frame shows in all of them.
-        long allocated = Allocations.Measure(samples: 6, run: () =>
+        // There and back in every run: the warm-up runs meet every touch the samples meet, so what the
+        // solver allocates for a first touch stays out of the samples and anything else shows.
+        int allocating = Allocations.AllocatingSamples(warmUps: 3, run: () =>
         {
             for (int i = 0; i < 10; i++)
             {
-                pointer += new Vector2(2f, 1f);
+                pointer += i < 5 ? new Vector2(4f, 2f) : new Vector2(-4f, -2f);
                 host.Input.PointerMove(pointer);
                 host.RunFrame();
             }
@@ -31,6 +31,6 @@ public class GameFrameAllocationTests
 
         Assert.NotNull(Data.level!.player!.hand!.target);
         Assert.False(Data.level.clearLevel);
-        Assert.Equal(0, allocated);
+        Assert.InRange(allocating, 0, Allocations.NoiseSamples);
     }
 }

@@ -240,7 +240,7 @@ public sealed class LineGeneratorTests : IDisposable
         generator.Generate();
         generator.Generate();
 
-        Assert.Equal(0, Allocations.Measure(generator.Generate));
+        Assert.InRange(Allocations.AllocatingSamples(generator.Generate), 0, Allocations.NoiseSamples);
         Assert.True(generator.SceneObject.GetComponent<MeshFilter>()!.mesh!.VertexCount > 8 * 50);
     }
 }

@@ -144,6 +144,6 @@ public class LineUtilTests
         }
         Run();
 
-        Assert.Equal(0, Allocations.Measure(Run));
+        Assert.InRange(Allocations.AllocatingSamples(Run), 0, Allocations.NoiseSamples);
     }
 }

@@ -55,6 +55,26 @@ public sealed class BouncePadTests
         Assert.Empty(world.Errors());
     }
 
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(-2f)]
+    public void ABallCrossingThePadKeepsItsSidewaysSpeedAsItIsThrownUp(float sideways)
+    {
+        using var world = new PieceWorld();
+        Pad(world, new Vector3(0f, 0.5f, 0f));
+        // Dropped 0.8 m above the pad, it lands near the pad's middle about 0.4 s later.
+        var ball = world.Ball("Ball", new Vector3(-0.4f * sideways, 1.5f, 0f));
+        ball.Velocity = new Vector3(sideways, 0f, 0f);
+        // Without friction the landing itself takes nothing of the sideways speed.
+        var slick = new PhysicsMaterial { staticFriction = 0f, dynamicFriction = 0f, frictionCombine = PhysicsMaterialCombine.Minimum };
+        ball.SceneObject.GetComponent<SphereCollider>()!.material = slick;
+
+        var (_, launch) = Watch(world, ball, Vector3.UnitY, 60);
+
+        Assert.InRange(launch.Y, 8.6f, 9.05f);
+        Assert.InRange(launch.X, sideways - 0.05f * MathF.Abs(sideways), sideways + 0.05f * MathF.Abs(sideways));
+    }
+
     [Fact]
     public void PlainGroundDoesNotBounce()
     {

@@ -36,6 +36,25 @@ public sealed class ConveyorTests
     }
 
     [Fact]
+    public void ACrateLiftedOffTheBeltIsNoLongerCarried()
+    {
+        using var world = new PieceWorld(withGround: false);
+        Belt(world, new Vector3(0f, 0.1f, 0f), 2f);
+        var rider = world.Crate("Rider", new Vector3(0f, 0.5f, 0f));
+        world.Host.RunSeconds(0.5f);
+        Assert.True(rider.Velocity.X > 1.5f, $"rider at {rider.Velocity} on the belt");
+
+        // Lifted high above it: the touch of the last step still pushes once, in the next.
+        rider.Transform.Position = new Vector3(0f, 20f, 0f);
+        world.Host.RunFrame();
+        // Then thrown back against the belt's way, it flies on at that speed: nothing carries it any more.
+        rider.Velocity = new Vector3(-1f, 0f, 0f);
+        world.Host.RunSeconds(0.5f);
+
+        Assert.InRange(rider.Velocity.X, -1.01f, -0.99f);
+    }
+
+    [Fact]
     public void ASlopedBeltCarriesACrateUphill()
     {
         using var world = new PieceWorld();

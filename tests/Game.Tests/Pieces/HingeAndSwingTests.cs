@@ -87,8 +87,13 @@ public sealed class HingeAndSwingTests
         Assert.InRange(Tilt(hinge), -3f, 3f);
     }
 
-    [Fact]
-    public void AutoSwingFollowsASineOfGameTimeAboutItsAxis()
+    [Theory]
+    // Rest at 10°, 40° either way, 2 s a swing: the angle at 0.5, 1, 1.5 and 2 s.
+    [InlineData(0f, 50f, 10f, -30f, 10f)]
+    [InlineData(0.25f, 10f, -30f, 10f, 50f)]
+    [InlineData(0.5f, -30f, 10f, 50f, 10f)]
+    [InlineData(-0.25f, 10f, 50f, 10f, -30f)]
+    public void AutoSwingFollowsASineOfGameTimeAboutItsAxisAheadByItsPhase(float phase, float at05, float at1, float at15, float at2)
     {
         using var world = new PieceWorld(withGround: false);
         var arm = world.Scene.CreateObject("Arm");
@@ -96,6 +101,7 @@ public sealed class HingeAndSwingTests
         var swing = arm.AddComponent<AutoSwing>();
         swing.Amplitude = 40f;
         swing.Period = 2f;
+        swing.Phase = phase;
         var seen = new List<(float Time, float Angle)>();
         Support.FrameCallback.Add(world.Host, () => seen.Add((Time.GameTime, arm.Transform.LocalEulerAngles.Z)));
 
@@ -103,11 +109,11 @@ public sealed class HingeAndSwingTests
         world.Host.RunFrames(10);
 
         float At(float t) => (seen.Find(s => MathF.Abs(s.Time - t) < 1e-4f).Angle + 540f) % 360f - 180f;
-        Assert.Equal(50f, At(0.5f), 2);
-        Assert.Equal(10f, At(1f), 2);
-        Assert.Equal(-30f, At(1.5f), 2);
-        Assert.Equal(10f, At(2f), 2);
-        Assert.Equal(50f, At(2.5f), 2);
+        Assert.Equal(at05, At(0.5f), 2);
+        Assert.Equal(at1, At(1f), 2);
+        Assert.Equal(at15, At(1.5f), 2);
+        Assert.Equal(at2, At(2f), 2);
+        Assert.Equal(at05, At(2.5f), 2);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Ragdrag.Platform.Animation;
 
 namespace Ragdrag.Game.Tests.Ragdoll;
 
-/// <summary>Bodies in the real levels: a broken body goes limp, a trap door opens by itself once unlocked.</summary>
+/// <summary>Bodies in the real levels: a broken body goes limp, a body lifted by the head hangs below it, a trap door opens by itself once unlocked.</summary>
 public sealed class BodiesThatBehaveTests
 {
     [Fact]
@@ -47,6 +47,48 @@ public sealed class BodiesThatBehaveTests
         var limp = ragdoll.joints.Where(j => j.limp).Select(j => j.bone).Order();
         Assert.Equal([HumanoidBone.LeftUpperArm, HumanoidBone.LeftLowerArm], limp);
         Assert.Equal(0f, RagdollWorld.Joint(ragdoll, HumanoidBone.LeftLowerArm).joint!.slerpDrive.positionSpring);
+    }
+
+    /// <summary>
+    /// Grabbed by the head and yanked up (and to the side) within a frame or a few, then held there
+    /// two seconds, on the levels whose hand damps the held part's velocity.
+    /// </summary>
+    [Theory]
+    [InlineData(20, 1, 0f)]
+    [InlineData(26, 1, 1f)]
+    [InlineData(29, 2, -1f)]
+    [InlineData(26, 6, 2f)]
+    [InlineData(29, 1, 1f)]
+    [InlineData(20, 6, -2f)]
+    public void AQuickLiftByTheHeadLetsHimHangBelowIt(int number, int frames, float side)
+    {
+        using var game = new GameSession(savedText: $"{{\"level\":{number}}}");
+        var host = game.Host;
+        host.RunFrames(60);
+        var ragdoll = Data.level!.player!.ragdolls[0];
+        var head = ragdoll.head!;
+        Vector2 Screen(Vector3 world)
+        {
+            var p = Data.game!.mainCamera!.WorldToScreenPoint(world);
+            return new Vector2(p.X, p.Y);
+        }
+        var from = Screen(head.rigidbody!.WorldCenterOfMass);
+        var to = Screen(head.rigidbody.WorldCenterOfMass + new Vector3(side, 2.5f, 0f));
+        host.Input.PointerDown(from);
+        host.RunFrame();
+        Assert.Same(head.SceneObject, Data.level.player.hand!.target?.SceneObject);
+        for (int i = 1; i <= frames; i++)
+        {
+            host.Input.PointerMove(Vector2.Lerp(from, to, (float)i / frames));
+            host.RunFrame();
+        }
+        for (int i = 0; i < 120; i++)
+        {
+            host.RunFrame();
+            float top = head.Transform.Position.Y;
+            foreach (var part in new[] { ragdoll.hips!, ragdoll.leftFoot!, ragdoll.rightFoot! })
+                Assert.True(part.Transform.Position.Y < top, $"frame {i}: {part.Name} at {part.Transform.Position.Y:0.00} m, above the held head at {top:0.00} m");
+        }
     }
 
     [Theory]

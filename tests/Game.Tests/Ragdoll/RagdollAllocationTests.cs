@@ -13,7 +13,7 @@ public class RagdollAllocationTests
         b.virtualAnimator!.clip = Ragdrag.Platform.Animation.AnimationClipLibrary.For(world.Host.Engine).Load("Animations/March");
         world.Host.RunFrames(180);
 
-        Assert.Equal(0, Allocations.Measure(() => world.Host.RunFrames(30)));
+        Assert.InRange(Allocations.AllocatingSamples(() => world.Host.RunFrames(30)), 0, Allocations.NoiseSamples);
         Assert.True(a.standUp && b.standUp);
     }
 }

@@ -39,11 +39,11 @@ public class RoutineAllocationTests
         var runner = new ManualCoroutine(routine);
         for (int i = 0; i < 100; i++) runner.MoveNext();
 
-        long allocated = Allocations.Measure(() =>
+        int allocating = Allocations.AllocatingSamples(() =>
         {
             for (int i = 0; i < 10_000; i++) runner.MoveNext();
         });
 
-        Assert.Equal(0, allocated);
+        Assert.InRange(allocating, 0, Allocations.NoiseSamples);
     }
 }

@@ -137,7 +137,7 @@ public class SoftBody2DSimulationTests
         world.Steps(500);
         var capacities = world.Shapes.SelectMany(s => s.points).Select(p => p.collisions.Capacity + p.prevCollisions.Capacity).ToArray();
 
-        Assert.Equal(0, Allocations.Measure(() => world.Steps(1000)));
+        Assert.InRange(Allocations.AllocatingSamples(() => world.Steps(1000)), 0, Allocations.NoiseSamples);
         Assert.Equal(capacities, world.Shapes.SelectMany(s => s.points).Select(p => p.collisions.Capacity + p.prevCollisions.Capacity));
         int others = world.Shapes.Count - 1;
         Assert.All(world.Shapes.SelectMany(s => s.points), p => Assert.InRange(p.collisions.Count + p.prevCollisions.Count, 0, 2 * others));

@@ -155,7 +155,7 @@ public sealed class PhysicsOverlayTests : IDisposable
             physics.Host.RunFrame();
             overlay.Build(physics.Scene, camera);
         }
-        long allocated = Allocations.Measure(() =>
+        int allocating = Allocations.AllocatingSamples(() =>
         {
             for (int i = 0; i < 10; i++)
             {
@@ -163,7 +163,7 @@ public sealed class PhysicsOverlayTests : IDisposable
                 overlay.Build(physics.Scene, camera);
             }
         });
-        Assert.Equal(0, allocated);
+        Assert.InRange(allocating, 0, Allocations.NoiseSamples);
         Assert.True(overlay.SegmentCount > 100, $"{overlay.SegmentCount} segments");
     }
 }

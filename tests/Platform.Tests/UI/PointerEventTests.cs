@@ -135,7 +135,7 @@ public class PointerEventTests
             host.RunFrame();
         }
 
-        long allocated = Allocations.Measure(() =>
+        int allocating = Allocations.AllocatingSamples(() =>
         {
             for (int i = 0; i < 200; i++)
             {
@@ -146,7 +146,7 @@ public class PointerEventTests
             }
         });
 
-        Assert.Equal(0, allocated);
+        Assert.InRange(allocating, 0, Allocations.NoiseSamples);
     }
 
     private static EventSystem Build(Scene.Scene scene, EventLog? log)

@@ -69,10 +69,10 @@ public class TextLayoutTests
         }
         Walk();
 
-        Assert.Equal(0, Allocations.Measure(() =>
+        Assert.InRange(Allocations.AllocatingSamples(() =>
         {
             for (int i = 0; i < 100; i++) Walk();
-        }));
+        }), 0, Allocations.NoiseSamples);
         Assert.Equal(3 * 16, quads.Count);
     }
 

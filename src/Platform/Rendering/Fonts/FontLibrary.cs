@@ -1,3 +1,4 @@
+using Ragdrag.Platform.Content;
 namespace Ragdrag.Platform.Rendering.Fonts;
 
 /// <summary>
@@ -26,8 +27,8 @@ public sealed class FontLibrary
     {
         ArgumentException.ThrowIfNullOrEmpty(resourcePath);
         if (loaded.TryGetValue(resourcePath, out var font)) return font;
-        var file = Path.GetFullPath(Path.Combine(ContentRoot, resourcePath + ".ttf"));
-        if (!file.StartsWith(ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        var file = ResourcePath.FileOf(ContentRoot, resourcePath, ".ttf");
+        if (file is null)
             throw new ArgumentException($"Font path '{resourcePath}' leaves the content folder.", nameof(resourcePath));
         if (!File.Exists(file)) throw new FileNotFoundException($"No font '{resourcePath}': {file} does not exist.", file);
         font = TrueTypeFont.FromFile(file, resourcePath);

@@ -3,7 +3,7 @@ using System.Numerics;
 using Ragdrag.Platform;
 using Ragdrag.Platform.Input;
 
-namespace Ragdrag.App;
+namespace Ragdrag.Editor;
 
 /// <summary>
 /// A replay of pointer and key events by frame number, read from a text script (the App's
@@ -18,7 +18,7 @@ namespace Ragdrag.App;
 /// </code>
 /// Events of one frame apply in the order of the file, whatever the order of the lines' frames.
 /// </summary>
-internal sealed class InputScript : IInputSource
+public sealed class InputScript : IInputSource
 {
     private readonly List<Event> events;
     private readonly List<Key> keysToRelease = new();
@@ -33,6 +33,9 @@ internal sealed class InputScript : IInputSource
 
     /// <summary>The number of events in the script.</summary>
     public int Count => events.Count;
+
+    /// <summary>The frame of the last event (0 for an empty script).</summary>
+    public int LastFrame => events.Count == 0 ? 0 : events[^1].Frame;
 
     /// <summary>Reads the script at <paramref name="file"/>; null with the reason (file and line) in <paramref name="error"/>.</summary>
     public static InputScript? Load(string file, out string error)

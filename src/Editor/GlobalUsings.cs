@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Ragdrag.Platform;
+global using Ragdrag.Platform.Scene;

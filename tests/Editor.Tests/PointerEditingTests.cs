@@ -1,0 +1,103 @@
+using Ragdrag.Platform.Input;
+
+namespace Ragdrag.Editor.Tests;
+
+/// <summary>Editing with the pointer and keys through the editor's screen, as a designer does it.</summary>
+public sealed class PointerEditingTests
+{
+    [Fact]
+    public void Dragging_a_ragdoll_bone_moves_the_whole_ragdoll_and_the_file_changes_only_its_position()
+    {
+        using var session = new EditorSession("3");
+        var editor = session.Editor;
+        var authored = editor.Level.Text.Split('\n');
+        var head = Descendant(LevelEdits.Find(editor.View!, "Player/Ragdoll")!.Transform, "Head");
+        var at = session.ScreenPoint(head.Position);
+        var to = session.ScreenPoint(head.Position + new Vector3(1f, 0f, 0f));
+
+        session.Drag(at, to);
+
+        Assert.Equal("Player/Ragdoll", editor.Selected);
+        var saved = editor.Level.Text.Split('\n');
+        Assert.Equal(authored.Length, saved.Length);
+        var changed = Enumerable.Range(0, saved.Length).Where(i => saved[i] != authored[i]).ToList();
+        Assert.Equal("\"position\": [-0.5, 0, 0],", Assert.Single(changed) is var line ? saved[line].Trim() : "");
+        Assert.Contains("\"position\": [-1.6, 0, 0],", authored[changed[0]]);
+
+        // A bone's own path is edited the same way: its ragdoll moves, the bone alone never does.
+        Assert.True(LevelEdits.Move(editor.Level, "Player/Ragdoll/RealBody/Hips", new Vector2(0.5f, 0f), out var problem), problem);
+        var ragdoll = LevelEdits.Find(editor.Level.Root, "Player/Ragdoll")!.Transform;
+        Assert.Equal(new Vector3(0.5f, 0f, 0f), ragdoll.LocalPosition);
+        Assert.DoesNotContain("Hips", editor.Level.Text.Replace("\"bone\": \"Hips\"", ""), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_piece_dragged_from_the_palette_lands_on_the_grid_and_the_handles_turn_and_scale_it()
+    {
+        using var session = new EditorSession();
+        var editor = session.Editor;
+        var tile = session.Screen.Tiles[editor.Palette.ToList().FindIndex(e => e.Label == "Crate")];
+        var drop = session.ScreenPoint(new Vector3(1.1f, 2.9f, 0f));
+        session.Drag(tile.Rect.ScreenRect.Center, drop);
+        Assert.Equal("Crate", editor.Selected);
+        var crate = LevelEdits.Find(editor.Level.Root, "Crate")!.Transform;
+        Assert.Equal(new Vector3(1f, 3f, 0f), crate.LocalPosition);
+
+        // The rotate handle sits above the selection: a quarter turn of the pointer around it, then
+        // with shift the move handle places it off the grid.
+        var centre = session.ScreenPoint(new Vector3(1f, 3f, 0f));
+        session.Drag(centre + new Vector2(0f, 70f), centre + new Vector2(-70f, 0f));
+        Assert.Equal(90f, Platform.Content.EulerHints.LocalEuler(LevelEdits.Find(editor.Level.Root, "Crate")!.Transform).Z, 0.01f);
+        session.Host.Input.KeyDown(Key.LeftShift);
+        session.Drag(centre, session.ScreenPoint(new Vector3(1.13f, 3.07f, 0f)));
+        session.Host.Input.KeyUp(Key.LeftShift);
+        var moved = LevelEdits.Find(editor.Level.Root, "Crate")!.Transform.LocalPosition;
+        Assert.Equal(1.13f, moved.X, 0.02f);
+        Assert.NotEqual(1f, moved.X);
+
+        // Ctrl+Z takes back the move and the turn, Ctrl+Y brings the turn back.
+        session.Press(Key.LeftControl, Key.Z);
+        session.Press(Key.LeftControl, Key.Z);
+        Assert.Equal(0f, Platform.Content.EulerHints.LocalEuler(LevelEdits.Find(editor.Level.Root, "Crate")!.Transform).Z);
+        session.Press(Key.LeftControl, Key.Y);
+        Assert.Equal(90f, Platform.Content.EulerHints.LocalEuler(LevelEdits.Find(editor.Level.Root, "Crate")!.Transform).Z, 0.01f);
+        session.Press(Key.Delete);
+        Assert.Null(LevelEdits.Find(editor.Level.Root, "Crate"));
+    }
+
+    [Theory]
+    [InlineData("breakingTask", "", "off", true, "off")]
+    [InlineData("headerText", "", "Ring the bell", true, "Ring the bell")]
+    [InlineData("par.grabs", "", "2", true, "2")]
+    [InlineData("par.grabs", "", "2.5", false, "Level.par.grabs takes a whole number from -10000 to 10000")]
+    [InlineData("frame.margin", "", "1e9", false, "Level.frame.margin takes a number from -10000 to 10000")]
+    [InlineData("frame.margin", "", "wide", false, "Level.frame.margin takes a number, like 1.5")]
+    [InlineData("counts", "Goal", "Anything", true, "Anything")]
+    [InlineData("counts", "Goal", "Nobody", false, "LevelGoal.counts is one of")]
+    public void A_field_is_set_in_place_only_within_its_range(string field, string path, string input, bool accepted, string shownOrProblem)
+    {
+        using var session = new EditorSession("3");
+        var editor = session.Editor;
+        editor.Select(path.Length == 0 ? null : path);
+        var obj = path.Length == 0 ? editor.Level.Root : editor.SelectedObject!;
+        var f = EditableField.Of(obj).Single(x => x.FieldPath == field);
+        var text = editor.Level.Text;
+
+        Assert.Equal(accepted, editor.SetField(f, input));
+
+        if (accepted) Assert.Equal(shownOrProblem, f.Show(LevelEdits.Find(editor.Level.Root, path)!));
+        else
+        {
+            Assert.StartsWith(shownOrProblem, editor.Message, StringComparison.Ordinal);
+            Assert.Equal(text, editor.Level.Text);
+        }
+    }
+
+    private static Transform Descendant(Transform t, string name)
+    {
+        if (t.SceneObject.Name == name) return t;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (Descendant(t.GetChild(i), name) is { } found) return found;
+        return null!;
+    }
+}
