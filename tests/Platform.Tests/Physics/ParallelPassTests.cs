@@ -3,6 +3,7 @@ using Ragdrag.Platform.Physics;
 namespace Ragdrag.Platform.Tests.Physics;
 
 /// <summary>How often a step hands its own work to the worker threads and waits: each hand-over costs the waiting on the slowest worker.</summary>
+[Collection(WorkerThreadsCollection.Name)]
 public sealed class ParallelPassTests
 {
     [Theory]
