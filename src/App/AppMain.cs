@@ -240,6 +240,8 @@ internal static class AppMain
     {
         editor = null;
         RenderPipeline.For(engine).Features.Add(new MyRenderPassFeature());
+        // Leftovers of an author run or a Ctrl+S that was interrupted.
+        DurableFile.RemoveStaleTemporaries(ResourceStore.Current.ContentRoot, "*.json.saving");
         ContentCheck.LoadAll(ResourceStore.Current);
         EditedLevel? edited = null;
         EditorPlace? place = null;

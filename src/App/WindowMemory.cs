@@ -30,8 +30,9 @@ internal static class WindowMemory
         if (options.HasSize) return;
         var settings = FeelSettings.Load();
         settings.fullScreen = window.IsFullscreen;
-        // In full screen the window's own size and place are the monitor's: the windowed ones stay as they were.
-        if (!settings.fullScreen)
+        // In full screen the window's own size and place are the monitor's, and minimised it has none:
+        // the windowed ones stay as they were.
+        if (!settings.fullScreen && !window.IsMinimized)
         {
             settings.windowWidth = window.Width;
             settings.windowHeight = window.Height;

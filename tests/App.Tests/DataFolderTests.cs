@@ -45,13 +45,20 @@ public sealed class DataFolderTests
     {
         using var app = new AppProcess();
         Save(app, "user_data.txt", "{\"level\":2}\n");
-        Save(app, "user_data.txt.4711-3.tmp", "{\"lev");
-        Save(app, "settings_data.txt.99-12.tmp", "");
+        // Process numbers no system gives out, so their writers are gone for certain.
+        Save(app, "user_data.txt.2147483600-3.tmp", "{\"lev");
+        Save(app, "settings_data.txt.2147483601-12.tmp", "");
+        // A writer that still runs: this test.
+        var running = $"progress_data.txt.{Environment.ProcessId}-1.tmp";
+        Save(app, running, "");
         Save(app, "notes.tmp", "the player's own file");
+        var leftOver = Path.Combine(app.ContentRoot, "Levels", "Level03.json.saving");
+        File.WriteAllText(leftOver, "{");
 
         var (code, _, error) = app.Run(["--headless", "--frames", "5", "--data-dir", app.DataDirectory]);
 
         Assert.True(code == AppMain.Success, $"exit {code}\n{error}");
-        Assert.Equal(["notes.tmp", "user_data.txt"], Directory.GetFiles(SaveFolder(app)).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(["notes.tmp", running, "user_data.txt"], Directory.GetFiles(SaveFolder(app)).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.False(File.Exists(leftOver));
     }
 }

@@ -13,7 +13,7 @@ public class UserData
     public const string SaveFailedNotice = "Progress cannot be saved. See log.txt.";
 
     /// <summary>What the player reads when another game runs on the same data folder.</summary>
-    public const string SharedNotice = "Another Ragdrag is running on this data folder: this one plays without saving.";
+    public const string SharedNotice = "Another Ragdrag uses this data folder: playing without saving.";
 
     /// <summary>What the player reads when the save file exists but cannot be read.</summary>
     public const string UnreadableNotice = "The save file cannot be read: progress is kept for this run only. See log.txt.";

@@ -19,6 +19,9 @@ public class PressurePlate : Behaviour
     /// <summary>Seconds the plate must stay pressed before it fires.</summary>
     public float holdSeconds = 0.2f;
 
+    /// <summary>Only a presser the hand does not hold presses (no part of its ragdoll held), so carrying him onto the plate is not pressing it.</summary>
+    public bool notHeld;
+
     /// <summary>Firing clears the level.</summary>
     public bool clearLevel;
 
@@ -52,9 +55,11 @@ public class PressurePlate : Behaviour
         if (button is not null) _buttonRest = button.LocalPosition;
     }
 
-    protected override void OnTriggerEnter(Collider other) => _touched |= Accepts(other);
+    protected override void OnTriggerEnter(Collider other) => _touched |= Presses(other);
 
-    protected override void OnTriggerStay(Collider other) => _touched |= Accepts(other);
+    protected override void OnTriggerStay(Collider other) => _touched |= Presses(other);
+
+    private bool Presses(Collider other) => Accepts(other) && !(notHeld && HandHold.Holds(other));
 
     private bool Accepts(Collider other)
     {

@@ -46,7 +46,7 @@ public abstract class SettlingTrigger : Behaviour
 
     private void See(Collider other)
     {
-        if (!_seenFree && Counts(other) && !IsHeld(other)) _seenFree = true;
+        if (!_seenFree && Counts(other) && !HandHold.Holds(other)) _seenFree = true;
     }
 
     /// <summary>True when <paramref name="ragdoll"/> is one of the level player's.</summary>
@@ -54,15 +54,5 @@ public abstract class SettlingTrigger : Behaviour
     {
         if (ragdoll is null || Data.level?.player is not { } player) return false;
         return Array.IndexOf(player.ragdolls, ragdoll) >= 0;
-    }
-
-    /// <summary>True when the hand holds <paramref name="other"/>'s body, or any part of its ragdoll.</summary>
-    private static bool IsHeld(Collider other)
-    {
-        var held = Data.level?.player?.hand?.target;
-        if (held is null) return false;
-        var ragdoll = other.SceneObject.GetComponentInParent<ActiveRagdoll>();
-        if (ragdoll is not null) return held.SceneObject.GetComponentInParent<ActiveRagdoll>() == ragdoll;
-        return other.AttachedRigidbody is { } body && body == held.rigidbody;
     }
 }

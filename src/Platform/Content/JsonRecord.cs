@@ -50,24 +50,10 @@ public static class JsonRecord
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(target);
         var name = target.GetType().Name;
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(text);
-        }
-        catch (JsonException e)
-        {
-            error = $"{name}: the text is not valid JSON: {JsonErrors.Describe(e)}";
-            return false;
-        }
+        if (!TryParseObject(text, name, out var document, out error)) return false;
         using (document)
         {
             var json = document.RootElement;
-            if (json.ValueKind != JsonValueKind.Object)
-            {
-                error = $"{name}: expected a JSON object, found {ValueDecoder.Describe(json)}";
-                return false;
-            }
             var decoder = new ValueDecoder(name, references: null, ignoreUnknownFields: true);
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var property in json.EnumerateObject())
@@ -101,6 +87,30 @@ public static class JsonRecord
         }
     }
 
+    /// <summary>The parsed text when it is a JSON object; otherwise false with why, naming the record <paramref name="name"/>.</summary>
+    private static bool TryParseObject(string text, string name, [NotNullWhen(true)] out JsonDocument? document, [NotNullWhen(false)] out string? error)
+    {
+        try
+        {
+            document = JsonDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            document = null;
+            error = $"{name}: the text is not valid JSON: {JsonErrors.Describe(e)}";
+            return false;
+        }
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            error = $"{name}: expected a JSON object, found {ValueDecoder.Describe(document.RootElement)}";
+            document.Dispose();
+            document = null;
+            return false;
+        }
+        error = null;
+        return true;
+    }
+
     private static string Quote(object? value) => value switch
     {
         null => "null",
@@ -115,23 +125,9 @@ public static class JsonRecord
         ArgumentNullException.ThrowIfNull(text);
         var name = typeof(T).Name;
         record = default;
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(text);
-        }
-        catch (JsonException e)
-        {
-            error = $"{name}: the text is not valid JSON: {JsonErrors.Describe(e)}";
-            return false;
-        }
+        if (!TryParseObject(text, name, out var document, out error)) return false;
         using (document)
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                error = $"{name}: expected a JSON object, found {ValueDecoder.Describe(document.RootElement)}";
-                return false;
-            }
             try
             {
                 object target = Activator.CreateInstance(typeof(T), nonPublic: true)

@@ -1,5 +1,3 @@
-using System.Text.RegularExpressions;
-
 namespace Ragdrag.Platform;
 
 /// <summary>
@@ -8,7 +6,7 @@ namespace Ragdrag.Platform;
 /// never silently undoes the other's progress. The holder also removes temporary files that an
 /// interrupted write left behind. The lock goes with the process, however it ends.
 /// </summary>
-public sealed partial class DataDirectoryLock : IDisposable
+public sealed class DataDirectoryLock : IDisposable
 {
     /// <summary>The lock file's name in the data directory.</summary>
     public const string FileName = "ragdrag.lock";
@@ -44,30 +42,13 @@ public sealed partial class DataDirectoryLock : IDisposable
         {
             return new DataDirectoryLock(null, takenByAnother: false);
         }
-        RemoveStaleTemporaries(folder);
+        DurableFile.RemoveStaleTemporaries(folder);
         return new DataDirectoryLock(stream, takenByAnother: false);
     }
 
     // A lock held elsewhere: a sharing or lock violation on Windows, the lock call's "would block" (EWOULDBLOCK) elsewhere.
     private static bool IsSharingViolation(IOException e)
         => OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33 : e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
-
-    /// <summary>Deletes the temporary files of <see cref="DurableFile"/> below <paramref name="folder"/>; with the lock held, no write of another game is under way.</summary>
-    private static void RemoveStaleTemporaries(string folder)
-    {
-        try
-        {
-            foreach (var file in Directory.EnumerateFiles(folder, "*" + DurableFile.TemporarySuffix, SearchOption.AllDirectories))
-                if (TemporaryName().IsMatch(Path.GetFileName(file))) File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Info($"[DataDirectoryLock] could not remove the temporary files of an interrupted write in {folder}: {Excerpt.Of(e.Message, 200)}");
-        }
-    }
-
-    [GeneratedRegex(@"\.\d+-\d+\.tmp$")]
-    private static partial Regex TemporaryName();
 
     public void Dispose() => stream?.Dispose();
 }

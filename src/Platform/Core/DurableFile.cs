@@ -51,6 +51,58 @@ public static partial class DurableFile
         FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
     }
 
+    /// <summary>
+    /// Deletes below <paramref name="folder"/> the temporary files that writes of processes no longer
+    /// running left behind (a write interrupted by a crash or a kill), plus <paramref name="otherEndings"/>
+    /// ("*.json.saving"); a write of a running game or tool is left alone. Returns how many went; a file
+    /// that cannot be deleted stays.
+    /// </summary>
+    public static int RemoveStaleTemporaries(string folder, params string[] otherEndings)
+    {
+        int removed = 0;
+        if (!Directory.Exists(folder)) return 0;
+        foreach (var pattern in otherEndings.Prepend("*" + TemporarySuffix))
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, pattern, BelowWithoutLinks))
+            {
+                if (pattern == "*" + TemporarySuffix && !IsStaleTemporary(Path.GetFileName(file))) continue;
+                try
+                {
+                    File.Delete(file);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Left for a later start; the file it belongs to is whole either way.
+                }
+            }
+        }
+        return removed;
+    }
+
+    // Links are not followed: nothing outside the folder is touched.
+    private static readonly EnumerationOptions BelowWithoutLinks = new() { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint };
+
+    // "name.4711-3.tmp", whose process 4711 no longer runs.
+    private static bool IsStaleTemporary(string name)
+    {
+        var stem = name.AsSpan(0, name.Length - TemporarySuffix.Length);
+        int dot = stem.LastIndexOf('.');
+        int dash = stem.LastIndexOf('-');
+        if (dot < 0 || dash < dot + 2 || !int.TryParse(stem[(dot + 1)..dash], System.Globalization.NumberStyles.None, null, out int pid)
+            || !int.TryParse(stem[(dash + 1)..], System.Globalization.NumberStyles.None, null, out _)) return false;
+        if (pid == Environment.ProcessId) return false;
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return true; // no such process
+        }
+    }
+
     /// <summary>Asks the system to write the folder's entries (a rename) to the disk; where it cannot, the rename stays as durable as the system makes it.</summary>
     public static void FlushFolder(string folder)
     {

@@ -23,9 +23,13 @@ public sealed class LevelMapTests
         Assert.All(cells, c => Assert.NotNull(c.picture.texture));
         Assert.Same(cells[1].button, map.Focused);
 
+        Assert.True(map.previousPage.isUsable);
         game.Tap(map.previousPage);
         Assert.Equal("Levels 1–10", map.pageTitle.text);
         Assert.Equal("★★★", cells[0].stars.text);
+        // No page before the first: its arrow is greyed out.
+        Assert.False(map.previousPage.isUsable);
+        Assert.True(map.previousPage.background.color.A < map.nextPage.background.color.A);
         Assert.DoesNotContain(cells, c => c.lockMark.ActiveSelf);
     }
 

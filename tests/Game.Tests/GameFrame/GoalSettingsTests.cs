@@ -2,7 +2,7 @@ using Ragdrag.Platform.Animation;
 
 namespace Ragdrag.Game.Tests.GameFrame;
 
-/// <summary>What a goal counts and how long it must settle, in level 1 of the real scene (its goal is moved onto what should enter it).</summary>
+/// <summary>What a goal counts and how long it must settle, and a plate that ignores a held presser, in level 1 of the real scene (the goal is moved onto what should enter it).</summary>
 public sealed class GoalSettingsTests : IDisposable
 {
     private readonly GameSession game = new();
@@ -100,5 +100,30 @@ public sealed class GoalSettingsTests : IDisposable
         MoveGoalOnto(new Vector3(0f, 20f, 0f));
         Host.RunFrames(60);
         Assert.False(Level.clearLevel);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APlateForUnheldPressersIgnoresHimWhileHeldAndFiresOnceLetGo(bool notHeld)
+    {
+        var chest = Him.joints.First(j => j.bone == HumanoidBone.Chest);
+        var press = ScreenPointOf(chest.rigidbody!.WorldCenterOfMass);
+        Host.Input.PointerDown(press);
+        Host.RunFrame();
+        var obj = Engine.Current.Scene.CreateObject("Plate", Level.Transform);
+        obj.Transform.Position = Him.hips!.Transform.Position;
+        obj.Transform.LocalScale = new Vector3(3f);
+        obj.AddComponent<BoxCollider>().isTrigger = true;
+        var plate = obj.AddComponent<PressurePlate>();
+        plate.notHeld = notHeld;
+        plate.clearLevel = true;
+
+        Host.RunFrames(60);
+        Assert.Equal(!notHeld, plate.fired);
+
+        Host.Input.PointerUp(press);
+        Assert.True(Host.RunUntil(() => plate.fired, 30));
+        Assert.True(Level.clearLevel);
     }
 }

@@ -37,7 +37,7 @@ public abstract class MenuScreen : Behaviour
     public void Show()
     {
         SceneObject.SetActive(true);
-        Refresh();
+        Redraw();
         _pressed = null;
         Focus(DefaultFocus() ?? FirstShown());
     }
@@ -122,7 +122,14 @@ public abstract class MenuScreen : Behaviour
         if (!button.isUsable) return;
         GameSounds.Play(GameSounds.Click);
         Choose(button);
-        if (IsOpen) Refresh();
+        if (IsOpen) Redraw();
+    }
+
+    /// <summary>Brings the texts up to date and paints every button for its focus and usability (either can change with any choice).</summary>
+    protected void Redraw()
+    {
+        Refresh();
+        for (int i = 0; i < _buttons.Count; i++) _buttons[i].Paint();
     }
 
     /// <summary>Gives <paramref name="button"/> the focus (null takes it away).</summary>

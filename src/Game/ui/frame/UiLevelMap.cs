@@ -31,7 +31,7 @@ public class UiLevelMap : MenuScreen
     protected override MenuButton? DefaultFocus()
     {
         page = Math.Clamp((LevelUtil.TemplateNumber(frame.SavedLevel) - 1) / PerPage, 0, PageCount - 1);
-        Refresh();
+        Redraw();
         int index = (LevelUtil.TemplateNumber(frame.SavedLevel) - 1) % PerPage;
         return index >= 0 && index < cells.Count && cells[index].button.IsShown ? cells[index].button : back;
     }
@@ -45,8 +45,6 @@ public class UiLevelMap : MenuScreen
         starTotal.text = $"★ {progress.TotalStars} of {templates * LevelProgress.MaxStars}";
         previousPage.isUsable = page > 0;
         nextPage.isUsable = page < PageCount - 1;
-        previousPage.Paint();
-        nextPage.Paint();
         if (IsMyLevelsPage)
         {
             var entries = MyLevels.Current.entries;
@@ -120,7 +118,7 @@ public class UiLevelMap : MenuScreen
     private void TurnTo(int target)
     {
         page = Math.Clamp(target, 0, PageCount - 1);
-        Refresh();
+        Redraw();
     }
 
     private int IndexOf(MenuButton button)

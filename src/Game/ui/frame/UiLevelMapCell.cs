@@ -15,7 +15,6 @@ public class UiLevelMapCell : Behaviour
     {
         Show(LevelThumbnails.Current.Get(level), level.ToString(System.Globalization.CultureInfo.InvariantCulture), best, locked);
         button.color = isSaved ? savedColor : clearedColor;
-        button.Paint();
     }
 
     /// <summary>Shows one of the player's own levels.</summary>
@@ -23,7 +22,6 @@ public class UiLevelMapCell : Behaviour
     {
         Show(entry.picture, entry.title, entry.stars, locked: false);
         button.color = clearedColor;
-        button.Paint();
     }
 
     private void Show(Texture? texture, string title, int best, bool locked)
