@@ -1,5 +1,6 @@
 namespace Ragdrag.Game.Tests.GameFrame;
 
+/// <summary>Obstacles that bleed the ragdoll parts that hit them, and kill where they are set to.</summary>
 public sealed class PlayerDamageTests : IDisposable
 {
     private readonly HeadlessHost host = Support.TestHost.Create();
@@ -35,5 +36,22 @@ public sealed class PlayerDamageTests : IDisposable
         host.RunFrames(10);
         Assert.Equal(0, crate.Transform.ChildCount);
         Assert.Empty(Support.TestHost.Lines(host));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void SpikesThatKillBreakTheRagdollThatHitsThem(bool kills, bool killed)
+    {
+        var spikes = host.Engine.Scene.CreateObject("Spikes");
+        spikes.Transform.LocalScale = new Vector3(6f, 0.5f, 2f);
+        spikes.AddComponent<BoxCollider>();
+        spikes.AddComponent<PlayerDamage>().kills = kills;
+        var ragdoll = host.Engine.Scene.CreateObject("Ragdoll").AddComponent<ActiveRagdoll>();
+        var arm = Drop("Arm", new Vector3(-1f, 1f, 0f), ragdoll.Transform);
+
+        Assert.True(host.RunUntil(() => arm.Transform.ChildCount > 0, 120), "the arm never hit the spikes");
+        host.RunFrames(2);
+        Assert.Equal(killed, ragdoll.killed);
     }
 }
