@@ -73,6 +73,12 @@ done
 for scene in Demo Geometry SoftBody; do
   check "scene-$scene" plays --headless --frames 30 --scene "$scene" --data-dir "$work/data-scenes"
 done
+# The player's build carries none of the development tools (their type names would be in the executable),
+# and --dev there says it is a player's build and plays on.
+no_dev_tools() { ! grep -qaE 'DesignerTools|LiveReload|MoveAndSave|InspectorOverlay' "$game" || { echo "$game holds development-tool types"; return 1; }; }
+check no-dev-tools no_dev_tools
+dev_switch() { local out; out=$(plays --headless --frames 30 --dev --data-dir "$work/data-dev") || { echo "$out"; return 1; }; grep -qF "this is a player's build" <<<"$out" || { echo "--dev printed: $out"; return 1; }; }
+check dev-switch dev_switch
 check window-60-frames xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --frames 60 --screenshot "$work/shot.png" --data-dir "$work/data-window"
 check window-screenshot big_png "$work/shot.png"
 cd "$repo"

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Ragdrag.App;
+using Ragdrag.DevTools;
 using Ragdrag.Platform;
 using Ragdrag.Platform.Content;
 using Ragdrag.Platform.Diagnostics;
@@ -20,7 +21,7 @@ public class DevToolsBenchmarks
     private const int WarmUpFrames = 170;
 
     private HeadlessHost host = null!;
-    private DevTools? tools;
+    private DesignerTools? tools;
     private string dataDirectory = "";
     private bool buildOverlay;
 
@@ -35,7 +36,7 @@ public class DevToolsBenchmarks
         host = new HeadlessHost(new EngineOptions { LogToConsole = false, DataDirectory = dataDirectory, IsDevelopmentBuild = development });
         host.Engine.SetService(new LevelOverride(2));
         ResourceStore.Current.LoadScene("Scenes/Game");
-        if (development && Case != "dev build") tools = new DevTools(host.Engine);
+        if (development && Case != "dev build") tools = new DesignerTools(host.Engine);
         host.RunFrames(WarmUpFrames);
         if (Case == "timings on") host.Engine.Loop.Timings = tools!.Timings;
         buildOverlay = Case == "overlay on";

@@ -46,6 +46,7 @@ internal static class AppMain
             return Success;
         }
         if (options.IsAuthorCommand) return RunAuthor(output, error);
+        if (options.IsDevelopmentBuild && !DevelopmentTools.AreIncluded) error.WriteLine(DevelopmentTools.NotIncludedMessage);
         if (options.ContentDirectory is { } content && !Directory.Exists(content))
         {
             error.WriteLine($"Ragdrag: --content: the folder '{Path.GetFullPath(content)}' does not exist");
@@ -68,8 +69,8 @@ internal static class AppMain
         }
     }
 
-    /// <summary>A development build: asked for with --dev, or any Debug build of the App.</summary>
-    private static bool IsDevelopment(AppOptions options) => options.IsDevelopmentBuild || IsDebugBuild;
+    /// <summary>A development build: asked for with --dev, or any Debug build of the App, where the build has the tools.</summary>
+    private static bool IsDevelopment(AppOptions options) => (options.IsDevelopmentBuild || IsDebugBuild) && DevelopmentTools.AreIncluded;
 
     private static EngineOptions EngineOptionsFor(AppOptions options) => new()
     {
@@ -94,7 +95,7 @@ internal static class AppMain
             int loaded = LoadScene(host.Engine, options, error, out var editor);
             using var editing = editor;
             if (loaded != Success) return loaded;
-            using var tools = host.Engine.Options.IsDevelopmentBuild && editor is null ? new DevTools(host.Engine) : null;
+            using var tools = editor is null ? DevelopmentTools.Attach(host.Engine) : null;
             host.RunFrames(options.Frames);
             return Success;
         });
@@ -115,8 +116,7 @@ internal static class AppMain
         WindowMemory.Restore(window, options, remembered);
         InstallAudio(engine);
         using var renderer = new RaylibRenderer();
-        using var tools = engine.Options.IsDevelopmentBuild && options.EditLevel is null ? new DevTools(engine) : null;
-        tools?.AddOverlays(renderer);
+        using var tools = options.EditLevel is null ? DevelopmentTools.Attach(engine, renderer) : null;
         var host = new RaylibWindowHost(window, engine, renderer);
         return Guarded(engine, error, () =>
         {

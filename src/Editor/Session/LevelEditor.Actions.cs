@@ -24,8 +24,7 @@ public sealed partial class LevelEditor
     public bool SelectAt(Vector2 pixel)
     {
         if (view is null || Data.game?.mainCamera is not { } camera) return false;
-        picker.Refresh(engine.Scene);
-        var hit = picker.PickAt(engine.Scene, camera, pixel);
+        var hit = picker.PickAt(engine.Scene, camera, pixel, view);
         Select(hit is null ? null : LevelEdits.PathOf(view, hit));
         return hit is not null;
     }

@@ -1,4 +1,3 @@
-using Ragdrag.Platform.Diagnostics;
 using Ragdrag.Platform.Hosting;
 using Ragdrag.Platform.Rendering;
 
@@ -20,7 +19,7 @@ public sealed partial class LevelEditor : IDisposable
     private readonly Engine engine;
     private readonly Action<FramePhase> onPhase;
     private readonly TestPlayRecorder recorder = new();
-    private readonly Inspector picker;
+    private readonly ScenePicker picker = new();
     private SceneObject? view;
     private int shownVersion = -1;
     private Level? waitingFor;
@@ -34,7 +33,6 @@ public sealed partial class LevelEditor : IDisposable
         Level = level;
         Place = place;
         Palette = Editor.Palette.Entries(Platform.Content.ResourceStore.Current.ContentRoot);
-        picker = new Inspector { RootProvider = () => view };
         if (level.KnownSolution is { } solution) KeepSolution(solution);
         onPhase = OnPhase;
         engine.Loop.PhaseStarting += onPhase;

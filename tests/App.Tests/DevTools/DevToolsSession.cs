@@ -3,6 +3,7 @@ using Ragdrag.Platform.Hosting;
 using Ragdrag.Platform.Input;
 using Ragdrag.Platform;
 using Ragdrag.TestSupport;
+using Ragdrag.DevTools;
 
 namespace Ragdrag.App.Tests.DevTools;
 
@@ -26,12 +27,12 @@ internal sealed class DevToolsSession : IDisposable
             ContentRoot = ContentRoot,
         });
         Host.Engine.Log.Captured = Log;
-        Tools = new App.DevTools(Host.Engine);
+        Tools = new DesignerTools(Host.Engine);
         ResourceStore.Current.LoadScene(scene);
     }
 
     public HeadlessHost Host { get; }
-    public App.DevTools Tools { get; }
+    public DesignerTools Tools { get; }
     public string ContentRoot { get; }
     public List<LogLine> Log { get; } = new();
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragdrag.Platform.Diagnostics;
 using Ragdrag.Platform.Input;
 using Ragdrag.Platform.Scene;
+using Ragdrag.DevTools;
 
 namespace Ragdrag.App.Tests.DevTools;
 

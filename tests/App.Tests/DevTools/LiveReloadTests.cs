@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Ragdrag.Platform;
 using Ragdrag.Platform.Physics;
 using Ragdrag.Platform.UI;
+using Ragdrag.DevTools;
 
 namespace Ragdrag.App.Tests.DevTools;
 

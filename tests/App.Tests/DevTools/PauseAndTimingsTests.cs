@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragdrag.Platform;
 using Ragdrag.Platform.Diagnostics;
 using Ragdrag.Platform.Input;
+using Ragdrag.DevTools;
 
 namespace Ragdrag.App.Tests.DevTools;
 

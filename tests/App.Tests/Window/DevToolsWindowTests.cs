@@ -1,4 +1,5 @@
 using Ragdrag.TestSupport;
+using Ragdrag.DevTools;
 
 namespace Ragdrag.App.Tests.Window;
 

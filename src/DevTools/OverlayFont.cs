@@ -2,9 +2,10 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Font = Raylib_cs.Font;
 using RColor = Raylib_cs.Color;
 
-namespace Ragdrag.Platform.Raylib;
+namespace Ragdrag.DevTools;
 
 /// <summary>
 /// The text face of the development overlays: a TrueType file loaded on first use (the window must

@@ -2,9 +2,10 @@ using System.Numerics;
 using Raylib_cs;
 using Ragdrag.Platform.Diagnostics;
 using static Raylib_cs.Raylib;
+using Color = Ragdrag.Platform.Color;
 using RColor = Raylib_cs.Color;
 
-namespace Ragdrag.Platform.Raylib;
+namespace Ragdrag.DevTools;
 
 /// <summary>
 /// Draws a <see cref="PhysicsOverlay"/> of the main camera's view over the scene, with a one-line
@@ -31,7 +32,7 @@ public sealed class PhysicsOverlayRenderer(PhysicsOverlay overlay, OverlayFont f
     /// <summary>Drawn (and built) only while true.</summary>
     public bool IsVisible { get; set; }
 
-    public void Draw(Scene.Scene scene, int screenWidth, int screenHeight)
+    public void Draw(Scene scene, int screenWidth, int screenHeight)
     {
         if (!IsVisible) return;
         overlay.Build(scene, scene.Rendering.MainCamera);

@@ -5,7 +5,7 @@ using Ragdrag.Platform.Hosting;
 using Ragdrag.Platform.Input;
 using Ragdrag.Platform.Raylib;
 
-namespace Ragdrag.App;
+namespace Ragdrag.DevTools;
 
 /// <summary>
 /// The level designer's tools of a development build: live reload of content/, the physics
@@ -16,7 +16,7 @@ namespace Ragdrag.App;
 /// templates. A player's build attaches none of this; attached with every tool off, it costs a few
 /// key reads per frame.
 /// </summary>
-internal sealed class DevTools : IDisposable
+internal sealed class DesignerTools : IDisposable
 {
     public const Key PhysicsKey = Key.F1, InspectorKey = Key.F2, TimingsKey = Key.F3, FieldsKey = Key.F4, PauseKey = Key.P, StepKey = Key.N;
 
@@ -27,7 +27,7 @@ internal sealed class DevTools : IDisposable
     private InspectorOverlay? inspectorOverlay;
     private OverlayFont? font;
 
-    public DevTools(Engine engine)
+    public DesignerTools(Engine engine)
     {
         this.engine = engine;
         Reload = new LiveReload(engine, Status, ResourceStore.Current.ContentRoot);

@@ -1,7 +1,7 @@
 using Ragdrag.Platform;
 using Ragdrag.Platform.Diagnostics;
 
-namespace Ragdrag.App;
+namespace Ragdrag.DevTools;
 
 /// <summary>The physics overlay's view of the player's ragdolls: a dot on each part, lit while the part's ground flag is up.</summary>
 internal sealed class RagdollGroundMarkers : IPhysicsOverlayMarkers

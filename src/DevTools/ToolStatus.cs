@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Ragdrag.Platform.Diagnostics;
+namespace Ragdrag.DevTools;
 
 /// <summary>
 /// The one message the development tools show on screen: an error that stays until it is mended

@@ -6,7 +6,7 @@ using Ragdrag.Platform.Physics;
 using Ragdrag.Platform.Rendering;
 using Ragdrag.Platform.Scene;
 
-namespace Ragdrag.Platform.Diagnostics;
+namespace Ragdrag.DevTools;
 
 /// <summary>
 /// The inspector's view of the running scene (a development tool): the object tree under
@@ -22,7 +22,7 @@ public sealed class Inspector
     private readonly List<FieldRow> fields = new();
     private readonly HashSet<SceneObject> unfolded = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<SceneObject> foldedRoots = new(ReferenceEqualityComparer.Instance);
-    private readonly List<RaycastHit> hits = new();
+    private readonly ScenePicker picker = new();
     private readonly List<SceneObject> roots = new();
 
     /// <summary>One object of the tree: its depth below the roots, whether it has children and whether they show.</summary>
@@ -49,7 +49,7 @@ public sealed class Inspector
     public int SelectedRow { get; private set; } = -1;
 
     /// <summary>Rebuilds the tree and the field list of the selection from the scene as it is now.</summary>
-    public void Refresh(Scene.Scene scene)
+    public void Refresh(Scene scene)
     {
         if (Selected is { IsDestroyed: true }) Selected = null;
         roots.Clear();
@@ -142,62 +142,15 @@ public sealed class Inspector
 
     /// <summary>
     /// Selects what lies under <paramref name="pixel"/> (bottom-left origin) as <paramref name="camera"/>
-    /// sees it: the nearest collider the ray meets (triggers too), else the nearest drawn mesh whose
-    /// box it meets. Returns the object, or null (the selection stays) when nothing of the tree is there.
+    /// sees it (see <see cref="ScenePicker"/>). Returns the object, or null (the selection stays) when
+    /// nothing of the tree is there.
     /// </summary>
-    public SceneObject? PickAt(Scene.Scene scene, Camera camera, Vector2 pixel)
+    public SceneObject? PickAt(Scene scene, Camera camera, Vector2 pixel)
     {
-        var ray = camera.ScreenPointToRay(pixel);
-        hits.Clear();
-        Physics.Physics.RaycastAll(ray, hits, triggers: QueryTriggerInteraction.Collide);
-        SceneObject? found = null;
-        for (int i = 0; i < hits.Count && found is null; i++)
-            if (IsUnder(hits[i].Collider.SceneObject)) found = hits[i].Collider.SceneObject;
-        if (found is null)
-        {
-            float nearest = float.PositiveInfinity;
-            var renderers = scene.Rendering.Renderers;
-            for (int i = 0; i < renderers.Count; i++)
-            {
-                if (renderers[i] is not MeshRenderer { IsActiveAndEnabled: true, Mesh: { } mesh } r || !IsUnder(r.SceneObject)) continue;
-                if (HitsBox(ray, r.Transform.WorldToLocalMatrix, mesh.Bounds, out float distance) && distance < nearest)
-                {
-                    nearest = distance;
-                    found = r.SceneObject;
-                }
-            }
-        }
+        var root = RootProvider?.Invoke() is { IsDestroyed: false } own ? own : null;
+        var found = picker.PickAt(scene, camera, pixel, root);
         if (found is not null) Select(found);
         return found;
-    }
-
-    /// <summary>Where the ray meets the box in the object's local space; the distance is along the world ray.</summary>
-    private static bool HitsBox(Ray ray, Matrix4x4 toLocal, Bounds box, out float distance)
-    {
-        var origin = Vector3.Transform(ray.Origin, toLocal);
-        var end = Vector3.Transform(ray.Origin + ray.Direction, toLocal);
-        var direction = end - origin;
-        float near = 0f, far = float.PositiveInfinity;
-        distance = 0f;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float o = axis == 0 ? origin.X : axis == 1 ? origin.Y : origin.Z;
-            float d = axis == 0 ? direction.X : axis == 1 ? direction.Y : direction.Z;
-            float min = axis == 0 ? box.Min.X : axis == 1 ? box.Min.Y : box.Min.Z;
-            float max = axis == 0 ? box.Max.X : axis == 1 ? box.Max.Y : box.Max.Z;
-            if (MathF.Abs(d) < 1e-9f)
-            {
-                if (o < min || o > max) return false;
-                continue;
-            }
-            float t0 = (min - o) / d, t1 = (max - o) / d;
-            if (t0 > t1) (t0, t1) = (t1, t0);
-            near = MathF.Max(near, t0);
-            far = MathF.Min(far, t1);
-            if (near > far) return false;
-        }
-        distance = near;
-        return true;
     }
 
     /// <summary>Writes a tree row: indent, a fold mark, the name.</summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Ragdrag.Platform.Diagnostics;
+namespace Ragdrag.DevTools;
 
 /// <summary>
 /// One line of text built from pieces into a reused buffer, so tools can format numbers every frame

@@ -2,8 +2,9 @@ using Ragdrag.Platform.Diagnostics;
 using Ragdrag.Platform.Physics;
 using Ragdrag.Platform.Rendering;
 using Ragdrag.Platform.Tests.Physics;
+using Ragdrag.Platform.Raylib;
 
-namespace Ragdrag.Platform.Tests.Diagnostics;
+namespace Ragdrag.DevTools.Tests;
 
 public sealed class PhysicsOverlayTests : IDisposable
 {

@@ -1,9 +1,10 @@
 using Raylib_cs;
 using Ragdrag.Platform.Diagnostics;
 using static Raylib_cs.Raylib;
+using Color = Ragdrag.Platform.Color;
 using RColor = Raylib_cs.Color;
 
-namespace Ragdrag.Platform.Raylib;
+namespace Ragdrag.DevTools;
 
 /// <summary>
 /// The development tools' banner across the bottom of the screen: "paused" while the frame loop is
@@ -19,7 +20,7 @@ public sealed class ToolStatusOverlay(ToolStatus status, OverlayFont font, Func<
     private string? wrapped;
     private int wrappedWidth;
 
-    public void Draw(Scene.Scene scene, int screenWidth, int screenHeight)
+    public void Draw(Scene scene, int screenWidth, int screenHeight)
     {
         float size = font.Size;
         int rowHeight = (int)size + 3;

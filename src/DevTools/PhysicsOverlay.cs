@@ -3,7 +3,7 @@ using Ragdrag.Platform.Physics;
 using Ragdrag.Platform.Rendering;
 using Ragdrag.Platform.Scene;
 
-namespace Ragdrag.Platform.Diagnostics;
+namespace Ragdrag.DevTools;
 
 /// <summary>
 /// What the physics overlay shows, as lines and dots in screen pixels (bottom-left origin) seen
@@ -52,7 +52,7 @@ public sealed class PhysicsOverlay
     public int DotCount { get; private set; }
 
     /// <summary>Refills the lines and dots for <paramref name="scene"/> seen through <paramref name="view"/>; empties them when either has nothing to show.</summary>
-    public void Build(Scene.Scene scene, Camera? view)
+    public void Build(Scene scene, Camera? view)
     {
         SegmentCount = DotCount = 0;
         camera = view;

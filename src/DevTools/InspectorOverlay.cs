@@ -1,9 +1,10 @@
 using Raylib_cs;
 using Ragdrag.Platform.Diagnostics;
 using static Raylib_cs.Raylib;
+using Color = Ragdrag.Platform.Color;
 using RColor = Raylib_cs.Color;
 
-namespace Ragdrag.Platform.Raylib;
+namespace Ragdrag.DevTools;
 
 /// <summary>
 /// The inspector as a panel across the lower part of the screen: the object tree on the left, kept
@@ -21,7 +22,7 @@ public sealed class InspectorOverlay(Inspector inspector, OverlayFont font) : IO
     /// <summary>Drawn only while true.</summary>
     public bool IsVisible { get; set; }
 
-    public void Draw(Scene.Scene scene, int screenWidth, int screenHeight)
+    public void Draw(Scene scene, int screenWidth, int screenHeight)
     {
         if (!IsVisible) return;
         int rowHeight = (int)TextSize + 3;

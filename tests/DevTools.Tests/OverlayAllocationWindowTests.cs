@@ -3,8 +3,9 @@ using Ragdrag.Platform.Content;
 using Ragdrag.Platform.Diagnostics;
 using Ragdrag.Platform.Physics;
 using Ragdrag.Platform.Rendering;
+using Ragdrag.Platform.Raylib;
 
-namespace Ragdrag.Platform.Raylib.Tests;
+namespace Ragdrag.DevTools.Tests;
 
 [Collection(WindowCollection.Name)]
 public sealed class OverlayAllocationWindowTests(WindowSession session)

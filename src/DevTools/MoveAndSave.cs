@@ -4,7 +4,7 @@ using Ragdrag.Platform.Content;
 using Ragdrag.Platform.Diagnostics;
 using Ragdrag.Platform.Scene;
 
-namespace Ragdrag.App;
+namespace Ragdrag.DevTools;
 
 /// <summary>
 /// Moving objects of the level with the mouse and saving them into the level's template (a
@@ -88,7 +88,7 @@ internal sealed class MoveAndSave(Engine engine, ToolStatus status, LiveReload r
         if (reload.AcceptOwnWrite(path)) status.ShowNote($"Saved {path}.json ({objects.Count} moved)");
     }
 
-    private static Vector3? OnPlane(Platform.Rendering.Camera camera, Vector2 pixel)
+    private static Vector3? OnPlane(Ragdrag.Platform.Rendering.Camera camera, Vector2 pixel)
     {
         var ray = camera.ScreenPointToRay(pixel);
         if (MathF.Abs(ray.Direction.Z) < 1e-6f) return null;

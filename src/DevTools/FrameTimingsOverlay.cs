@@ -2,9 +2,10 @@ using System.Numerics;
 using Raylib_cs;
 using Ragdrag.Platform.Diagnostics;
 using static Raylib_cs.Raylib;
+using Color = Ragdrag.Platform.Color;
 using RColor = Raylib_cs.Color;
 
-namespace Ragdrag.Platform.Raylib;
+namespace Ragdrag.DevTools;
 
 /// <summary>
 /// Frame timings as a small graph in the top-left corner: one column per frame (newest on the
@@ -41,7 +42,7 @@ public sealed class FrameTimingsOverlay(FrameTimings timings, OverlayFont font) 
     /// <summary>Drawn only while true.</summary>
     public bool IsVisible { get; set; }
 
-    public void Draw(Scene.Scene scene, int screenWidth, int screenHeight)
+    public void Draw(Scene scene, int screenWidth, int screenHeight)
     {
         if (!IsVisible) return;
         float size = font.Size;

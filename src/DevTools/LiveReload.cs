@@ -4,7 +4,7 @@ using Ragdrag.Platform.Content;
 using Ragdrag.Platform.Diagnostics;
 using Ragdrag.Platform.Scene;
 
-namespace Ragdrag.App;
+namespace Ragdrag.DevTools;
 
 /// <summary>
 /// Live reload of the templates under content/ while the game runs (a development tool). Once a

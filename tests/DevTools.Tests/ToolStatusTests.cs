@@ -1,6 +1,5 @@
-using Ragdrag.Platform.Diagnostics;
 
-namespace Ragdrag.Platform.Tests.Diagnostics;
+namespace Ragdrag.DevTools.Tests;
 
 public sealed class ToolStatusTests
 {

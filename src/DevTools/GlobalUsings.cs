@@ -1,0 +1,11 @@
+global using System.Numerics;
+global using Ragdrag.Platform;
+global using Ragdrag.Platform.Content;
+global using Ragdrag.Platform.Diagnostics;
+global using Ragdrag.Platform.Hosting;
+global using Ragdrag.Platform.Input;
+global using Ragdrag.Platform.Mathematics;
+global using Ragdrag.Platform.Physics;
+global using Ragdrag.Platform.Raylib;
+global using Ragdrag.Platform.Rendering;
+global using Ragdrag.Platform.Scene;
