@@ -31,7 +31,7 @@ binary() { python3 "$repo/tools/check-binary.py" "$@"; }
 only() { local folder=$1 extra; shift; extra=$(ls -A "$folder" | grep -vxF -f <(printf '%s\n' "$@")); [[ -z $extra ]] || { echo "unexpected files in $folder: $extra"; return 1; }; }
 licences=(LICENSE THIRD-PARTY-NOTICES.txt dotnet-THIRD-PARTY-NOTICES.txt)
 
-version=$(sed -n 's|.*<Version>\(.*\)</Version>.*|\1|p' Directory.Build.props)
+version=$(tools/version.sh) || exit 1
 artifacts=${1:-}
 if [[ -z $artifacts ]]; then
   artifacts=$work/artifacts

@@ -31,8 +31,7 @@ done
 ((${#platforms[@]})) || platforms=(linux-x64 win-x64 osx-x64 osx-arm64)
 mkdir -p "$out"
 out=$(cd "$out" && pwd)
-version=$(sed -n 's|.*<Version>\(.*\)</Version>.*|\1|p' Directory.Build.props)
-[[ $version =~ ^[0-9]+\.[0-9]+\.[0-9]+$ ]] || { echo "publish.sh: no version like 1.2.3 in Directory.Build.props (found '$version')" >&2; exit 1; }
+version=$(tools/version.sh)
 
 # Reproducible archives: owner, group and order do not depend on the machine that packed them.
 pack_tar() { tar -C "$1" --owner=0 --group=0 --numeric-owner --sort=name -czf "$2" "$3"; }

@@ -72,8 +72,9 @@ internal static class AppMain
     /// <summary>A development build: asked for with --dev, or any Debug build of the App, where the build has the tools.</summary>
     private static bool IsDevelopment(AppOptions options) => (options.IsDevelopmentBuild || IsDebugBuild) && DevelopmentTools.AreIncluded;
 
-    private static EngineOptions EngineOptionsFor(AppOptions options) => new()
+    private static EngineOptions EngineOptionsFor(AppOptions options, DataDirectoryLock dataLock) => new()
     {
+        AppendToLog = dataLock.IsTakenByAnother,
         DataDirectory = options.DataDirectory,
         IsDevelopmentBuild = IsDevelopment(options),
         ScreenWidth = options.Width,
@@ -85,8 +86,9 @@ internal static class AppMain
 
     private static int RunHeadless(AppOptions options, TextWriter error)
     {
-        using var host = new HeadlessHost(EngineOptionsFor(options)) { Renderer = new HeadlessRenderer() };
-        using var dataLock = TakeDataDirectory(host.Engine);
+        using var dataLock = DataDirectoryLock.Take(DataDirectoryOf(options));
+        using var host = new HeadlessHost(EngineOptionsFor(options, dataLock)) { Renderer = new HeadlessRenderer() };
+        host.Engine.SetService(dataLock);
         AudioService.InstallSilent(host.Engine, "Headless run");
         return Guarded(host.Engine, error, () =>
         {
@@ -106,8 +108,9 @@ internal static class AppMain
         // A development window says which version it is; the player's says only the game's name.
         string title = IsDevelopment(options) ? $"{BuildInfo.NameAndVersion} (development build)" : "Ragdrag";
         // The engine first: the window's remembered state is read from its data directory.
-        using var engine = new Engine(EngineOptionsFor(options));
-        using var dataLock = TakeDataDirectory(engine);
+        using var dataLock = DataDirectoryLock.Take(DataDirectoryOf(options));
+        using var engine = new Engine(EngineOptionsFor(options, dataLock));
+        engine.SetService(dataLock);
         var remembered = FeelSettings.Load();
         var settings = WindowMemory.OpenSettings(options, remembered);
         settings.Title = title;
@@ -156,13 +159,11 @@ internal static class AppMain
     internal static string BrokenContentNotice(string reason)
         => "The game's content is broken:\n" + Excerpt.Wrap(Excerpt.Of(reason, NoticeReasonLength).Replace(": ", ":\n"), NoticeLineLength) + "\n\n(log.txt has it too)";
 
-    /// <summary>One game per data directory: a second one plays on without saving (the game reads the lock as an engine service).</summary>
-    private static DataDirectoryLock TakeDataDirectory(Engine engine)
-    {
-        var dataLock = DataDirectoryLock.Take(engine.DataDirectory);
-        engine.SetService(dataLock);
-        return dataLock;
-    }
+    /// <summary>
+    /// The data directory the engine will use. One game holds it at a time (<see cref="DataDirectoryLock"/>):
+    /// a second one adds to its log and plays on without saving (the game reads the lock as an engine service).
+    /// </summary>
+    private static string DataDirectoryOf(AppOptions options) => Path.GetFullPath(options.DataDirectory ?? DataDirectory.Default());
 
     /// <summary>The device's sound player, or the silent one with its information line when the machine has no audio device.</summary>
     private static void InstallAudio(Engine engine)
@@ -219,7 +220,7 @@ internal static class AppMain
     {
         error.WriteLine(text);
         using var log = new Logger { WriteToConsole = false };
-        log.OpenFile(Path.Combine(Path.GetFullPath(options.DataDirectory ?? DataDirectory.Default()), "log.txt"),
+        log.OpenFile(Path.Combine(DataDirectoryOf(options), "log.txt"),
             BuildInfo.LogHeader(IsDevelopment(options), DateTime.UtcNow));
         log.WriteFileOnly(LogLevel.Error, text);
     }

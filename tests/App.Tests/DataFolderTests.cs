@@ -21,6 +21,9 @@ public sealed class DataFolderTests
         var script = Path.Combine(app.Folder, "clear.txt");
         File.WriteAllText(script, "10 key Up\n200 key M\n");
 
+        const string firstLog = "[Info] the first game's log\n";
+        File.WriteAllText(Path.Combine(app.DataDirectory, "log.txt"), firstLog);
+
         // The lock a running game holds.
         using (var first = DataDirectoryLock.Take(app.DataDirectory))
         {
@@ -29,6 +32,9 @@ public sealed class DataFolderTests
             Assert.True(code == AppMain.Success, $"exit {code}\n{error}");
         }
 
+        // The second game adds to the first's log instead of moving it aside.
+        Assert.StartsWith(firstLog, app.LogText);
+        Assert.False(File.Exists(Path.Combine(app.DataDirectory, "log.1.txt")));
         Assert.Contains($"[UserData.Load] another Ragdrag is running on the data folder {app.DataDirectory}: this one plays without saving", app.LogText);
         Assert.Contains("[GameManager.CoStartLevel] Level:4", app.LogText);
         Assert.Equal("{\"level\":3}\n", File.ReadAllText(Path.Combine(SaveFolder(app), "user_data.txt")));

@@ -21,23 +21,20 @@ public sealed class UiClearStars
 
     public UiClearStars(Text[] slots) => _slots = slots;
 
-    /// <summary>Stars popped in so far in the running routine.</summary>
-    public int Shown { get; private set; }
-
     /// <summary>Pops <paramref name="stars"/> stars in, advanced once per frame; with 0 the row stays empty and hidden.</summary>
     public Routine CoPop(int stars)
     {
-        Shown = 0;
+        int shown = 0;
         for (int i = 0; i < _slots.Length; i++)
         {
             _slots[i].text = stars > 0 ? Empty : "";
             _slots[i].Transform.LocalScale = Vector3.One;
         }
         float elapsed = 0f;
-        while (Shown < Math.Min(stars, _slots.Length))
+        while (shown < Math.Min(stars, _slots.Length))
         {
             elapsed += Time.DeltaTime;
-            for (int i = Shown; i < stars && i < _slots.Length; i++)
+            for (int i = shown; i < stars && i < _slots.Length; i++)
             {
                 float u = (elapsed - FirstDelay - i * Gap) / PopSeconds;
                 if (u < 0f) break;
@@ -47,7 +44,7 @@ public sealed class UiClearStars
                     GameSounds.Play(GameSounds.Star, pitch: 1f + 0.12f * i, minInterval: 0f);
                 }
                 _slots[i].Transform.LocalScale = Vector3.One * OutBack(Math.Min(u, 1f));
-                if (u >= 1f) Shown = i + 1;
+                if (u >= 1f) shown = i + 1;
             }
             yield return null;
         }

@@ -24,7 +24,7 @@ public sealed class Engine : IDisposable
         Options = options ?? new EngineOptions();
         DataDirectory = Path.GetFullPath(Options.DataDirectory ?? Platform.DataDirectory.Default());
         Log = new Logger { WriteToConsole = Options.LogToConsole };
-        if (Options.LogToFile) Log.OpenFile(Path.Combine(DataDirectory, "log.txt"), BuildInfo.LogHeader(Options.IsDevelopmentBuild, DateTime.UtcNow));
+        if (Options.LogToFile) Log.OpenFile(Path.Combine(DataDirectory, "log.txt"), BuildInfo.LogHeader(Options.IsDevelopmentBuild, DateTime.UtcNow), keepPrevious: !Options.AppendToLog);
         Input = new InputState { IsDevelopmentBuild = Options.IsDevelopmentBuild };
         Screen = new ScreenInfo { Width = Options.ScreenWidth, Height = Options.ScreenHeight };
         Random = new Random(Options.RandomSeed);

@@ -20,6 +20,9 @@ public sealed class EngineOptions
     /// <summary>Writes "log.txt" into the data directory.</summary>
     public bool LogToFile { get; set; }
 
+    /// <summary>Adds to the "log.txt" there instead of starting a fresh one (a second game on the data directory leaves the first's log as it is).</summary>
+    public bool AppendToLog { get; set; }
+
     /// <summary>Folder that holds the templates ("content/"); found from the working directory upward when null.</summary>
     public string? ContentRoot { get; set; }
 

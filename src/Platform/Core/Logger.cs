@@ -26,10 +26,10 @@ public sealed class Logger : IDisposable
     /// <summary>
     /// Opens a fresh log file at <paramref name="path"/> that starts with <paramref name="firstLine"/>
     /// (<see cref="BuildInfo.LogHeader"/>: what wrote the log). The previous run's log, when there is one,
-    /// is kept beside it as "log.1.txt" (replacing an older one). Failures leave the log console-only and
-    /// are reported once.
+    /// is kept beside it as "log.1.txt" (replacing an older one); without <paramref name="keepPrevious"/>
+    /// the lines are added to the file as it is. Failures leave the log console-only and are reported once.
     /// </summary>
-    public void OpenFile(string path, string firstLine)
+    public void OpenFile(string path, string firstLine, bool keepPrevious = true)
     {
         file?.Dispose();
         file = null;
@@ -38,7 +38,7 @@ public sealed class Logger : IDisposable
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             // Only a file with something in it is kept (and never a device, whose size reads 0).
-            if (File.Exists(path) && new FileInfo(path).Length > 0) File.Move(path, PreviousPath(path), overwrite: true);
+            if (keepPrevious && File.Exists(path) && new FileInfo(path).Length > 0) File.Move(path, PreviousPath(path), overwrite: true);
             // The previous log was moved away, so appending starts a fresh file (and works on a device too).
             file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
         }

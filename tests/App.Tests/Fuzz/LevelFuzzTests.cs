@@ -8,8 +8,10 @@ namespace Ragdrag.App.Tests.Fuzz;
 /// content (exit 3) or plays 60 frames (exit 0), never anything else, never with a stack trace or an
 /// error line of unbounded length. Most cases run the App in this process (the same code as its
 /// process, with the log read from log.txt); a few run it as its own process. RAGDRAG_FUZZ_CASES=N runs
-/// N cases in this process instead of the default, RAGDRAG_FUZZ_SEED=S starts at another seed.
+/// N cases in this process instead of the default, RAGDRAG_FUZZ_SEED=S starts at another seed. It keeps
+/// out of the window tests' way (their frames follow the wall clock, which a busy processor stretches).
 /// </summary>
+[Collection(Window.AppWindowCollection.Name)]
 public sealed class LevelFuzzTests : IDisposable
 {
     private const int DefaultCases = 240;

@@ -15,7 +15,7 @@ public sealed class LevelPlayTests
     private const float RestTolerance = 20f;
 
     [Fact]
-    public void Left_alone_a_level_stays_uncleared_for_30_seconds_and_its_ragdolls_stand_after_10()
+    public void Left_alone_a_level_stays_uncleared_and_unfailed_for_30_seconds_and_its_ragdolls_stand_after_10()
     {
         EachLevel.Check(level =>
         {
@@ -23,12 +23,15 @@ public sealed class LevelPlayTests
             var ragdolls = trial.Level.player!.ragdolls;
             if (ragdolls.Length == 0) return "the level has no ragdoll";
             if (trial.RunUntilCleared(10 * Second - trial.Frame)) return $"cleared by itself in frame {trial.Frame}";
+            if (trial.Level.failLevel) return "failed by itself";
             foreach (var r in ragdolls)
             {
                 float upright = r.head!.Transform.Position.Y - r.hips!.Transform.Position.Y;
                 if (r.killed || !r.standUp || upright < 0.4f) return $"{r.Name} is not standing after 10 s (killed {r.killed}, standUp {r.standUp}, head {upright:F2} above the hips)";
             }
-            return trial.RunUntilCleared(30 * Second - trial.Frame) ? $"cleared by itself in frame {trial.Frame}" : null;
+            if (trial.RunUntilCleared(30 * Second - trial.Frame)) return $"cleared by itself in frame {trial.Frame}";
+            // A failed level starts again, so its old level object is the one that tells.
+            return trial.Level.failLevel ? "failed by itself" : null;
         });
     }
 

@@ -1,4 +1,5 @@
 using Ragdrag.Platform.Audio;
+using Ragdrag.Platform.Diagnostics;
 using GameSession = Ragdrag.Game.Tests.GameFrame.GameSession;
 
 namespace Ragdrag.Game.Tests.Frame;
@@ -124,5 +125,22 @@ public sealed class TitleAndPauseTests
         game.Host.RunFrame();
         Assert.Equal(pauses, FrameDriver.Frame.pause.IsOpen);
         Assert.Equal(pauses, game.IsPaused());
+    }
+
+    /// <summary>Frames held under a menu, the arrows moving its focus, allocate nothing.</summary>
+    [Fact]
+    public void HeldFramesUnderTheMenuAllocateNothing()
+    {
+        using var game = new GameSession();
+        game.Host.RunFrames(2);
+        game.PressKey(Key.Escape);
+        var keys = new[] { Key.Down, Key.Down, Key.Up, Key.Up };
+        int allocating = Allocations.AllocatingSamples(warmUps: 2, run: () =>
+        {
+            foreach (var key in keys) game.PressKey(key);
+            game.Host.RunFrames(4);
+        });
+        Assert.True(FrameDriver.Frame.pause.IsOpen);
+        Assert.InRange(allocating, 0, Allocations.NoiseSamples);
     }
 }

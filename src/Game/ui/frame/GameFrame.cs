@@ -25,14 +25,14 @@ public class GameFrame : Behaviour
     // The player's own record while a replay plays on one in memory.
     private UserData? _playerRecord;
     private int _replayLevel;
+    // A choice made on the map, carried out at the next level start.
     private PendingStart _pending;
-    private bool _celebratePending, _mapPending;
+    private int _pendingLevel;
 
-    // A screen that waits for the last result screen's afterimage to fade from the new level.
+    // A screen for the next level (the map after a replay, the greeting after a cycle); it opens once the clear screen's afterimage has faded from it.
     private MenuScreen? _waiting;
 
     private enum PendingStart { None, Replay, Continue }
-    private int _pendingLevel;
 
     /// <summary>The frame of the running game scene, or null in a scene without one.</summary>
     public static GameFrame? Current => Data.game?.ui?.frame is { IsDestroyed: false } frame ? frame : null;
@@ -67,7 +67,6 @@ public class GameFrame : Behaviour
         _open.Clear();
         _playerRecord = null;
         _pending = PendingStart.None;
-        _celebratePending = _mapPending = false;
         _waiting = null;
         foreach (var screen in Screens()) screen.Initialize(this);
         _titlePending = IsPlayerRun;
@@ -86,8 +85,8 @@ public class GameFrame : Behaviour
 
     /// <summary>
     /// At every level start, before the level number is read: a choice made on the map takes effect
-    /// (a replay swaps in its record, continuing brings the player's back), and a screen waiting for
-    /// the new level opens over it. The level itself then starts as always.
+    /// (a replay swaps in its record, continuing brings the player's back), and at the first start of
+    /// a player's run the title opens over the level. The level itself then starts as always.
     /// </summary>
     public void BeforeLevelStart()
     {
@@ -103,21 +102,9 @@ public class GameFrame : Behaviour
                 break;
         }
         _pending = PendingStart.None;
-        if (_titlePending)
-        {
-            _titlePending = false;
-            Open(title);
-        }
-        else if (_celebratePending)
-        {
-            _celebratePending = false;
-            _waiting = celebration;
-        }
-        else if (_mapPending)
-        {
-            _mapPending = false;
-            _waiting = map;
-        }
+        if (!_titlePending) return;
+        _titlePending = false;
+        Open(title);
     }
 
     /// <summary>True once no result screen shows any more (its afterimage fades over the new level's first frames).</summary>
@@ -131,11 +118,11 @@ public class GameFrame : Behaviour
             if (Data.user.level == _replayLevel) return;
             EndReplay();
             // Unless the player already chose where to go from the map during the clear screen.
-            _mapPending = _pending == PendingStart.None;
+            if (_pending == PendingStart.None) _waiting = map;
             return;
         }
         int templates = Data.game?.level?.maxLevel ?? 0;
-        if (IsPlayerRun && templates > 0 && levelPlayed % templates == 0 && Data.user.level > levelPlayed) _celebratePending = true;
+        if (IsPlayerRun && templates > 0 && levelPlayed % templates == 0 && Data.user.level > levelPlayed) _waiting = celebration;
     }
 
     private void EndReplay()
@@ -162,21 +149,21 @@ public class GameFrame : Behaviour
             _pending = PendingStart.Replay;
             _pendingLevel = level;
         }
-        // The level being played ends at its next step; one in its outcome finishes that first.
-        if (Data.level is { loop: true } playing) playing.retryLevel = true;
-        CloseAll();
+        EndLevelAndGoOn();
     }
 
     /// <summary>Ends a replay and plays the player's saved level from its start (after a reset of the progress).</summary>
     public void RestartSavedLevel()
     {
         _pending = PendingStart.Continue;
-        if (Data.level is { loop: true } playing) playing.retryLevel = true;
-        CloseAll();
+        EndLevelAndGoOn();
     }
 
     /// <summary>Starts the level being played again (the pause menu's Retry).</summary>
-    public void Retry()
+    public void Retry() => EndLevelAndGoOn();
+
+    // The level being played ends at its next step, as a retry (no save); one in its outcome finishes that first.
+    private void EndLevelAndGoOn()
     {
         if (Data.level is { loop: true } playing) playing.retryLevel = true;
         CloseAll();
