@@ -69,6 +69,8 @@ internal static class AppMain
         }
     }
 
+    private static bool IsGameScene(AppOptions options) => options.SceneName.Equals(AppOptions.DefaultScene, StringComparison.OrdinalIgnoreCase);
+
     /// <summary>A development build: asked for with --dev, or any Debug build of the App, where the build has the tools.</summary>
     private static bool IsDevelopment(AppOptions options) => (options.IsDevelopmentBuild || IsDebugBuild) && DevelopmentTools.AreIncluded;
 
@@ -96,6 +98,7 @@ internal static class AppMain
             host.ExtraInput = script;
             int loaded = LoadScene(host.Engine, options, error, out var editor);
             using var editing = editor;
+            using var myLevels = editor is null && loaded == Success && IsGameScene(options) ? new MyLevelsMap(host.Engine) : null;
             if (loaded != Success) return loaded;
             using var tools = editor is null ? DevelopmentTools.Attach(host.Engine) : null;
             host.RunFrames(options.Frames);
@@ -140,6 +143,7 @@ internal static class AppMain
                 return ContentError;
             }
             using var editing = editor;
+            using var myLevels = editor is null && loaded == Success && IsGameScene(options) ? new MyLevelsMap(engine) : null;
             if (loaded != Success) return loaded;
             // A replay stands in for the mouse and keyboard, so a real mouse cannot release its presses.
             if (script is not null) host.Input = script;

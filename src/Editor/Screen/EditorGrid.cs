@@ -22,6 +22,8 @@ internal sealed class EditorGrid
         if (root.ActiveSelf != shown) root.SetActive(shown);
     }
 
+    public void Destroy() => SceneObject.Destroy(root);
+
     private void Line(Vector3 from, Vector3 to, bool axis)
     {
         var obj = new SceneObject("Line");

@@ -60,6 +60,13 @@ public sealed partial class EditorScreen : EditorInput
         return input.WasPointerPressed && stop.Contains(input.PointerPosition);
     }
 
+    public override void Close()
+    {
+        if (root is not null) SceneObject.Destroy(root);
+        grid?.Destroy();
+        root = null;
+    }
+
     private void Build()
     {
         root = new SceneObject("EditorScreen");
@@ -72,13 +79,14 @@ public sealed partial class EditorScreen : EditorInput
 
         string[] first = ["▶ Play", "● Rec", "Verify", "Undo", "Redo", "Save", "Level"];
         Action[] firstActions = [() => editor.TestPlay(), () => editor.ToggleRecord(), () => editor.StartVerify(), () => editor.Undo(), () => editor.Redo(), () => editor.Save(), ToggleLevelFields];
-        string[] second = ["Copy", "Delete", "Keep drag", "Export", "Import", "Content"];
-        Action[] secondActions = [() => editor.DuplicateSelected(), () => editor.DeleteSelected(), () => editor.UseVerifiedSolution(), ExportLevel, ImportLevel, () => editor.SaveToContent()];
+        string[] second = ["Copy", "Delete", "Keep drag", "Export", "Import", editor.Closed is null ? "Content" : "Exit"];
+        Action[] secondActions = [() => editor.DuplicateSelected(), () => editor.DeleteSelected(), () => editor.UseVerifiedSolution(), ExportLevel, ImportLevel,
+            editor.Closed is null ? () => editor.SaveToContent() : editor.Close];
         AddRow(t, first, firstActions, h - Row - Gap, w);
         AddRow(t, second, secondActions, h - 2 * (Row + Gap), w);
         record = tools[1];
         levelButton = tools[6];
-        if (editor.Place.ContentRoot is null) tools[^1].Show(false);
+        if (!HasLastTool) tools[^1].Show(false);
 
         status = EditorWidget.Create(t, "Status", EditorWidget.Panel, 15, TextAlignment.MiddleLeft);
         status.Place(Gap, h - 2 * (Row + Gap) - 30f, w - 2 * Gap, 26f);
@@ -118,6 +126,9 @@ public sealed partial class EditorScreen : EditorInput
         grid = new EditorGrid();
     }
 
+    /// <summary>The last tool: Exit for an editor opened in a running game, Content in a development build.</summary>
+    private bool HasLastTool => editor.Closed is not null || editor.Place.ContentRoot is not null;
+
     private void AddRow(Transform parent, string[] texts, Action[] actions, float y, float width)
     {
         float buttonWidth = (width - Gap * (texts.Length + 1)) / texts.Length;
@@ -146,7 +157,7 @@ public sealed partial class EditorScreen : EditorInput
     {
         shownMode = editor.Mode;
         bool editing = editor.Mode == EditorMode.Editing;
-        foreach (var tool in tools) tool.Show(editing && (tool != tools[^1] || editor.Place.ContentRoot is not null));
+        foreach (var tool in tools) tool.Show(editing && (tool != tools[^1] || HasLastTool));
         foreach (var tile in tiles) tile.Show(editing);
         foreach (var row in fieldRows) row.Show(false);
         title.Show(false);

@@ -8,4 +8,7 @@ public abstract class EditorInput
 
     /// <summary>True when the player asked to stop a test-play in this frame (besides Esc).</summary>
     public abstract bool StopPressed(LevelEditor editor);
+
+    /// <summary>Removes the screen (the editor closes).</summary>
+    public abstract void Close();
 }

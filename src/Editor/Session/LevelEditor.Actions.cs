@@ -207,6 +207,7 @@ public sealed partial class LevelEditor
         {
             bool changed = Place.Store.Save(Level.Name, Level.Text, Solution);
             Say(changed ? $"Saved {Level.Name} in My levels" : $"{Level.Name} is saved already");
+            Saved?.Invoke();
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -261,6 +262,7 @@ public sealed partial class LevelEditor
         SolutionClearsText = Level.Text;
         Select(null);
         Say($"Imported {name} into My levels");
+        Saved?.Invoke();
         return true;
     }
 

@@ -177,6 +177,31 @@ public sealed partial class LevelEditor : IDisposable
         Changed();
     }
 
+    /// <summary>Set when the editor was opened in a running game (from the level map): it can close and give the game back.</summary>
+    public Action? Closed { get; set; }
+
+    /// <summary>Called after every save among the player's own levels.</summary>
+    public Action? Saved { get; set; }
+
+    /// <summary>Closes the editor and goes on with the game's own level from its start.</summary>
+    public void Close()
+    {
+        if (view is not null) SceneObject.Destroy(view);
+        view = null;
+        PlayedTemplate.Current.template = null;
+        SetGameUiShown(true);
+        if (Data.level is { IsDestroyed: false } level)
+        {
+            level.SceneObject.SetActive(true);
+            if (level.loop) level.retryLevel = true;
+        }
+        if (editCamera.IsSet) editCamera.Restore(Data.game?.mainCamera);
+        engine.Loop.IsPaused = false;
+        Input?.Close();
+        Dispose();
+        Closed?.Invoke();
+    }
+
     public void Dispose()
     {
         engine.Loop.PhaseStarting -= onPhase;

@@ -59,6 +59,7 @@ public class LevelManager : Behaviour
         {
             StartCopy(own.GetComponent<Level>()
                 ?? throw new InvalidOperationException($"The level '{own.Name}' to play has no Level component on its root; add one."));
+            Data.level!.IsPlayedInPlace = true;
             return;
         }
         int number = Data.user.level;

@@ -48,6 +48,9 @@ public class Level : Behaviour
     /// <summary>What the clear won, set when the clear outcome begins; default before.</summary>
     public ClearResult Result { get; set; }
 
+    /// <summary>True for a copy of a <see cref="PlayedTemplate"/> (the editor's, a player's own level): its outcome moves no progress.</summary>
+    public bool IsPlayedInPlace { get; internal set; }
+
     /// <summary>True while no outcome flag is raised.</summary>
     public bool loop => !clearLevel && !failLevel && !retryLevel;
 

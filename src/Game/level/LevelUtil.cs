@@ -19,6 +19,8 @@ public static class LevelUtil
     private static Routine CoResult(bool cleared)
     {
         var ui = Data.game!.ui;
+        // A level played in place of the templates (the editor's, a player's own) moves no progress.
+        bool own = Data.level is { IsPlayedInPlace: true };
         int number = Data.user.level, template = TemplateNumber(number);
         var progress = LevelProgress.Current;
         ClearResult result = default;
@@ -42,6 +44,7 @@ public static class LevelUtil
             yield return null;
             while (screen.MoveNext()) yield return null;
         }
+        if (own) yield break;
         if (cleared)
         {
             if (result.Stars > 0) progress.Record(template, result.Stars);
