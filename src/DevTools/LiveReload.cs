@@ -3,6 +3,7 @@ using Ragdrag.Platform;
 using Ragdrag.Platform.Content;
 using Ragdrag.Platform.Diagnostics;
 using Ragdrag.Platform.Scene;
+using Ragdrag.Editor;
 
 namespace Ragdrag.DevTools;
 
@@ -47,10 +48,14 @@ internal sealed class LiveReload : IDisposable
     /// <summary>Reloads successfully applied so far.</summary>
     public int ReloadCount { get; private set; }
 
+    /// <summary>Batches of file changes the watcher has handed over so far, whether or not they changed anything.</summary>
+    public int ChangeBatches { get; private set; }
+
     /// <summary>Applies the changes the watcher has handed over, if any; allocates nothing while nothing changed.</summary>
     public void Poll()
     {
         if (watcher is null || !watcher.TakeChanges(changes)) return;
+        ChangeBatches++;
         try
         {
             changes.RemoveAll(IsUnchanged);
@@ -83,44 +88,73 @@ internal sealed class LiveReload : IDisposable
             status.ShowError("Reload failed; the last good version keeps playing.\n" + e.Message);
             return false;
         }
+        bool sceneChanged = store.ScenePath is { } changedScene && paths.Contains(changedScene);
+        var fresh = sceneChanged ? null : FreshLevelTemplates(store);
+        if (fresh is not null && CannotStart(fresh) is { } problem)
+        {
+            SceneObject.Destroy(fresh.Holder);
+            Log.Error("[LiveReload] " + problem);
+            status.ShowError(problem + "\nThe last good version keeps playing.");
+            return false;
+        }
         ReloadCount++;
         if (status.IsError) status.Clear();
         Log.Info("[LiveReload] reloaded " + files);
-        if (store.ScenePath is { } scene && paths.Contains(scene))
+        if (sceneChanged)
         {
-            store.LoadScene(scene);
-            status.ShowNote("Reloaded the scene " + scene + ".json");
+            store.LoadScene(store.ScenePath!);
+            status.ShowNote("Reloaded the scene " + store.ScenePath + ".json");
             return true;
         }
-        ReplaceLevelTemplates(store);
+        if (fresh is not null) ReplaceLevelTemplates(fresh);
         if (restartLevel && Data.level is { IsDestroyed: false } level) level.retryLevel = true;
         status.ShowNote("Reloaded " + files + (engine.Loop.IsPaused && restartLevel ? "; the level restarts when the game runs (P)" : ""));
         return true;
     }
 
-    /// <summary>
-    /// Puts copies of the scene file's level templates, as just read, in place of the level manager's
-    /// templates (the first <see cref="LevelManager.maxLevel"/> children, inactive).
-    /// </summary>
-    private static void ReplaceLevelTemplates(ResourceStore store)
+    /// <summary>Copies of the level templates as just read, made under an inactive holder below the level manager, so no hook of theirs runs.</summary>
+    private sealed record FreshLevels(LevelManager Manager, SceneObject Holder, List<SceneObject> Templates);
+
+    /// <summary>Copies of the scene file's level templates, as just read, for the first <see cref="LevelManager.maxLevel"/> places; null without a level manager.</summary>
+    private static FreshLevels? FreshLevelTemplates(ResourceStore store)
     {
         var manager = Data.game?.level;
-        if (manager is null || manager.IsDestroyed || store.ScenePath is not { } scenePath) return;
-        var sceneTree = store.LoadTemplate(scenePath);
-        var fresh = sceneTree?.GetComponentInChildren<LevelManager>(includeInactive: true);
-        if (fresh is null) return;
+        if (manager is null || manager.IsDestroyed || store.ScenePath is not { } scenePath) return null;
+        var fresh = store.LoadTemplate(scenePath)?.GetComponentInChildren<LevelManager>(includeInactive: true);
+        if (fresh is null) return null;
         var live = manager.Transform;
         int count = Math.Min(manager.maxLevel, Math.Min(fresh.Transform.ChildCount, live.ChildCount));
-        // Copies are made under an inactive holder, so no hook of theirs runs on the way in.
         var holder = new SceneObject("LiveReload");
         holder.SetActive(false);
         holder.Transform.SetParent(live, worldPositionStays: false);
+        var templates = new List<SceneObject>(count);
         for (int i = 0; i < count; i++)
         {
             var template = fresh.Transform.GetChild(i).SceneObject;
             var copy = SceneObject.Instantiate(template, holder.Transform);
             copy.Name = template.Name;
             copy.SetActive(false);
+            templates.Add(copy);
+        }
+        return new FreshLevels(manager, holder, templates);
+    }
+
+    /// <summary>Why one of the fresh levels reads but cannot start (its file, the object and what is missing), or null.</summary>
+    private static string? CannotStart(FreshLevels fresh)
+    {
+        foreach (var level in fresh.Templates)
+            if (LevelStartCheck.Problem(level) is { } problem)
+                return $"{level.TemplateSource?.TemplatePath ?? level.Name}.json reads, but the level cannot start: {problem}";
+        return null;
+    }
+
+    /// <summary>Puts the fresh copies in place of the level manager's templates (its first children, inactive).</summary>
+    private static void ReplaceLevelTemplates(FreshLevels fresh)
+    {
+        var live = fresh.Manager.Transform;
+        for (int i = 0; i < fresh.Templates.Count; i++)
+        {
+            var copy = fresh.Templates[i];
             copy.Transform.SetParent(live, worldPositionStays: false);
             var old = live.GetChild(i).SceneObject;
             copy.Transform.SiblingIndex = i;
@@ -128,8 +162,8 @@ internal sealed class LiveReload : IDisposable
             old.Transform.SetAsLastSibling();
             SceneObject.Destroy(old);
         }
-        holder.Transform.SetAsLastSibling();
-        SceneObject.Destroy(holder);
+        fresh.Holder.Transform.SetAsLastSibling();
+        SceneObject.Destroy(fresh.Holder);
     }
 
     /// <summary>True when the file at <paramref name="path"/> holds what it held when last seen; remembers what it holds now.</summary>

@@ -94,7 +94,13 @@ public sealed class RaylibRenderer : IRenderer, IRenderBackend, IDisposable
         if (needsCopy)
         {
             var copy = textures.GetTarget(cameraCopy!).Texture;
+            // Copied, not blended: translucent drawing leaves the copy's alpha below 1, and blending it
+            // would let whatever the screen held before show through (under a shadow, say).
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             DrawTexturePro(copy, new Rectangle(0, 0, copy.Width, -copy.Height), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         currentCamera = null;
     }
@@ -202,7 +208,9 @@ public sealed class RaylibRenderer : IRenderer, IRenderBackend, IDisposable
             if (nativeMaterial.Maps[0].Texture.Id == 0) nativeMaterial.Maps[0].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
         if (!shader.IsDefault) ApplyUniforms(shader);
+        if (material.cullFront) Rlgl.SetCullFace(0);
         DrawMesh(native, nativeMaterial, Matrix4x4.Transpose(model));
+        if (material.cullFront) Rlgl.SetCullFace(1);
     }
 
     private void ApplyUniforms(GpuShader shader)

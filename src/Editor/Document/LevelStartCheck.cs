@@ -7,7 +7,7 @@ namespace Ragdrag.Editor;
 /// </summary>
 public static class LevelStartCheck
 {
-    /// <summary>The first reason <paramref name="root"/> cannot start, or null when it can.</summary>
+    /// <summary>The first reason <paramref name="root"/> cannot start, or null when it can (active or not: a template held back counts).</summary>
     public static string? Problem(SceneObject root)
     {
         if (root.GetComponent<Level>() is null)
@@ -16,9 +16,9 @@ public static class LevelStartCheck
             return $"'{root.Name}' cannot start: it has no camera (an object 'LevelCamera' with a LevelCamera, the piece Pieces/LevelCamera)";
         if (root.Transform.Find("Player")?.SceneObject is not { } player || player.GetComponent<Player>() is null)
             return $"'{root.Name}' cannot start: it has no player (an object 'Player' with a Player component)";
-        if (player.GetComponentInChildren<PlayerHand>() is null)
+        if (player.GetComponentInChildren<PlayerHand>(includeInactive: true) is null)
             return $"'{root.Name}/Player' cannot start: it has no grab hand (the piece Pieces/GrabHand under 'Player')";
-        if (player.GetComponentInChildren<ActiveRagdoll>() is null)
+        if (player.GetComponentInChildren<ActiveRagdoll>(includeInactive: true) is null)
             return $"'{root.Name}/Player' cannot start: it holds no ragdoll; place a Ragdoll from the palette";
         return null;
     }

@@ -53,8 +53,8 @@ public class PlayerHand : Behaviour
     /// </summary>
     public float maxForce = DefaultMaxForce;
 
-    /// <summary>Colour of the see-through shell around the held part (alpha is its opacity; 0 shows none).</summary>
-    public Color holdColor = new(1f, 0.9f, 0.3f, 0.4f);
+    /// <summary>Colour of the outer ring of the outline round the held part, outside its dark inner ring (alpha 0 shows none).</summary>
+    public Color holdColor = new(1f, 1f, 1f, 1f);
 
     private PartHalo? _highlight;
 
@@ -70,7 +70,7 @@ public class PlayerHand : Behaviour
         spring = this.Get<SpringJoint>(includeInactive: false);
         line = this.Get<LineRenderer>(includeInactive: false);
         line!.Enabled = false;
-        _highlight ??= new PartHalo("HoldHighlight", Transform, holdColor);
+        _highlight ??= new PartHalo("HoldHighlight", Transform, holdColor, PartHalo.Style.Outline);
         _highlight.Show(null);
         if (Data.level is { } level) Grip.StartLevel(level.grab, level.Transform);
     }

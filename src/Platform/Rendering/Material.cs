@@ -15,6 +15,12 @@ public class Material
     public Color color = Color.White;
     public Texture? mainTexture;
 
+    /// <summary>
+    /// Draw only the faces turned away from the camera: a slightly larger shell around a body then
+    /// shows just as a rim round its outline (the body hides the rest).
+    /// </summary>
+    public bool cullFront;
+
     public Material() { }
 
     public Material(string shader, Color color)

@@ -40,7 +40,7 @@ public sealed class LiveReloadTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"waited 5 s for {what}");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"waited 5 s for {what} ({session.Tools.Status.Message})");
             session.Host.RunFrame();
             Thread.Sleep(5);
         }
@@ -101,6 +101,32 @@ public sealed class LiveReloadTests : IDisposable
     }
 
     [Fact]
+    public void An_edit_that_reads_but_cannot_start_keeps_the_last_good_version_playing_until_it_is_mended()
+    {
+        session.Host.RunFrames(10);
+        var playing = Data.level;
+        const string camera = "\"name\": \"LevelCamera\",";
+        Edit("Levels/Level01", camera, "\"name\": \"Lens\",");
+        RunUntil(() => session.Tools.Status.IsError, "the refused reload");
+
+        var message = session.Tools.Status.Message!;
+        Assert.Contains("Levels/Level01.json reads, but the level cannot start", message);
+        Assert.Contains("camera", message);
+        Assert.Contains(session.Log, l => l.Level == LogLevel.Error && l.Text.StartsWith("[LiveReload] Levels/Level01.json reads", StringComparison.Ordinal));
+        session.Host.RunFrames(20);
+        Assert.Same(playing, Data.level);
+        Assert.Single(LevelStarts());
+        Assert.Equal(0, session.Tools.Reload.ReloadCount);
+
+        Edit("Levels/Level01", "\"name\": \"Lens\",", camera);
+        RunUntil(() => Data.level != playing && Data.level is { IsDestroyed: false }, "the mended level to start");
+        Assert.False(session.Tools.Status.IsError);
+        Assert.NotNull(Data.level!.Transform.Find("LevelCamera"));
+        session.Host.RunFrames(20);
+        Assert.Equal(2, LevelStarts().Count);
+    }
+
+    [Fact]
     public void A_changed_scene_file_loads_the_scene_again()
     {
         session.Host.RunFrames(10);
@@ -119,12 +145,8 @@ public sealed class LiveReloadTests : IDisposable
         session.Host.RunFrames(5);
         var file = Path.Combine(session.ContentRoot, "Levels", "Level02.json");
         File.WriteAllText(file, File.ReadAllText(file));
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(0.6))
-        {
-            session.Host.RunFrame();
-            Thread.Sleep(5);
-        }
+        RunUntil(() => session.Tools.Reload.ChangeBatches > 0, "the watcher to hand over the write");
+        session.Host.RunFrames(5);
         Assert.Equal(0, session.Tools.Reload.ReloadCount);
         Assert.Single(LevelStarts());
     }

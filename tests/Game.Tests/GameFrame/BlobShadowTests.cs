@@ -45,6 +45,27 @@ public sealed class BlobShadowTests : IDisposable
     }
 
     [Fact]
+    public void ARagdollCastsOneBlobForAllItsPartsThatStaysUnderHimWhenHeFalls()
+    {
+        var ragdoll = Data.level!.player!.ragdolls[0];
+        var parts = ragdoll.joints.Select(j => j.rigidbody!).ToArray();
+        Assert.Equal(3, Shadows.GroupCount); // the ragdoll, the crate and the ball
+        var standing = Shadows.Of(parts[0])!.Value;
+        Assert.All(parts, p => Assert.Equal(standing, Shadows.Of(p)));
+        Assert.True(standing.Visible && standing.Size < 0.9f, $"standing: {standing.Size} m across");
+
+        game.PressKey(Key.B);
+        Host.RunFrames(55);
+        var lying = Shadows.Of(parts[0])!.Value;
+        Assert.True(lying.Visible, "lying");
+        Assert.InRange(lying.Opacity, 0.8f * BlobShadows.Darkness, BlobShadows.Darkness);
+        var lowest = parts.Min(p => p.SceneObject.GetComponent<Collider>()!.Bounds.Min.X);
+        var highest = parts.Max(p => p.SceneObject.GetComponent<Collider>()!.Bounds.Max.X);
+        Assert.InRange(lying.Centre.X, lowest, highest);
+        Assert.True(lying.Size >= highest - lowest, $"the blob ({lying.Size} m) spans the body ({highest - lowest} m)");
+    }
+
+    [Fact]
     public void ARaisedBodysShadowGrowsFainterAndWiderAndGoesOutOfReach()
     {
         var crate = Body("Crate");

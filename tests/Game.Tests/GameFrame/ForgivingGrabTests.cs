@@ -136,7 +136,7 @@ public sealed class ForgivingGrabTests : IDisposable
     }
 
     [Fact]
-    public void TheHeldPartWearsAShellThatFollowsItAndGoesOnRelease()
+    public void TheHeldPartWearsAnOutlineThatFollowsItAndGoesOnRelease()
     {
         var crate = Data.level!.Transform.Find("Crate")!;
         var from = ScreenPointOf(crate.Position);
@@ -148,15 +148,22 @@ public sealed class ForgivingGrabTests : IDisposable
         Assert.Same(crate, highlight.Part);
         Assert.True(highlight.SceneObject.ActiveInHierarchy);
         var size = crate.SceneObject.GetComponent<BoxCollider>()!.size;
-        Assert.True(highlight.SceneObject.Transform.LossyScale.X > size.X, "the shell is larger than the crate");
-        Assert.True(highlight.Color.A is > 0f and < 1f, "see-through");
+        // An opaque rim round the outline: two shells drawn from behind, the black inner one between the crate and the outer one.
+        var inner = highlight.SceneObject.Transform.GetChild(0);
+        Assert.True(highlight.SceneObject.Transform.LossyScale.X > inner.LossyScale.X && inner.LossyScale.X > size.X, "outer shell, inner shell, crate");
+        foreach (var shell in new[] { highlight.SceneObject, inner.SceneObject })
+        {
+            var material = shell.GetComponent<MeshRenderer>()!.sharedMaterial!;
+            Assert.True(material.cullFront && material.color.A == 1f, $"{shell.Name}: an opaque rim");
+        }
+        Assert.Equal(PartHalo.InnerRingColor, inner.SceneObject.GetComponent<MeshRenderer>()!.sharedMaterial!.color);
 
         var to = ScreenPointOf(crate.Position + new Vector3(0.5f, 1.5f, 0f));
         for (int i = 1; i <= 20; i++)
         {
             Host.Input.PointerMove(Vector2.Lerp(from, to, i / 20f));
             Host.RunFrame();
-            Assert.True(Vector3.Distance(crate.Position, highlight.SceneObject.Transform.Position) < 1e-3f, "the shell follows the crate");
+            Assert.True(Vector3.Distance(crate.DrawnPosition, highlight.SceneObject.Transform.Position) < 1e-3f, "the shell follows the crate where it is drawn");
         }
 
         Host.Input.PointerUp(to);
