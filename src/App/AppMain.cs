@@ -88,7 +88,7 @@ internal static class AppMain
 
     private static int RunHeadless(AppOptions options, TextWriter error)
     {
-        using var dataLock = DataDirectoryLock.Take(DataDirectoryOf(options));
+        using var dataLock = TakeDataDirectory(options);
         using var host = new HeadlessHost(EngineOptionsFor(options, dataLock)) { Renderer = new HeadlessRenderer() };
         host.Engine.SetService(dataLock);
         AudioService.InstallSilent(host.Engine, "Headless run");
@@ -111,7 +111,7 @@ internal static class AppMain
         // A development window says which version it is; the player's says only the game's name.
         string title = IsDevelopment(options) ? $"{BuildInfo.NameAndVersion} (development build)" : "Ragdrag";
         // The engine first: the window's remembered state is read from its data directory.
-        using var dataLock = DataDirectoryLock.Take(DataDirectoryOf(options));
+        using var dataLock = TakeDataDirectory(options);
         using var engine = new Engine(EngineOptionsFor(options, dataLock));
         engine.SetService(dataLock);
         var remembered = FeelSettings.Load();
@@ -168,6 +168,10 @@ internal static class AppMain
     /// a second one adds to its log and plays on without saving (the game reads the lock as an engine service).
     /// </summary>
     private static string DataDirectoryOf(AppOptions options) => Path.GetFullPath(options.DataDirectory ?? DataDirectory.Default());
+
+    // A run at a chosen level neither reads nor writes the save, so it leaves the folder to the player's game.
+    private static DataDirectoryLock TakeDataDirectory(AppOptions options)
+        => options.StartLevel is null ? DataDirectoryLock.Take(DataDirectoryOf(options)) : DataDirectoryLock.NotNeeded();
 
     /// <summary>The device's sound player, or the silent one with its information line when the machine has no audio device.</summary>
     private static void InstallAudio(Engine engine)

@@ -58,5 +58,65 @@ public sealed class AppProcess : IDisposable
         return (process.ExitCode, output.Result, error.Result);
     }
 
+    /// <summary>Starts the App with <paramref name="args"/> and leaves it running; disposing the run kills it.</summary>
+    public RunningApp Start(string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet", [typeof(AppMain).Assembly.Location, .. args])
+        {
+            WorkingDirectory = Folder,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        return new RunningApp(Process.Start(start)!);
+    }
+
     public void Dispose() => Directory.Delete(Folder, recursive: true);
+}
+
+/// <summary>An App process that runs until it is disposed; its console lines are collected as they come.</summary>
+public sealed class RunningApp : IDisposable
+{
+    private readonly Process process;
+    private readonly List<string> lines = new();
+
+    public RunningApp(Process process)
+    {
+        this.process = process;
+        process.OutputDataReceived += (_, e) => Add(e.Data);
+        process.ErrorDataReceived += (_, e) => Add(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    private void Add(string? line)
+    {
+        if (line is null) return;
+        lock (lines)
+        {
+            lines.Add(line);
+            Monitor.PulseAll(lines);
+        }
+    }
+
+    /// <summary>Waits until a console line contains <paramref name="text"/>; false when the process ends (or two minutes pass) first.</summary>
+    public bool WaitForLine(string text)
+    {
+        var deadline = DateTime.UtcNow.AddMinutes(2);
+        lock (lines)
+        {
+            while (!lines.Exists(l => l.Contains(text, StringComparison.Ordinal)))
+            {
+                if (process.HasExited || DateTime.UtcNow > deadline) return false;
+                Monitor.Wait(lines, TimeSpan.FromMilliseconds(100));
+            }
+            return true;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        process.Dispose();
+    }
 }

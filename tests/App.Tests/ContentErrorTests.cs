@@ -71,6 +71,21 @@ public sealed class ContentErrorTests
     }
 
     [Fact]
+    public void AFolderLinkedFromOutsideTheContentFolderIsNotReadThrough()
+    {
+        using var app = new AppProcess();
+        // The ragdolls moved out of the content folder, a link left in their place.
+        var outside = Path.Combine(app.Folder, "elsewhere");
+        Directory.Move(Path.Combine(app.ContentRoot, "Ragdolls"), outside);
+        Directory.CreateSymbolicLink(Path.Combine(app.ContentRoot, "Ragdolls"), outside);
+
+        var (code, _, error) = app.Run(["--headless", "--frames", "10", "--data-dir", app.DataDirectory]);
+
+        Assert.True(code == AppMain.ContentError, $"exit {code}\n{error}");
+        Assert.Contains("missing template 'Ragdolls/Humanoid'", error);
+    }
+
+    [Fact]
     public void AMissingFontStopsTheStartWithExitCode3()
     {
         using var app = new AppProcess();

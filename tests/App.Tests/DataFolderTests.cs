@@ -47,6 +47,22 @@ public sealed class DataFolderTests
     }
 
     [Fact]
+    public void AGameHoldsTheDataFolderWhileItRunsButARunAtAChosenLevelDoesNot()
+    {
+        using var app = new AppProcess();
+        bool HeldWhileRunning(params string[] extra)
+        {
+            using var run = app.Start(["--headless", "--frames", "1000000", "--data-dir", app.DataDirectory, .. extra]);
+            Assert.True(run.WaitForLine("[GameManager.CoStartLevel] Level:"), "the game never started a level");
+            using var probe = DataDirectoryLock.Take(app.DataDirectory);
+            return probe.IsTakenByAnother;
+        }
+
+        Assert.True(HeldWhileRunning());
+        Assert.False(HeldWhileRunning("--level", "4"));
+    }
+
+    [Fact]
     public void TemporaryFilesOfAnInterruptedWriteAreRemovedAtTheStartAndOthersAreKept()
     {
         using var app = new AppProcess();

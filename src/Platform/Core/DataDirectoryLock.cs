@@ -19,6 +19,9 @@ public sealed class DataDirectoryLock : IDisposable
         IsTakenByAnother = takenByAnother;
     }
 
+    /// <summary>No lock, for a run that writes nothing into the data directory (a run at a chosen level), so it never keeps the player's game from saving.</summary>
+    public static DataDirectoryLock NotNeeded() => new(null, takenByAnother: false);
+
     /// <summary>True when another running game holds the data directory: this one must write nothing there.</summary>
     public bool IsTakenByAnother { get; }
 
