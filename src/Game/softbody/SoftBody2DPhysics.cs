@@ -46,6 +46,7 @@ public partial class SoftBody2DPhysics : Behaviour
         if (_active.Length < count) _active = new bool[count];
         var active = _active;
         for (int i = 0; i < count; i++) active[i] = all[i].SceneObject.ActiveInHierarchy;
+        if (ValidatesSteps) ValidateBeforeStep(all, active);
 
         for (int i = 0; i < count; i++)
         {
@@ -72,6 +73,7 @@ public partial class SoftBody2DPhysics : Behaviour
                 p.y += p.vy * dt;
             }
         }
+        if (ValidatesSteps) ValidateAfterStep(all, active);
     }
 
     private void ApplyGravity(SoftBody2DShape shape)
