@@ -249,7 +249,7 @@ internal static class AppMain
     {
         editor = null;
         RenderPipeline.For(engine).Features.Add(new MyRenderPassFeature());
-        // Leftovers of an author run or a Ctrl+S that was interrupted.
+        // Leftovers of an interrupted write into content/ by an earlier version.
         DurableFile.RemoveStaleTemporaries(ResourceStore.Current.ContentRoot, "*.json.saving");
         ContentCheck.LoadAll(ResourceStore.Current);
         EditedLevel? edited = null;

@@ -9,7 +9,7 @@ namespace Ragdrag.DevTools;
 
 /// <summary>
 /// The level designer's tools of a development build: live reload of content/, the physics
-/// overlay (F1), the inspector (F2) with move and save (Ctrl+S), frame timings (F3), pause (P) and
+/// overlay (F1), the inspector (F2), frame timings (F3), pause (P) and
 /// single steps (N). Their keys are read as each frame's render phase begins (paused frames render
 /// too), so that frame's overlays already follow them; pause and step take effect from the next
 /// frame. Reloads apply as the destruction phase begins, so the next frame starts on the new
@@ -31,7 +31,6 @@ internal sealed class DesignerTools : IDisposable
     {
         this.engine = engine;
         Reload = new LiveReload(engine, Status, ResourceStore.Current.ContentRoot);
-        Editing = new MoveAndSave(engine, Status, Reload);
         onPhase = OnPhase;
         engine.Loop.PhaseStarting += onPhase;
     }
@@ -42,8 +41,6 @@ internal sealed class DesignerTools : IDisposable
     public Inspector Inspector { get; } = new() { RootProvider = static () => Data.level?.SceneObject };
 
     public bool ShowsInspector { get; private set; }
-
-    public MoveAndSave Editing { get; }
 
     /// <summary>The timings the frame loop fills while <see cref="ShowsTimings"/>.</summary>
     public FrameTimings Timings { get; } = new();
@@ -106,13 +103,12 @@ internal sealed class DesignerTools : IDisposable
         var inspector = Inspector;
         inspector.Refresh(engine.Scene);
         bool shift = keys.GetKey(Key.LeftShift) || keys.GetKey(Key.RightShift);
-        bool control = keys.GetKey(Key.LeftControl) || keys.GetKey(Key.RightControl);
         if (keys.GetKeyDown(Key.Tab)) inspector.SelectRow(shift ? -1 : 1);
         if (keys.GetKeyDown(Key.Backspace)) inspector.SelectParent();
         if (keys.GetKeyDown(Key.Enter) && !keys.GetKey(Key.LeftAlt) && !keys.GetKey(Key.RightAlt)) inspector.ToggleFold();
         if (keys.GetKeyDown(FieldsKey)) inspector.FieldPage++;
-        Editing.Update(inspector);
-        if (control && keys.GetKeyDown(Key.S)) Editing.Save();
+        // A press picks the object under the pointer; levels are edited in the editor (--edit).
+        if (keys.WasPointerPressed && engine.Scene.Rendering.MainCamera is { } camera) inspector.PickAt(engine.Scene, camera, keys.PointerPosition);
         inspector.Refresh(engine.Scene);
     }
 

@@ -15,7 +15,7 @@ public sealed class InspectorOverlay(Inspector inspector, OverlayFont font) : IO
 {
     private const int Margin = 8, Padding = 6, BottomSpace = 44;
     private const float TextSize = 13f;
-    private const string Keys = "F2  Tab/Shift+Tab select, Enter fold, Backspace up, F4 fields; paused: drag, Ctrl+S save";
+    private const string Keys = "F2  Tab/Shift+Tab select, Enter fold, Backspace up, F4 fields, click picks";
 
     private readonly TextLine line = new();
 

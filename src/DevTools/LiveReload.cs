@@ -23,7 +23,7 @@ internal sealed class LiveReload : IDisposable
     private readonly ContentWatcher? watcher;
     private readonly string contentRoot;
     private readonly List<string> changes = new();
-    /// <summary>A hash of each file as last seen, so a write that changes nothing (or a save of our own) is not a change.</summary>
+    /// <summary>A hash of each file as last seen, so a write that changes nothing is not a change.</summary>
     private readonly Dictionary<string, byte[]> seen = new(StringComparer.Ordinal);
 
     public LiveReload(Engine engine, ToolStatus status, string contentRoot)
@@ -59,7 +59,7 @@ internal sealed class LiveReload : IDisposable
         try
         {
             changes.RemoveAll(IsUnchanged);
-            if (changes.Count > 0) Apply(changes, restartLevel: true);
+            if (changes.Count > 0) Apply(changes);
         }
         finally
         {
@@ -67,14 +67,7 @@ internal sealed class LiveReload : IDisposable
         }
     }
 
-    /// <summary>Takes the file at <paramref name="path"/> as just written by the tools themselves: the store reads it again, the level plays on.</summary>
-    public bool AcceptOwnWrite(string path)
-    {
-        IsUnchanged(path);
-        return Apply([path], restartLevel: false);
-    }
-
-    private bool Apply(List<string> paths, bool restartLevel)
+    private bool Apply(List<string> paths)
     {
         var store = ResourceStore.Current;
         string files = string.Join(", ", paths.Select(p => p + ".json"));
@@ -107,8 +100,8 @@ internal sealed class LiveReload : IDisposable
             return true;
         }
         if (fresh is not null) ReplaceLevelTemplates(fresh);
-        if (restartLevel && Data.level is { IsDestroyed: false } level) level.retryLevel = true;
-        status.ShowNote("Reloaded " + files + (engine.Loop.IsPaused && restartLevel ? "; the level restarts when the game runs (P)" : ""));
+        if (Data.level is { IsDestroyed: false } level) level.retryLevel = true;
+        status.ShowNote("Reloaded " + files + (engine.Loop.IsPaused ? "; the level restarts when the game runs (P)" : ""));
         return true;
     }
 

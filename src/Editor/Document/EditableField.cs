@@ -30,7 +30,7 @@ public sealed record EditableField(int ComponentIndex, string FieldPath, string 
             foreach (var f in SerializedFields.Of(type))
             {
                 if (KindOf(f.FieldType) is { } kind) fields.Add(new EditableField(i, f.Name, $"{typeName}.{f.Name}", kind));
-                else if (SerializedFields.IsDataClass(f.FieldType))
+                else if (SerializedFields.IsDataClass(f.FieldType) && f.GetValue(components[i]) is not null)
                     foreach (var inner in SerializedFields.Of(f.FieldType))
                         if (KindOf(inner.FieldType) is { } innerKind)
                             fields.Add(new EditableField(i, f.Name + "." + inner.Name, $"{typeName}.{f.Name}.{inner.Name}", innerKind));

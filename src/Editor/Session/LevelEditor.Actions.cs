@@ -220,7 +220,7 @@ public sealed partial class LevelEditor
     public bool SaveToContent()
     {
         if (Place.ContentRoot is not { } root) return Refused("Only a development build saves into the game's levels");
-        if (!IsPublishable) return Refused("A level goes into the game only with a solution that clears it: Record one, or Verify and keep its drag");
+        if (!IsPublishable) return Unproven("A level goes into the game only with a solution that clears it");
         int number = Place.ContentNumber ?? ContentLevelWriter.NextNumber(root);
         try
         {
@@ -237,7 +237,7 @@ public sealed partial class LevelEditor
     /// <summary>Writes the level with its solution into one file to share (only with a solution that clears it).</summary>
     public bool Export(string file)
     {
-        if (!IsPublishable) return Refused("A level is shared only with a solution that clears it: Record one, or Verify and keep its drag");
+        if (!IsPublishable) return Unproven("A level is shared only with a solution that clears it");
         try
         {
             LevelStore.Export(file, Level.Name, Level.Text, Solution!);
@@ -264,6 +264,17 @@ public sealed partial class LevelEditor
         Say($"Imported {name} into My levels");
         Saved?.Invoke();
         return true;
+    }
+
+    /// <summary>Refuses a publishing step; a solution kept from before the last edits is replayed again, to be tried once more when it is proven.</summary>
+    private bool Unproven(string rule)
+    {
+        if (Solution is not null && !IsProving && SolutionClearsText != Level.Text)
+        {
+            KeepSolution(Solution);
+            return Refused($"{rule}: replaying the solution on the level as it is now; try again when it is proven");
+        }
+        return Refused(IsProving ? $"{rule}: the solution is being replayed; try again when it is proven" : $"{rule}: Record one, or Verify and keep its drag");
     }
 
     private bool Refused(string problem)

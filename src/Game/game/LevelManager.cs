@@ -57,8 +57,19 @@ public class LevelManager : Behaviour
 
         if (Engine.Current.GetService<PlayedTemplate>()?.template is { } own)
         {
-            StartCopy(own.GetComponent<Level>()
-                ?? throw new InvalidOperationException($"The level '{own.Name}' to play has no Level component on its root; add one."));
+            var level = own.GetComponent<Level>()
+                ?? throw new InvalidOperationException($"The level '{own.Name}' to play has no Level component on its root; add one.");
+            // Copied from an inactive tree, as the manager's own templates are, so it wakes up the same way.
+            bool active = own.ActiveSelf;
+            own.SetActive(false);
+            try
+            {
+                StartCopy(level);
+            }
+            finally
+            {
+                own.SetActive(active);
+            }
             Data.level!.IsPlayedInPlace = true;
             return;
         }
