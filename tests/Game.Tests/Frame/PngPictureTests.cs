@@ -73,6 +73,49 @@ public sealed class PngPictureTests
         Assert.Null(LevelThumbnails.Current.Get(levels + 1));
     }
 
+    /// <summary>
+    /// Each thumbnail is its level's gallery picture made small: the mean colours of the two pictures'
+    /// 4x8 blocks agree (those of two different levels differ by 20 or more in some block), so a
+    /// gallery made again without its thumbnails shows here.
+    /// </summary>
+    [Fact]
+    public void EachThumbnailIsItsGalleryPictureMadeSmall()
+    {
+        using var host = new HeadlessHost(new EngineOptions { LogToConsole = false });
+        var gallery = Path.Combine(Path.GetDirectoryName(ResourceStore.Current.ContentRoot)!, "docs", "images", "levels");
+        foreach (var file in Directory.GetFiles(gallery, "Level*.png"))
+        {
+            int level = int.Parse(Path.GetFileNameWithoutExtension(file)["Level".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            var big = PngPicture.Read(file, File.ReadAllBytes(file), out var problem);
+            Assert.True(big is not null, problem);
+            var small = LevelThumbnails.Current.Get(level);
+            Assert.NotNull(small);
+            var (a, b) = (BlockMeans(big), BlockMeans(small));
+            for (int i = 0; i < a.Length; i++)
+                Assert.True(Vector3.Distance(a[i], b[i]) < 8f, $"level {level}: block {i} of the thumbnail is {b[i]}, of the gallery picture {a[i]} (run tools/gallery.sh)");
+        }
+    }
+
+    private static Vector3[] BlockMeans(Texture texture)
+    {
+        const int columns = 4, rows = 8;
+        var sums = new Vector3[columns * rows];
+        var counts = new int[columns * rows];
+        var pixels = texture.Pixels!;
+        for (int y = 0; y < texture.Height; y++)
+        {
+            for (int x = 0; x < texture.Width; x++)
+            {
+                int block = y * rows / texture.Height * columns + x * columns / texture.Width;
+                int at = (y * texture.Width + x) * 4;
+                sums[block] += new Vector3(pixels[at], pixels[at + 1], pixels[at + 2]);
+                counts[block]++;
+            }
+        }
+        for (int i = 0; i < sums.Length; i++) sums[i] /= counts[i];
+        return sums;
+    }
+
     /// <summary>A PNG of <see cref="Pixels"/> with every row filtered by <paramref name="filter"/>.</summary>
     private static byte[] Encode(byte filter, int channels)
     {
