@@ -272,7 +272,9 @@ internal static class AppMain
         if (!SceneSource.TryLoad(options.SceneName, out var notLoaded))
         {
             Report(engine, error, $"Ragdrag: {notLoaded}");
-            return BadCommandLine;
+            // The game's own scene missing from its own content is broken content; another name, or
+            // another folder given with --content, may just be the wrong one.
+            return IsGameScene(options) && options.ContentDirectory is null ? ContentError : BadCommandLine;
         }
         if (edited is not null) editor = EditorStart.Open(engine, edited, place!);
         return Success;

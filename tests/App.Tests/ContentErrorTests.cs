@@ -46,6 +46,7 @@ public sealed class ContentErrorTests
         { "blood effect", "Effects/Bloods", "(PlayerDamage) needs the template Effects/Bloods, and Effects/Bloods.json is missing" },
         { "level HUD", "Ui/LevelUi", "(Level) needs the template Ui/LevelUi with a LevelUi on its root, and Ui/LevelUi.json is missing" },
         { "player renamed", "Levels/Level04: \"name\": \"Player\" -> \"name\": \"Players\"", "Levels/Level04.json: Level04 (Level) looks up the object 'Player' with a Player below it by name, and there is none" },
+        { "grab hand gone", "Levels/Level05: \"template\": \"Pieces/GrabHand\" -> \"template\": \"Pieces/GrabHand\", \"active\": false", "Levels/Level05.json: Level05/Player (Player) needs a PlayerHand on its object or an active one below it, and there is none" },
         { "camera's component gone", "Pieces/LevelCamera: \"type\": \"LevelCamera\"\n    },\n    { -> ", "Levels/Level01.json: Level01 (Level) looks up the object 'LevelCamera' with a LevelCamera below it by name, and 'Level01/LevelCamera' has no LevelCamera" },
     };
 
@@ -83,6 +84,18 @@ public sealed class ContentErrorTests
 
         Assert.True(code == AppMain.ContentError, $"exit {code}\n{error}");
         Assert.Contains("missing template 'Ragdolls/Humanoid'", error);
+    }
+
+    [Fact]
+    public void AMissingGameSceneIsBrokenContentNotABadCommandLine()
+    {
+        using var app = new AppProcess();
+        File.Delete(app.FileOf("Scenes/Game"));
+
+        var (code, _, error) = app.Run(["--headless", "--frames", "10", "--data-dir", app.DataDirectory]);
+
+        Assert.True(code == AppMain.ContentError, $"exit {code}\n{error}");
+        Assert.Contains("scene 'Game' not found", error);
     }
 
     [Fact]

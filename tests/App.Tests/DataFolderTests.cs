@@ -63,6 +63,22 @@ public sealed class DataFolderTests
     }
 
     [Fact]
+    public void ABadKeyInTheSettingsFileCostsOnlyItself()
+    {
+        using var app = new AppProcess();
+        Save(app, "settings_data.txt", "{\"volume\":0.3,\"hitFlash\":\"no\",\"slowMotion\":false}\n");
+        var script = Path.Combine(app.Folder, "mute.txt");
+        File.WriteAllText(script, "10 key M\n");
+
+        var (code, _, error) = app.Run(["--headless", "--frames", "20", "--input", script, "--data-dir", app.DataDirectory]);
+
+        Assert.True(code == AppMain.Success, $"exit {code}\n{error}");
+        var settings = File.ReadAllText(Path.Combine(SaveFolder(app), "settings_data.txt"));
+        Assert.StartsWith("{\"volume\":0.3,\"muted\":true,\"cameraShake\":true,\"slowMotion\":false,\"hitFlash\":true,", settings);
+        Assert.Contains("settings_data.txt: hitFlash: \"no\" cannot be used; true is kept", app.LogText);
+    }
+
+    [Fact]
     public void TemporaryFilesOfAnInterruptedWriteAreRemovedAtTheStartAndOthersAreKept()
     {
         using var app = new AppProcess();

@@ -1,9 +1,12 @@
+using Ragdrag.Platform.Content;
+
 /// <summary>
 /// The player's side of a level, on its child "Player": it owns the grab hand and the player's
 /// active ragdolls. The level calls <see cref="StartLevel"/> once and <see cref="ManualUpdate"/>
 /// once per frame. When every ragdoll is killed (none at all counts), the level clears one second later; where
 /// breaking him is not the level's task, the death of any one fails it one second later.
 /// </summary>
+[RequiresBelow(typeof(PlayerHand))]
 public class Player : Behaviour
 {
     /// <summary>At level start, add the hips and head of the first ragdoll to the camera's target group.</summary>

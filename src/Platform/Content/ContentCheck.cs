@@ -30,7 +30,7 @@ public static class ContentCheck
         foreach (var component in tree.GetComponentsInChildren<Component>(includeInactive: true))
         {
             var type = component.GetType();
-            foreach (var need in RequiredTemplates(type))
+            foreach (var need in Needs<RequiresTemplateAttribute>(type))
             {
                 // The template's own content is checked as a file of its own; here only that it is there.
                 if (!checkedTemplates.Add((type, need.Path))) continue;
@@ -40,7 +40,12 @@ public static class ContentCheck
                 if (need.RootComponent is not null && TreeAddress.FindComponent(needed, need.RootComponent, 0) is null)
                     throw new ContentException($"{need.Path}.json: {type.Name} needs a {need.RootComponent.Name} on the root of this template, and it has none");
             }
-            foreach (var need in RequiredObjects(type))
+            foreach (var need in Needs<RequiresBelowAttribute>(type))
+            {
+                if (TreeAddress.FindComponent(component.SceneObject, need.Component, 0) is not null || HasActiveBelow(component.Transform, need.Component)) continue;
+                throw new ContentException($"{path}.json: {component.SceneObject.Path} ({type.Name}) needs a {need.Component.Name} on its object or an active one below it, and there is none");
+            }
+            foreach (var need in Needs<RequiresObjectAttribute>(type))
             {
                 var found = TreeAddress.Find(component.Transform, need.Path)?.SceneObject;
                 if (found is not null && (need.Component is null || TreeAddress.FindComponent(found, need.Component, 0) is not null)) continue;
@@ -51,26 +56,26 @@ public static class ContentCheck
         }
     }
 
-    private static readonly Dictionary<Type, RequiresTemplateAttribute[]> templatesByType = new();
-    private static readonly Dictionary<Type, RequiresObjectAttribute[]> objectsByType = new();
-
-    private static RequiresTemplateAttribute[] RequiredTemplates(Type type)
+    private static bool HasActiveBelow(Transform t, Type component)
     {
-        lock (templatesByType)
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            if (!templatesByType.TryGetValue(type, out var needs))
-                templatesByType[type] = needs = (RequiresTemplateAttribute[])Attribute.GetCustomAttributes(type, typeof(RequiresTemplateAttribute), inherit: true);
-            return needs;
+            var child = t.GetChild(i);
+            if (!child.SceneObject.ActiveSelf) continue;
+            if (TreeAddress.FindComponent(child.SceneObject, component, 0) is not null || HasActiveBelow(child, component)) return true;
         }
+        return false;
     }
 
-    private static RequiresObjectAttribute[] RequiredObjects(Type type)
+    private static readonly Dictionary<(Type, Type), Attribute[]> needsByType = new();
+
+    private static T[] Needs<T>(Type type) where T : Attribute
     {
-        lock (objectsByType)
+        lock (needsByType)
         {
-            if (!objectsByType.TryGetValue(type, out var needs))
-                objectsByType[type] = needs = (RequiresObjectAttribute[])Attribute.GetCustomAttributes(type, typeof(RequiresObjectAttribute), inherit: true);
-            return needs;
+            if (!needsByType.TryGetValue((type, typeof(T)), out var needs))
+                needsByType[(type, typeof(T))] = needs = (T[])Attribute.GetCustomAttributes(type, typeof(T), inherit: true);
+            return (T[])needs;
         }
     }
 

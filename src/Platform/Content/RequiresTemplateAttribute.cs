@@ -28,3 +28,13 @@ public sealed class RequiresObjectAttribute(string path) : Attribute
     /// <summary>The component the game takes from that object, or null for any object.</summary>
     public Type? Component { get; init; }
 }
+
+/// <summary>
+/// The component looks up a <see cref="Component"/> on its object or the active objects below it (by
+/// type, not by name), so the start-up check refuses a template where there is none.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
+public sealed class RequiresBelowAttribute(Type component) : Attribute
+{
+    public Type Component { get; } = component;
+}
