@@ -14,6 +14,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Per body, by place in the depth order: what a pass left for the main thread (0: nothing).</summary>
     private byte[] bodyFlags = new byte[64];
 
+    /// <summary>Per body, by place in the depth order: 1 when its transform or an ancestor's was written since the last sync.</summary>
+    private byte[] movedFlags = new byte[64];
+
     /// <summary>
     /// The bodies by family (a body and every body below it in the hierarchy), each family in depth
     /// order, and where each family starts (and the end): kept by the structure pass. Families share
@@ -27,17 +30,22 @@ public sealed partial class PhysicsWorld
 
     private readonly Action<Batch> writeBackFamilies;
     private readonly Action<Batch> findMovedBodies;
-    private readonly Action<Batch> gatherForces;
 
     /// <summary>Moves bodies whose transforms (or ancestors) were written since the last sync.</summary>
     /// <remarks>Worker threads compare the chain versions family by family (a child's builds on its parent's); the moves follow here, in order.</remarks>
     private void SyncPoses(bool forQuery)
     {
         EnsureBodyFlags();
-        ForBatches(0, familyStarts.Count - 1, findMovedBodies);
+        ForBatches(0, familyStarts.Count - 1, findMovedBodies, work: bodies.Count);
+        MoveWrittenBodies(forQuery);
+    }
+
+    /// <summary>Moves the bodies the comparison of chain versions found written, in order.</summary>
+    private void MoveWrittenBodies(bool forQuery)
+    {
         for (int i = 0; i < bodies.Count; i++)
         {
-            if (bodyFlags[i] == 0) continue;
+            if (movedFlags[i] == 0) continue;
             var b = bodies[i];
             if (!FiniteGuard.CheckPose(b)) continue;
             if (b.IsKinematic)
@@ -66,13 +74,24 @@ public sealed partial class PhysicsWorld
             Debug.Assert(b.ParentBinding is null || b.ParentBinding.Depth < b.Depth, "a parent binding is synced before its children");
             int chain = b.ChainVersionFrom(b.ParentBinding?.ChainNow ?? 0);
             b.ChainNow = chain;
-            bodyFlags[i] = b.Body is null || chain == b.SyncedChainVersion ? (byte)0 : (byte)1;
+            movedFlags[i] = b.Body is null || chain == b.SyncedChainVersion ? (byte)0 : (byte)1;
         }
+    }
+
+    /// <summary>The survey's part for whole families: which bodies were moved, and the forces of the others.</summary>
+    private void SurveyFamilies(Batch batch)
+    {
+        FindMovedBodies(batch);
+        for (int n = familyStarts[batch.Start]; n < familyStarts[batch.End]; n++) GatherForces(familyOrder[n]);
     }
 
     private void EnsureBodyFlags()
     {
-        if (bodyFlags.Length < bodies.Count) bodyFlags = new byte[Math.Max(bodies.Count, bodyFlags.Length * 2)];
+        if (bodyFlags.Length < bodies.Count)
+        {
+            bodyFlags = new byte[Math.Max(bodies.Count, bodyFlags.Length * 2)];
+            movedFlags = new byte[bodyFlags.Length];
+        }
     }
 
     private static void Teleport(BodyBinding b, Vector3 anchorPosition, Quaternion anchorRotation)
@@ -89,14 +108,13 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Settings, scripted moves, kinematic velocities and the forces of the step.</summary>
     /// <remarks>
-    /// Worker threads add the constant forces and turn each steady dynamic body's forces into a
-    /// velocity change; handing those to the solver, changed settings, scripted moves, kinematic
-    /// bodies and forces the guard refuses are done here, in order.
+    /// The survey of the step (on worker threads) turned each steady dynamic body's forces, its
+    /// constant forces included, into a velocity change without touching the body; handing those to
+    /// the solver, moved bodies, changed settings, scripted moves, kinematic bodies and forces the
+    /// guard refuses are done here, in order.
     /// </remarks>
     private void PrepareBodies()
     {
-        EnsureBodyFlags();
-        ForBatches(0, bodies.Count, gatherForces);
         float h = stepSeconds;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -108,6 +126,7 @@ public sealed partial class PhysicsWorld
             {
                 if (b.VelocityChange != Vector3.Zero) body.Velocity += b.VelocityChange;
                 if (b.AngularVelocityChange != Vector3.Zero) body.AngularVelocity += b.AngularVelocityChange;
+                b.Rigidbody!.ClearPendingForces();
                 continue;
             }
             var rb = b.Rigidbody!;
@@ -136,7 +155,8 @@ public sealed partial class PhysicsWorld
             }
             if (rb.HasPendingForces)
             {
-                VelocityChanges(rb, body, h, out var dv, out var dw);
+                VelocityChanges(rb, body, h, rb.PendingForce, rb.PendingTorque, out var dv, out var dw);
+                rb.ClearPendingForces();
                 if (dv != Vector3.Zero) body.Velocity += dv;
                 if (dw != Vector3.Zero) body.AngularVelocity += dw;
             }
@@ -145,30 +165,57 @@ public sealed partial class PhysicsWorld
 
     private const byte BodyGainsVelocity = 1, BodyNeedsMainThread = 2;
 
-    private void GatherForces(Batch batch)
+    /// <summary>
+    /// The velocity change of one steady dynamic body's forces, its constant forces added as
+    /// <see cref="ConstantForce"/> would add them, worked out without changing the body (a worker
+    /// thread); anything else is left for the main thread.
+    /// </summary>
+    private void GatherForces(int i)
     {
-        float h = stepSeconds;
-        for (int i = batch.Start; i < batch.End; i++)
+        var b = bodies[i];
+        var rb = b.Rigidbody;
+        var body = b.Body;
+        if (rb is null || body is null)
         {
-            var b = bodies[i];
-            var rb = b.Rigidbody;
-            var body = b.Body;
-            byte flags = 0;
-            if (rb is not null && body is not null)
+            bodyFlags[i] = 0;
+            return;
+        }
+        if (movedFlags[i] != 0 || rb.HasMoveTarget || rb.isKinematic || !BodySettingsApplied(b) || !ConstantForcesFinite(b))
+        {
+            bodyFlags[i] = BodyNeedsMainThread;
+            return;
+        }
+        var force = rb.PendingForce;
+        var torque = rb.PendingTorque;
+        bool pending = rb.HasPendingForces;
+        for (int f = 0; f < b.Forces.Count; f++)
+        {
+            var c = b.Forces[f];
+            if (c.force == Vector3.Zero && c.relativeForce == Vector3.Zero && c.torque == Vector3.Zero && c.relativeTorque == Vector3.Zero) continue;
+            var rotation = rb.Transform.Rotation;
+            if (!Add(ref force, c.force, ref pending) || !Add(ref force, Vector3.Transform(c.relativeForce, rotation), ref pending)
+                || !Add(ref torque, c.torque, ref pending) || !Add(ref torque, Vector3.Transform(c.relativeTorque, rotation), ref pending))
             {
-                if (rb.HasMoveTarget || rb.isKinematic || !BodySettingsApplied(b) || !ConstantForcesFinite(b))
-                {
-                    bodyFlags[i] = BodyNeedsMainThread;
-                    continue;
-                }
-                for (int f = 0; f < b.Forces.Count; f++) b.Forces[f].ApplyTo(rb);
-                if (rb.HasPendingForces)
-                {
-                    VelocityChanges(rb, body, h, out b.VelocityChange, out b.AngularVelocityChange);
-                    flags = BodyGainsVelocity;
-                }
+                bodyFlags[i] = BodyNeedsMainThread;
+                return;
             }
-            bodyFlags[i] = flags;
+        }
+        if (!pending)
+        {
+            bodyFlags[i] = 0;
+            return;
+        }
+        VelocityChanges(rb, body, stepSeconds, force, torque, out b.VelocityChange, out b.AngularVelocityChange);
+        bodyFlags[i] = BodyGainsVelocity;
+
+        // As Rigidbody.AddForce and AddTorque add: nothing for a zero vector; false for one the guard would refuse.
+        static bool Add(ref Vector3 sum, Vector3 value, ref bool pending)
+        {
+            if (value == Vector3.Zero) return true;
+            if (!FiniteGuard.IsFinite(value)) return false;
+            sum += value;
+            pending = true;
+            return true;
         }
     }
 
@@ -194,12 +241,12 @@ public sealed partial class PhysicsWorld
         body.AngularVelocity = angular;
     }
 
-    /// <summary>The velocity changes of the forces added since the last step; clears them.</summary>
-    private static void VelocityChanges(Rigidbody rb, RigidBody body, float h, out Vector3 dv, out Vector3 dw)
+    /// <summary>The velocity changes of the forces added since the last step, with <paramref name="force"/> and <paramref name="torque"/> standing for the body's pending ones.</summary>
+    private static void VelocityChanges(Rigidbody rb, RigidBody body, float h, Vector3 force, Vector3 torque, out Vector3 dv, out Vector3 dw)
     {
         float inverseMass = 1f / body.Mass;
-        dv = (rb.PendingForce * h + rb.PendingImpulse) * inverseMass + rb.PendingAcceleration * h + rb.PendingVelocityChange;
-        var angularImpulse = rb.PendingTorque * h + rb.PendingAngularImpulse;
+        dv = (force * h + rb.PendingImpulse) * inverseMass + rb.PendingAcceleration * h + rb.PendingVelocityChange;
+        var angularImpulse = torque * h + rb.PendingAngularImpulse;
         dw = rb.PendingAngularAcceleration * h + rb.PendingAngularVelocityChange;
         if (angularImpulse != Vector3.Zero)
         {
@@ -210,7 +257,6 @@ public sealed partial class PhysicsWorld
             local = JVector.Transform(local, inverseInertia);
             dw += JVector.Transform(local, q);
         }
-        rb.ClearPendingForces();
     }
 
     /// <summary>Copies mass, drag, gravity, kinematic flag and axis locks into the solver body when they changed.</summary>
@@ -297,7 +343,7 @@ public sealed partial class PhysicsWorld
         EnsureBodyFlags();
         int families = familyStarts.Count - 1;
         if (familyStops.Length < families) familyStops = new int[Math.Max(families, familyStops.Length * 2)];
-        ForBatches(0, families, writeBackFamilies);
+        ForBatches(0, families, writeBackFamilies, work: bodies.Count);
         for (int f = 0; f < families; f++)
         {
             for (int n = familyStarts[f]; n < familyStarts[f + 1]; n++)

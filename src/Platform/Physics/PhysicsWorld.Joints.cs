@@ -22,11 +22,9 @@ public sealed partial class PhysicsWorld
     private readonly Action<Batch> measureJoints;
 
     /// <summary>Makes joints whose bodies are ready, rebuilds changed ones, lets drives follow their settings.</summary>
-    /// <remarks>Worker threads find the joints that need any of this; those few are then handled here, in registry order.</remarks>
-    private void PrepareJoints()
+    /// <remarks>The survey of the step found the joints that need any of this (<see cref="MarkJoints"/>); those few are handled here, in registry order.</remarks>
+    private void PrepareMarkedJoints()
     {
-        if (jointFlags.Length < joints.Count) jointFlags = new byte[Math.Max(joints.Count, jointFlags.Length * 2)];
-        ForBatches(0, joints.Count, markJoints);
         measuredJoints.Clear();
         for (int i = 0; i < joints.Count; i++)
         {

@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
     private int nextBodyOrder;
     private int dynamicBodyCount;
 
-    /// <summary>Everything before forces: structure, changed colliders and moved transforms.</summary>
+    /// <summary>What a query needs before it looks: structure, changed colliders and moved transforms.</summary>
     private void Prepare(bool forQuery)
     {
         // While hooks run, pairs that queued events must stay as they are; queries then only move bodies.
@@ -31,13 +31,68 @@ public sealed partial class PhysicsWorld
         {
             ResolveStructure();
             DetectColliderChanges();
-            bool refused = false;
-            for (int i = 0; i < bodies.Count; i++)
-                if (bodies[i].ShapesDirty && FiniteGuard.CheckPose(bodies[i])) refused |= !TryBuildBody(bodies[i]);
-            // The refused objects left the game; take their bodies out before anything steps them.
-            if (refused) ResolveStructure();
+            BuildDirtyBodies();
         }
         SyncPoses(forQuery);
+    }
+
+    /// <summary>
+    /// Everything a step needs before the solver but the hand-over of forces: structure, changed
+    /// colliders, moved transforms, the joints to make or update. Worker threads compare colliders,
+    /// transforms and joints and work out the bodies' forces in one survey; only when that led to
+    /// bodies being built does a second survey follow.
+    /// </summary>
+    private void PrepareStep()
+    {
+        if (!dispatching) ResolveStructure();
+        multithreaded = dynamicBodyCount >= settings.MultithreadingMinBodies;
+        // A second survey only after bodies were built: the first then saw them as they were (it changes nothing it could not redo).
+        for (int round = 0; round < 2; round++)
+        {
+            EnsureSurveyFlags();
+            int work = colliders.Count + bodies.Count + joints.Count;
+            ForBatches(0, colliders.Count + familyStarts.Count - 1 + joints.Count, survey, work);
+            if (dispatching) break;
+            HandleColliderChanges();
+            if (!BuildDirtyBodies()) break;
+        }
+        MoveWrittenBodies(forQuery: false);
+        PrepareMarkedJoints();
+    }
+
+    private readonly Action<Batch> survey;
+
+    /// <summary>One batch of the survey: the range runs over the colliders, then the families, then the joints.</summary>
+    private void Survey(Batch batch)
+    {
+        int c = colliders.Count, f = familyStarts.Count - 1;
+        if (batch.Start < c) CompareColliders(new Batch(batch.Start, Math.Min(batch.End, c)));
+        int familyStart = Math.Max(batch.Start, c) - c, familyEnd = Math.Min(batch.End, c + f) - c;
+        if (familyStart < familyEnd) SurveyFamilies(new Batch(familyStart, familyEnd));
+        int jointStart = Math.Max(batch.Start, c + f) - c - f, jointEnd = batch.End - c - f;
+        if (jointStart < jointEnd) MarkJoints(new Batch(jointStart, jointEnd));
+    }
+
+    private void EnsureSurveyFlags()
+    {
+        if (colliderFlags.Length < colliders.Count) colliderFlags = new byte[Math.Max(colliders.Count, colliderFlags.Length * 2)];
+        EnsureBodyFlags();
+        if (jointFlags.Length < joints.Count) jointFlags = new byte[Math.Max(joints.Count, jointFlags.Length * 2)];
+    }
+
+    /// <summary>Builds bodies whose shapes are out of date; true when any was built or refused.</summary>
+    private bool BuildDirtyBodies()
+    {
+        bool built = false, refused = false;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (!bodies[i].ShapesDirty || !FiniteGuard.CheckPose(bodies[i])) continue;
+            built = true;
+            refused |= !TryBuildBody(bodies[i]);
+        }
+        // The refused objects left the game; take their bodies out before anything steps them.
+        if (refused) ResolveStructure();
+        return built;
     }
 
     /// <summary>Regroups colliders into bodies after components came or went or objects changed parents.</summary>
@@ -201,6 +256,12 @@ public sealed partial class PhysicsWorld
     {
         if (colliderFlags.Length < colliders.Count) colliderFlags = new byte[Math.Max(colliders.Count, colliderFlags.Length * 2)];
         ForBatches(0, colliders.Count, compareColliders);
+        HandleColliderChanges();
+    }
+
+    /// <summary>Acts on what the comparison of the colliders found, in registry order.</summary>
+    private void HandleColliderChanges()
+    {
         for (int i = 0; i < colliders.Count; i++)
         {
             byte flags = colliderFlags[i];

@@ -50,11 +50,11 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
         markJoints = MarkJoints;
+        survey = Survey;
         accumulateJoints = AccumulateJoints;
         measureJoints = MeasureJoints;
         writeBackFamilies = WriteBackFamilies;
         findMovedBodies = FindMovedBodies;
-        gatherForces = GatherForces;
         compareColliders = CompareColliders;
     }
 
@@ -97,12 +97,10 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         stepSeconds = deltaSeconds;
         substeps = settings.SubstepCount;
         long start = Stopwatch.GetTimestamp();
+        forkJoins = 0;
         ApplyWorldSettings();
-        Prepare(forQuery: false);
-        multithreaded = dynamicBodyCount >= settings.MultithreadingMinBodies;
+        PrepareStep();
         start = Lap(StepPhase.Prepare, start);
-        PrepareJoints();
-        start = Lap(StepPhase.Joints, start);
         PrepareBodies();
         BeginContactStep();
         start = Lap(StepPhase.Bodies, start);
@@ -119,6 +117,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         start = Lap(StepPhase.WriteBack, start);
         UpdateTriggers();
         Lap(StepPhase.Triggers, start);
+        ForkJoinsLastStep = forkJoins;
     }
 
     private readonly long[] phaseTicks = new long[Enum.GetValues<StepPhase>().Length];

@@ -3,10 +3,8 @@ namespace Ragdrag.Platform.Physics;
 /// <summary>The parts of one <see cref="PhysicsWorld.Step"/>, in order; <see cref="PhysicsWorld.PhaseSeconds"/> sums the time of each.</summary>
 public enum StepPhase
 {
-    /// <summary>Structure, changed colliders and transforms written by the game.</summary>
+    /// <summary>Structure, changed colliders, transforms written by the game, and joints made, rebuilt or handed changed drives and targets.</summary>
     Prepare,
-    /// <summary>Joints made, rebuilt or handed changed drives and targets.</summary>
-    Joints,
     /// <summary>Body settings, scripted moves and the forces of the step.</summary>
     Bodies,
     /// <summary>The solver's own step (with the joint measurements of each substep).</summary>

@@ -2,6 +2,7 @@ using Ragdrag.Platform.Physics;
 
 namespace Ragdrag.Platform.Tests.Physics;
 
+[Collection(WorkerThreadsCollection.Name)]
 public sealed class DeterminismTests
 {
     /// <summary>
