@@ -106,6 +106,7 @@ public static class TemplateReader
         {
             root = ReadNode(json, "");
             foreach (var apply in pendingFields) apply();
+            decoder.ReportOlderKeys();
             return root;
         }
 

@@ -23,6 +23,24 @@ internal sealed class ValueDecoder(string source, IReferenceResolver? references
         => fieldsByName.GetOrAdd(type, static t => SerializedFields.Of(t).ToDictionary(f => f.Name, StringComparer.Ordinal))
             .GetValueOrDefault(name);
 
+    /// <summary>The older keys read so far ("Type.Key"): a field's name with a capital first letter, from before fields were camelCase.</summary>
+    public SortedSet<string>? OlderKeys { get; private set; }
+
+    private FieldInfo? FindOlderKey(Type type, string key)
+    {
+        if (key.Length == 0 || !char.IsUpper(key[0])) return null;
+        var field = FindField(type, string.Concat(char.ToLowerInvariant(key[0]).ToString(), key.AsSpan(1)));
+        if (field is not null) (OlderKeys ??= new(StringComparer.Ordinal)).Add(type.Name + "." + key);
+        return field;
+    }
+
+    /// <summary>One information line for the older keys of this source, if it had any.</summary>
+    public void ReportOlderKeys()
+    {
+        if (OlderKeys is { } older)
+            Log.Info($"[Content] {source}: older keys {string.Join(", ", older)} still read as their camelCase fields; `author` rewrites them");
+    }
+
     /// <summary>Names of the stored fields, for error messages.</summary>
     public static string FieldList(Type type)
     {
@@ -41,7 +59,7 @@ internal sealed class ValueDecoder(string source, IReferenceResolver? references
         foreach (var property in UniqueProperties(json, where))
         {
             if (reservedKeys is not null && reservedKeys.Contains(property.Name)) continue;
-            var field = FindField(type, property.Name);
+            var field = FindField(type, property.Name) ?? FindOlderKey(type, property.Name);
             var fieldWhere = ValueEncoder.Join(where, property.Name);
             if (field is null)
             {

@@ -8,7 +8,7 @@ public sealed class ConveyorTests
         var belt = world.Box("Belt", position, new Vector3(6f, 0.2f, 1f));
         belt.Transform.Rotation = Rotations.FromEuler(0f, 0f, turnDegrees);
         var conveyor = belt.AddComponent<Conveyor>();
-        conveyor.Speed = speed;
+        conveyor.speed = speed;
         return conveyor;
     }
 

@@ -99,9 +99,9 @@ public sealed class HingeAndSwingTests
         var arm = world.Scene.CreateObject("Arm");
         arm.Transform.LocalRotation = Rotations.FromEuler(0f, 0f, 10f);
         var swing = arm.AddComponent<AutoSwing>();
-        swing.Amplitude = 40f;
-        swing.Period = 2f;
-        swing.Phase = phase;
+        swing.amplitude = 40f;
+        swing.period = 2f;
+        swing.phase = phase;
         var seen = new List<(float Time, float Angle)>();
         Support.FrameCallback.Add(world.Host, () => seen.Add((Time.GameTime, arm.Transform.LocalEulerAngles.Z)));
 
@@ -125,9 +125,9 @@ public sealed class HingeAndSwingTests
         pivot.Transform.Position = new Vector3(0f, 3f, 0f);
         pivot.AddComponent<Rigidbody>().isKinematic = true;
         var swing = pivot.AddComponent<AutoSwing>();
-        swing.Amplitude = 70f;
-        swing.Period = 2f;
-        swing.Phase = 0.5f;
+        swing.amplitude = 70f;
+        swing.period = 2f;
+        swing.phase = 0.5f;
         var head = world.Box("Head", new Vector3(0f, 0.45f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
         head.Transform.SetParent(pivot.Transform);
         var ball = world.Ball("Ball", new Vector3(-0.6f, 0.2f, 0f));
