@@ -11,6 +11,8 @@ for archive in "$@"; do
   tar -xzf "$archive" -C "$work"
   name=$(basename "$archive" .tar.gz)
   app=$work/$name/Ragdrag.app
+  # The library beside the executable first (the Intel build of it comes unsigned), then the bundle around both.
+  codesign --force --sign - "$app/Contents/MacOS/libraylib.dylib"
   codesign --force --deep --sign - "$app"
   codesign --verify --deep --strict --verbose=2 "$app"
   # The runner's own architecture can start its build: a last look that the sealed bundle runs.

@@ -51,7 +51,7 @@ internal sealed class EditorSession : IDisposable
 
     public void RunUntil(Func<bool> condition, string what, int maxFrames = 2000)
     {
-        if (!Host.RunUntil(condition, maxFrames)) throw new Xunit.Sdk.XunitException($"waited {maxFrames} frames for {what} (mode {Editor.Mode}, ready {Editor.IsReady}, proving {Editor.IsProving}, says '{Editor.Message}')");
+        if (!Host.RunUntil(condition, maxFrames)) throw new Xunit.Sdk.XunitException($"waited {maxFrames} frames for {what} (mode {Editor.Mode}, ready {Editor.IsReady}, proving {Editor.IsProving}, says '{Editor.Message}', menu {GameFrame.Current?.Top?.GetType().Name}, paused {Host.Engine.Loop.IsPaused})");
     }
 
     /// <summary>Holds <paramref name="keys"/> down for the next frame, runs it and lets them go.</summary>
@@ -60,6 +60,15 @@ internal sealed class EditorSession : IDisposable
         foreach (var key in keys) Host.Input.KeyDown(key);
         Host.RunFrame();
         foreach (var key in keys) Host.Input.KeyUp(key);
+    }
+
+    /// <summary>Presses and lets go at <paramref name="at"/>, a frame each.</summary>
+    public void Click(Vector2 at)
+    {
+        Host.Input.PointerDown(at);
+        Host.RunFrame();
+        Host.Input.PointerUp(at);
+        Host.RunFrame();
     }
 
     /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over a few frames and lets go.</summary>

@@ -58,7 +58,7 @@ public sealed class ProveTests
 
         editor.ToggleRecord();
         Assert.Equal(EditorMode.Playing, editor.Mode);
-        session.RunUntil(() => editor.View is null && Data.level!.SceneObject.ActiveSelf, "the test-play to start");
+        session.RunUntil(() => Data.level is { IsPlayedInPlace: true }, "the test-play to start");
         // The designer's drag: the level's own solution, played by hand from the level's first frame.
         int frame = 1;
         foreach (var line in known.Where(l => l.Length > 0 && l[0] != '#'))

@@ -17,8 +17,10 @@ public sealed class TestPlayTests
         session.RunFrames(1);
         var before = Snapshot(session);
 
-        Assert.True(editor.TestPlay(), editor.Message);
-        session.RunUntil(() => Data.level is { } l && l.SceneObject.ActiveSelf && l.SceneObject.Transform.Find("Goal") is not null && editor.View is null, "the level to play");
+        // Clicked on the tool bar, over the game's own pause button: the game must not take the click.
+        session.Click(session.Screen.Tool("▶ Play")!.Rect.ScreenRect.Center);
+        Assert.Equal(EditorMode.Playing, editor.Mode);
+        session.RunUntil(() => Data.level is { IsPlayedInPlace: true }, "the edited level to play");
         // The played copy is the edited level: the goal where the edit put it, and the game running.
         var played = Data.level!;
         Assert.Equal(new Vector3(-1.5f, 3.75f, 0f), played.SceneObject.Transform.Find("Goal")!.LocalPosition);
@@ -28,7 +30,8 @@ public sealed class TestPlayTests
         session.RunFrames(90);
         Assert.NotEqual(standing, hips.Position);
 
-        session.Press(Key.F5);
+        Assert.False(GameFrame.Current!.IsOpen);
+        session.Click(session.Screen.StopButton.Rect.ScreenRect.Center);
         session.RunUntil(() => editor.IsReady, "editing again");
         session.RunFrames(2);
         Assert.Equal(before, Snapshot(session));

@@ -16,6 +16,7 @@ public sealed partial class EditorScreen
     private Vector2 pressedAt, grabOffset, startScale;
     private float startDegrees, startAngle;
     private bool moved;
+    private EditorWidget? pressedTool;
 
     private void UpdatePointer()
     {
@@ -33,10 +34,11 @@ public sealed partial class EditorScreen
         moved = false;
         drag = DragKind.None;
         typing = null;
+        // A tool acts when the pointer lets go over it, so the game never sees half a click.
         foreach (var tool in tools)
             if (tool.Contains(p))
             {
-                tool.Pressed?.Invoke();
+                pressedTool = tool;
                 return;
             }
         for (int i = 0; i < tiles.Count; i++)
@@ -120,6 +122,12 @@ public sealed partial class EditorScreen
 
     private void Release(Vector2 p, bool free)
     {
+        if (pressedTool is { } tool)
+        {
+            pressedTool = null;
+            if (tool.Contains(p)) tool.Pressed?.Invoke();
+            return;
+        }
         var kind = drag;
         drag = DragKind.None;
         ghost.Show(false);

@@ -34,6 +34,9 @@ public sealed partial class EditorScreen : EditorInput
 
     internal IReadOnlyList<EditorWidget> Tiles => tiles;
 
+    /// <summary>The button that ends a test-play.</summary>
+    internal EditorWidget StopButton => stop;
+
     internal IReadOnlyList<EditorWidget> FieldRows => fieldRows;
 
     /// <summary>The fields shown in the panel, in row order.</summary>
@@ -57,7 +60,7 @@ public sealed partial class EditorScreen : EditorInput
         if (editor.Mode != shownMode) ShowMode();
         var input = Engine.Current.Input;
         if (editor.Mode == EditorMode.Playing) RefreshMessage();
-        return input.WasPointerPressed && stop.Contains(input.PointerPosition);
+        return input.WasPointerReleased && stop.Contains(input.PointerPosition);
     }
 
     public override void Close()
@@ -116,7 +119,8 @@ public sealed partial class EditorScreen : EditorInput
             fieldRows.Add(row);
         }
         stop = EditorWidget.Create(t, "Stop", EditorWidget.Active, 18);
-        stop.Place(Gap, h - Row - Gap, 110f, Row);
+        // At the bottom: the game's own buttons sit at the top in play.
+        stop.Place(Gap, Gap, 120f, Row);
         stop.Label.text = "■ Edit";
         ghost = EditorWidget.Create(t, "Ghost", EditorWidget.Active, 14);
         ghost.Show(false);

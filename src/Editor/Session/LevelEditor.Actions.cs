@@ -196,7 +196,7 @@ public sealed partial class LevelEditor
             SolutionClearsText = provingText;
             Say("The recorded solution clears the level");
         }
-        else Say($"The recorded solution does not clear the level when replayed ({problem}); record again", isError: true);
+        else Say(problem == SolutionCheck.DoesNotClear ? "Replayed, the solution does not clear the level: record again" : $"The solution cannot be replayed: {problem}", isError: true);
     }
 
     /// <summary>Saves the level among the player's own, with its solution when it has one.</summary>

@@ -23,7 +23,7 @@ public sealed partial class LevelEditor : IDisposable
     private SceneObject? view;
     private int shownVersion = -1;
     private Level? waitingFor;
-    private bool stopping, booted;
+    private bool stopping, booted, closed;
     private CameraPose editCamera;
 
     /// <summary>Starts editing <paramref name="level"/> in <paramref name="engine"/>, whose game scene is loaded and has not run a frame yet.</summary>
@@ -117,12 +117,14 @@ public sealed partial class LevelEditor : IDisposable
         }
         UpdateProof();
         Input?.Update(this);
+        if (Mode != EditorMode.Editing || stopping || closed) return;
         if (Level.Version != shownVersion) Show();
         loop.IsPaused = true;
     }
 
     private void UpdatePlaying()
     {
+        bool stop = Input?.StopPressed(this) == true || engine.Input.GetKeyDown(PlayKey);
         if (waitingFor is not null)
         {
             if (Data.level == waitingFor || Data.level is null) return;
@@ -130,7 +132,7 @@ public sealed partial class LevelEditor : IDisposable
             recorder.Begin();
         }
         if (IsRecording) recorder.Record(engine.Input);
-        if (engine.Input.GetKeyDown(PlayKey) || Input?.StopPressed(this) == true) StopPlay();
+        if (stop) StopPlay();
     }
 
     /// <summary>Reads the pointer and keys in edit mode; null leaves the editor to calls from code (tests).</summary>
@@ -186,6 +188,7 @@ public sealed partial class LevelEditor : IDisposable
     /// <summary>Closes the editor and goes on with the game's own level from its start.</summary>
     public void Close()
     {
+        closed = true;
         if (view is not null) SceneObject.Destroy(view);
         view = null;
         PlayedTemplate.Current.template = null;

@@ -5,14 +5,14 @@ using Ragdrag.Platform.UI;
 namespace Ragdrag.Editor;
 
 /// <summary>
-/// The player's own levels on the level map's "My levels" pages: "+ New level" opens the editor on a
+/// The player's own levels on the level map's "My levels" pages: "+ New" opens the editor on a
 /// new level; each saved level is listed to play (its clear or fail moves no progress, and after a
-/// clear the game goes on with the saved level) and, marked "✎", to edit. The list follows every
+/// clear the game goes on with the saved level) and, marked "Edit", to edit. The list follows every
 /// save the editor makes. Main thread only.
 /// </summary>
 public sealed class MyLevelsMap : IDisposable
 {
-    public const string NewLevelTitle = "+ New level", EditMark = "✎ ";
+    public const string NewLevelTitle = "+ New", EditMark = "Edit ";
 
     private readonly Engine engine;
     private readonly LevelStore store;
@@ -35,7 +35,7 @@ public sealed class MyLevelsMap : IDisposable
     /// <summary>The editor opened from the map, while it is open.</summary>
     public LevelEditor? Editor { get; private set; }
 
-    /// <summary>Lists "+ New level" and the saved levels again.</summary>
+    /// <summary>Lists "+ New" and the saved levels again.</summary>
     public void Refresh()
     {
         var entries = MyLevels.Current.entries;

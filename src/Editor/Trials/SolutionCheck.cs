@@ -3,6 +3,9 @@ namespace Ragdrag.Editor;
 /// <summary>Whether a solution script clears a level: replayed headless from the level's first frame, with ten seconds past its last event.</summary>
 public static class SolutionCheck
 {
+    /// <summary>The reason given when the replay ends without a clear.</summary>
+    public const string DoesNotClear = "the solution does not clear the level";
+
     /// <summary>True when <paramref name="solution"/> clears <paramref name="levelText"/>; false with the reason otherwise.</summary>
     public static bool Clears(string levelText, string levelName, string solution, out string problem)
     {
@@ -15,7 +18,7 @@ public static class SolutionCheck
         }
         using var trial = LevelTrial.Of(levelText, levelName, script);
         if (trial.RunUntilCleared(script.LastFrame + RandomDragSearch.SettleFrames)) return true;
-        problem = "the solution does not clear the level";
+        problem = DoesNotClear;
         return false;
     }
 }

@@ -40,7 +40,7 @@ public class UiDragHint : Behaviour
         _from = ragdolls is { Length: > 0 } ? ragdolls[0].hips?.Transform : null;
         _to = level?.SceneObject.GetComponentInChildren<LevelGoal>()?.Transform ?? level?.SceneObject.GetComponentInChildren<PlayerClear>()?.Transform;
         bool seen = GameFeel.Current?.hintDone ?? false;
-        Show(Data.user.level == 1 && _from is not null && _to is not null && !seen);
+        Show(Data.user.level == 1 && Data.level is not { IsPlayedInPlace: true } && _from is not null && _to is not null && !seen);
     }
 
     protected override void OnFrame()
