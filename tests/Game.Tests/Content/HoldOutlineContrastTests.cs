@@ -11,18 +11,6 @@ namespace Ragdrag.Game.Tests.Content;
 /// </summary>
 public partial class HoldOutlineContrastTests
 {
-    private static double Luminance(Color c)
-    {
-        static double Linear(float v) => v <= 0.04045f ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
-        return 0.2126 * Linear(Math.Clamp(c.R, 0f, 1f)) + 0.7152 * Linear(Math.Clamp(c.G, 0f, 1f)) + 0.0722 * Linear(Math.Clamp(c.B, 0f, 1f));
-    }
-
-    private static double Contrast(Color a, Color b)
-    {
-        double la = Luminance(a), lb = Luminance(b);
-        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
-    }
-
     [GeneratedRegex("\"(?:shirt|skin|trousers|shoe)Color\": \\[([^\\]]*)\\]")]
     private static partial Regex WornColor();
 
@@ -46,14 +34,14 @@ public partial class HoldOutlineContrastTests
         var colour = new Color(v[0], v[1], v[2], 1f);
         var outer = new PlayerHand().holdColor;
         var inner = PartHalo.InnerRingColor;
-        Assert.True(Contrast(outer, inner) >= 4.5, $"the rings against each other {Contrast(outer, inner):0.0}:1");
+        Assert.True(Wcag.Contrast(outer, inner) >= 4.5, $"the rings against each other {Wcag.Contrast(outer, inner):0.0}:1");
         var light = Light.DefaultColor * Light.DefaultIntensity;
         for (int i = 0; i <= 10; i++)
         {
             // The lit shader: ambient everywhere, plus the light by how squarely it falls.
             var a = Light.DefaultAmbient;
             var lit = new Color(colour.R * (a.R + light.R * i / 10f), colour.G * (a.G + light.G * i / 10f), colour.B * (a.B + light.B * i / 10f), 1f);
-            double best = Math.Max(Contrast(outer, lit), Contrast(inner, lit));
+            double best = Math.Max(Wcag.Contrast(outer, lit), Wcag.Contrast(inner, lit));
             Assert.True(best >= 4.5, $"{worn} lit at {i / 10f:0.0}: best ring {best:0.00}:1");
         }
     }

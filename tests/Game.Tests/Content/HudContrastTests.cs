@@ -10,19 +10,6 @@ namespace Ragdrag.Game.Tests.Content;
 /// </summary>
 public class HudContrastTests
 {
-    /// <summary>WCAG relative luminance of an sRGB colour.</summary>
-    private static double Luminance(Color c)
-    {
-        static double Linear(float v) => v <= 0.04045f ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
-        return 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
-    }
-
-    private static double Contrast(Color a, Color b)
-    {
-        double la = Luminance(a), lb = Luminance(b);
-        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
-    }
-
     /// <summary>True when the text sits on an opaque image of its own (a button face), not on the scene.</summary>
     private static bool OnOpaqueFace(Text text)
     {
@@ -47,11 +34,11 @@ public class HudContrastTests
             string name = text.SceneObject.Path;
             Assert.True(text.outlineWidth >= 3f, $"{name}: ring of {text.outlineWidth}");
             Assert.Equal(1f, text.outlineColor.A);
-            Assert.True(Contrast(text.color, text.outlineColor) >= 4.5, $"{name}: text against its ring {Contrast(text.color, text.outlineColor):0.0}:1");
+            Assert.True(Wcag.Contrast(text.color, text.outlineColor) >= 4.5, $"{name}: text against its ring {Wcag.Contrast(text.color, text.outlineColor):0.0}:1");
             for (int i = 0; i <= 10; i++)
             {
                 var sky = Color.Lerp(camera.skyTopColor, camera.skyBottomColor, i / 10f);
-                Assert.True(Contrast(text.outlineColor, sky) >= 4.5, $"{name}: ring against the sky {sky} {Contrast(text.outlineColor, sky):0.0}:1");
+                Assert.True(Wcag.Contrast(text.outlineColor, sky) >= 4.5, $"{name}: ring against the sky {sky} {Wcag.Contrast(text.outlineColor, sky):0.0}:1");
             }
         }
         Assert.True(checkedTexts >= texts, $"{checkedTexts} texts over the scene in {template}");
@@ -98,7 +85,7 @@ public class HudContrastTests
             if (layers == 0) continue;
             checkedTexts++;
             foreach (var colour in backing)
-                Assert.True(Contrast(text.color, colour) >= 4.5, $"{text.SceneObject.Path}: text against its pane {colour} {Contrast(text.color, colour):0.0}:1");
+                Assert.True(Wcag.Contrast(text.color, colour) >= 4.5, $"{text.SceneObject.Path}: text against its pane {colour} {Wcag.Contrast(text.color, colour):0.0}:1");
         }
         Assert.True(checkedTexts >= texts, $"{checkedTexts} texts on panes or buttons in {template}");
     }

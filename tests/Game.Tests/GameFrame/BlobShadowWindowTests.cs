@@ -7,12 +7,6 @@ namespace Ragdrag.Game.Tests.GameFrame;
 [Collection(WindowCollection.Name)]
 public sealed class BlobShadowWindowTests(WindowSession session)
 {
-    private static double Luminance((byte R, byte G, byte B, byte A) c)
-    {
-        static double Linear(byte v) => v / 255.0 <= 0.04045 ? v / 255.0 / 12.92 : Math.Pow((v / 255.0 + 0.055) / 1.055, 2.4);
-        return 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
-    }
-
     [WindowTheory]
     [InlineData("standing", false)]
     [InlineData("lying", true)]
@@ -39,7 +33,7 @@ public sealed class BlobShadowWindowTests(WindowSession session)
             var edge = camera.WorldToScreenPoint(shadow.Centre + new Vector3(0.75f * shadow.Size, 0f, 0f));
             int y = shot.Height - 1 - (int)centre.Y, cx = (int)centre.X, reach = (int)(edge.X - centre.X);
             Assert.True(reach >= 10, $"{pose}: the blob reaches {reach} px");
-            double[] Walk(int direction) => Enumerable.Range(0, reach).Select(d => Luminance(shot.GetPixel(cx + direction * d, y))).ToArray();
+            double[] Walk(int direction) => Enumerable.Range(0, reach).Select(d => Wcag.Luminance(shot.GetPixel(cx + direction * d, y))).ToArray();
             return (Walk(-1), Walk(1));
         });
         foreach (var side in new[] { left, right })

@@ -7,13 +7,6 @@ namespace Ragdrag.Game.Tests.GameFrame;
 [Collection(WindowCollection.Name)]
 public sealed class ResultScreenWindowTests(WindowSession session)
 {
-    /// <summary>WCAG relative luminance of an sRGB pixel.</summary>
-    private static double Luminance((byte R, byte G, byte B, byte A) c)
-    {
-        static double Linear(byte v) => v / 255.0 <= 0.04045 ? v / 255.0 / 12.92 : Math.Pow((v / 255.0 + 0.055) / 1.055, 2.4);
-        return 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
-    }
-
     private static bool Near((byte R, byte G, byte B, byte A) p, Color c, int tolerance)
         => Math.Abs(p.R - c.R * 255f) <= tolerance && Math.Abs(p.G - c.G * 255f) <= tolerance && Math.Abs(p.B - c.B * 255f) <= tolerance;
 
@@ -92,7 +85,7 @@ public sealed class ResultScreenWindowTests(WindowSession session)
             var shot = game.Shot();
             var pane = Pixels(game.Engine.Scene.Find(path + "/Root/Backdrop")!.GetComponent<RectTransform>()!.ScreenRect, shot.Height);
             var bare = BareRows(pane, []);
-            double[] Row(int y) => Enumerable.Range(0, shot.Width).Select(x => Luminance(shot.GetPixel(x, y))).ToArray();
+            double[] Row(int y) => Enumerable.Range(0, shot.Width).Select(x => Wcag.Luminance(shot.GetPixel(x, y))).ToArray();
             return (Row(bare[bare.Count / 2]), Row(pane.Top - 20), bare.Count);
         });
         Assert.True(rows >= 60, $"{rows} bare rows in the pane");
@@ -122,7 +115,7 @@ public sealed class ResultScreenWindowTests(WindowSession session)
         foreach (int y in rows)
             for (int x = pane.Left + 2; x < pane.Right - 2; x++)
             {
-                double l = Luminance(shot.GetPixel(x, y));
+                double l = Wcag.Luminance(shot.GetPixel(x, y));
                 paneLightest = Math.Max(paneLightest, l);
                 paneDarkest = Math.Min(paneDarkest, l);
             }
@@ -132,7 +125,7 @@ public sealed class ResultScreenWindowTests(WindowSession session)
             var glyph = new List<double>();
             for (int y = Math.Max(top, 0); y < Math.Min(bottom, shot.Height); y++)
                 for (int x = Math.Max(left, 0); x < Math.Min(right, shot.Width); x++)
-                    if (Near(shot.GetPixel(x, y), fill, 12)) glyph.Add(Luminance(shot.GetPixel(x, y)));
+                    if (Near(shot.GetPixel(x, y), fill, 12)) glyph.Add(Wcag.Luminance(shot.GetPixel(x, y)));
             Assert.True(glyph.Count >= 60, $"{name}: {glyph.Count} pixels of its fill");
             glyph.Sort();
             double text = glyph[glyph.Count / 2];
