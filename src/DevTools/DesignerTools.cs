@@ -1,10 +1,3 @@
-using Ragdrag.Platform;
-using Ragdrag.Platform.Content;
-using Ragdrag.Platform.Diagnostics;
-using Ragdrag.Platform.Hosting;
-using Ragdrag.Platform.Input;
-using Ragdrag.Platform.Raylib;
-
 namespace Ragdrag.DevTools;
 
 /// <summary>

@@ -9,3 +9,6 @@ global using Ragdrag.Platform.Physics;
 global using Ragdrag.Platform.Raylib;
 global using Ragdrag.Platform.Rendering;
 global using Ragdrag.Platform.Scene;
+global using static Raylib_cs.Raylib;
+global using Color = Ragdrag.Platform.Color;
+global using RColor = Raylib_cs.Color;

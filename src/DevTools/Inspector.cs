@@ -1,10 +1,5 @@
 using System.Collections;
-using System.Numerics;
 using System.Reflection;
-using Ragdrag.Platform.Mathematics;
-using Ragdrag.Platform.Physics;
-using Ragdrag.Platform.Rendering;
-using Ragdrag.Platform.Scene;
 
 namespace Ragdrag.DevTools;
 

@@ -1,8 +1,4 @@
 using Raylib_cs;
-using Ragdrag.Platform.Diagnostics;
-using static Raylib_cs.Raylib;
-using Color = Ragdrag.Platform.Color;
-using RColor = Raylib_cs.Color;
 
 namespace Ragdrag.DevTools;
 

@@ -1,8 +1,4 @@
 using System.Security.Cryptography;
-using Ragdrag.Platform;
-using Ragdrag.Platform.Content;
-using Ragdrag.Platform.Diagnostics;
-using Ragdrag.Platform.Scene;
 using Ragdrag.Editor;
 
 namespace Ragdrag.DevTools;

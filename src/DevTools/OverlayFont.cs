@@ -1,9 +1,6 @@
-using System.Numerics;
 using System.Text;
-using Raylib_cs;
-using static Raylib_cs.Raylib;
 using Font = Raylib_cs.Font;
-using RColor = Raylib_cs.Color;
+using Raylib_cs;
 
 namespace Ragdrag.DevTools;
 

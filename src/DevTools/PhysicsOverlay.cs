@@ -1,8 +1,3 @@
-using System.Numerics;
-using Ragdrag.Platform.Physics;
-using Ragdrag.Platform.Rendering;
-using Ragdrag.Platform.Scene;
-
 namespace Ragdrag.DevTools;
 
 /// <summary>

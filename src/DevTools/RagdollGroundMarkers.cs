@@ -1,6 +1,3 @@
-using Ragdrag.Platform;
-using Ragdrag.Platform.Diagnostics;
-
 namespace Ragdrag.DevTools;
 
 /// <summary>The physics overlay's view of the player's ragdolls: a dot on each part, lit while the part's ground flag is up.</summary>

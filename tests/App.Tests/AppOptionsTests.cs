@@ -80,12 +80,41 @@ public class AppOptionsTests
         Assert.True(AppOptions.Parse(["author"], out _)!.IsAuthorCommand);
     }
 
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--edit" }, "")]
+    [InlineData(new[] { "--edit", "5" }, "5")]
+    [InlineData(new[] { "--edit=My level" }, "My level")]
+    [InlineData(new[] { "--edit", "--frames", "3" }, "")]
+    public void Edit_takes_an_optional_level(string[] args, string? level)
+        => Assert.Equal(level, AppOptions.Parse(args, out _)!.EditLevel);
+
+    [Theory]
+    [InlineData("999", 2, "--edit: there is no level 999")]
+    [InlineData("Nobody", 2, "--edit: 'Nobody' is neither a level number nor one of My levels")]
+    [InlineData("3", 0, "")]
+    [InlineData("", 0, "")]
+    public void A_headless_run_opens_the_editor_on_a_level_that_exists(string level, int code, string message)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "ragdrag-edit-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var error = new StringWriter();
+            Assert.Equal(code, AppMain.Run(["--headless", "--frames", "5", "--data-dir", data, "--edit", level], TextWriter.Null, error));
+            Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
     [Fact]
     public void Help_prints_every_option_and_exits_0()
     {
         var output = new StringWriter();
         Assert.Equal(0, AppMain.Run(["--help"], output, TextWriter.Null));
-        foreach (var option in new[] { "--headless", "--frames N", "--screenshot FILE", "--size WxH", "--data-dir DIR", "--dev", "--scene NAME", "--level N", "--count N", "--input FILE", "author", "difficulty", "soak", "3 broken content" })
+        foreach (var option in new[] { "--headless", "--frames N", "--screenshot FILE", "--size WxH", "--data-dir DIR", "--dev", "--scene NAME", "--level N", "--count N", "--input FILE", "--edit [LEVEL]", "author", "difficulty", "soak", "3 broken content" })
             Assert.Contains(option, output.ToString());
     }
 

@@ -66,12 +66,30 @@ public sealed class PointerEditingTests
     }
 
     [Theory]
+    [InlineData("short", 10, "short")]
+    [InlineData("one two three four", 9, "one two\nthree\nfour")]
+    [InlineData("unbreakableword here", 5, "unbreakableword\nhere")]
+    [InlineData("a\nb c d", 3, "a\nb c\nd")]
+    public void A_message_breaks_at_spaces_into_lines_that_fit(string text, int width, string lines)
+        => Assert.Equal(lines, EditorScreen.Wrapped(text, width));
+
+    [Fact]
+    public void The_level_settings_are_its_header_task_frame_grab_limits_and_par_but_not_its_outcome_flags()
+    {
+        using var session = new EditorSession("3");
+        var fields = EditableField.Of(session.Editor.Level.Root).Select(f => f.FieldPath).ToList();
+        Assert.Equal(["headerText", "breakingTask", "frame.fails", "frame.margin", "frame.seconds", "grab.reachHeight", "grab.reachMin", "grab.reachMax", "grab.holdSeconds", "grab.grabs", "par.grabs", "par.seconds"], fields);
+    }
+
+    [Theory]
     [InlineData("breakingTask", "", "off", true, "off")]
     [InlineData("headerText", "", "Ring the bell", true, "Ring the bell")]
     [InlineData("par.grabs", "", "2", true, "2")]
     [InlineData("par.grabs", "", "2.5", false, "Level.par.grabs takes a whole number from -10000 to 10000")]
     [InlineData("frame.margin", "", "1e9", false, "Level.frame.margin takes a number from -10000 to 10000")]
     [InlineData("frame.margin", "", "wide", false, "Level.frame.margin takes a number, like 1.5")]
+    [InlineData("grab.reachMax", "", "2.5 4", true, "2.5 4")]
+    [InlineData("grab.reachMax", "", "2.5", false, "Level.grab.reachMax takes two numbers \"x y\" from -10000 to 10000")]
     [InlineData("counts", "Goal", "Anything", true, "Anything")]
     [InlineData("counts", "Goal", "Nobody", false, "LevelGoal.counts is one of")]
     public void A_field_is_set_in_place_only_within_its_range(string field, string path, string input, bool accepted, string shownOrProblem)

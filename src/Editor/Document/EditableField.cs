@@ -4,8 +4,8 @@ using Ragdrag.Platform.Content;
 
 namespace Ragdrag.Editor;
 
-/// <summary>How a field is edited in place: a number typed in, a switch clicked, a choice stepped through, a text typed in.</summary>
-public enum FieldKind { Number, Switch, Choice, Text }
+/// <summary>How a field is edited in place: a number typed in, a switch clicked, a choice stepped through, a text typed in, two numbers "x y" typed in.</summary>
+public enum FieldKind { Number, Switch, Choice, Text, Pair }
 
 /// <summary>
 /// A stored field of a component of an edited object, by the component's place among the object's
@@ -16,6 +16,9 @@ public sealed record EditableField(int ComponentIndex, string FieldPath, string 
 {
     /// <summary>Numbers without their own range keep to what a level holds anywhere (metres, seconds, counts).</summary>
     private static readonly ValueRangeAttribute DefaultRange = ValueRangeAttribute.Position;
+
+    /// <summary>The level's outcome flags are raised in play, never set by a designer.</summary>
+    private static readonly string[] OutcomeFlags = ["clearLevel", "failLevel", "retryLevel"];
 
     /// <summary>The fields an editor shows for <paramref name="obj"/>: numbers, switches, choices and texts of each component, one settings record deep.</summary>
     public static List<EditableField> Of(SceneObject obj)
@@ -29,6 +32,7 @@ public sealed record EditableField(int ComponentIndex, string FieldPath, string 
             string typeName = type.Name;
             foreach (var f in SerializedFields.Of(type))
             {
+                if (components[i] is Level && Array.IndexOf(OutcomeFlags, f.Name) >= 0) continue;
                 if (KindOf(f.FieldType) is { } kind) fields.Add(new EditableField(i, f.Name, $"{typeName}.{f.Name}", kind));
                 else if (SerializedFields.IsDataClass(f.FieldType) && f.GetValue(components[i]) is not null)
                     foreach (var inner in SerializedFields.Of(f.FieldType))
@@ -47,6 +51,7 @@ public sealed record EditableField(int ComponentIndex, string FieldPath, string 
         {
             bool b => b ? "on" : "off",
             float x => float.IsPositiveInfinity(x) ? "none" : x.ToString("0.###", CultureInfo.InvariantCulture),
+            Vector2 v => string.Create(CultureInfo.InvariantCulture, $"{v.X:0.###} {v.Y:0.###}"),
             double x => x.ToString("0.###", CultureInfo.InvariantCulture),
             IFormattable v => v.ToString(null, CultureInfo.InvariantCulture),
             string s => s,
@@ -116,6 +121,19 @@ public sealed record EditableField(int ComponentIndex, string FieldPath, string 
             problem = $"{Label} is one of {string.Join(", ", Enum.GetNames(type))}";
             return false;
         }
+        if (type == typeof(Vector2))
+        {
+            var parts = input.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
+            var range2 = ValueRangeAttribute.Of(field) ?? DefaultRange;
+            if (parts.Length == 2 && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
+                && float.IsFinite(x) && float.IsFinite(y) && range2.Holds(new Vector2(x, y)))
+            {
+                value = new Vector2(x, y);
+                return true;
+            }
+            problem = $"{Label} takes two numbers \"x y\" {range2}";
+            return false;
+        }
         if (!double.TryParse(input, NumberStyles.Float, CultureInfo.InvariantCulture, out var number) || !double.IsFinite(number))
         {
             problem = $"{Label} takes a number, like 1.5";
@@ -168,6 +186,7 @@ public sealed record EditableField(int ComponentIndex, string FieldPath, string 
         if (type.IsEnum) return FieldKind.Choice;
         if (type == typeof(string)) return FieldKind.Text;
         if (type == typeof(float) || type == typeof(double) || type == typeof(int)) return FieldKind.Number;
+        if (type == typeof(Vector2)) return FieldKind.Pair;
         return null;
     }
 }

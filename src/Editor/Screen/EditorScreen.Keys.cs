@@ -42,7 +42,7 @@ public sealed partial class EditorScreen
             return;
         }
         typing = field;
-        typed.Clear().Append(field.Kind == FieldKind.Number ? "" : field.Show(obj));
+        typed.Clear().Append(field.Kind is FieldKind.Number or FieldKind.Pair ? "" : field.Show(obj));
         shownState = -1;
     }
 
@@ -69,9 +69,9 @@ public sealed partial class EditorScreen
         for (int i = 0; i < 10; i++) if (k.GetKeyDown(Key.Alpha0 + i)) typed.Append((char)('0' + i));
         if (k.GetKeyDown(Key.Period)) typed.Append('.');
         if (k.GetKeyDown(Key.Minus)) typed.Append('-');
+        if (field.Kind is FieldKind.Text or FieldKind.Pair && k.GetKeyDown(Key.Space)) typed.Append(' ');
         if (field.Kind == FieldKind.Text)
         {
-            if (k.GetKeyDown(Key.Space)) typed.Append(' ');
             for (int i = 0; i < 26; i++)
                 if (k.GetKeyDown(Key.A + i)) typed.Append((char)((shift ? 'A' : 'a') + i));
         }

@@ -194,7 +194,7 @@ public sealed partial class LevelEditor
         if (problem is null)
         {
             SolutionClearsText = provingText;
-            Say("The recorded solution clears the level");
+            Say("The solution clears the level");
         }
         else Say(problem == SolutionCheck.DoesNotClear ? "Replayed, the solution does not clear the level: record again" : $"The solution cannot be replayed: {problem}", isError: true);
     }

@@ -50,12 +50,7 @@ public class TextMesh
         _ = horizontalOverflow;
         _ = verticalOverflow;
         if (string.IsNullOrEmpty(text)) return;
-        int lineHeight = PrepareGlyphs(text, fontStyle);
-        int start = _mesh.vertexCount;
-        float scale = fontSize / _fontSize;
-        float left = x - width * pivotX;
-        // The top of the line is the top of the box; the glyphs stand on the baseline one ascent below it.
-        float baseline = (1f - pivotY) * height + y - scale * _font.GetAscent(_fontSize);
+        var (lineHeight, start, scale, left, baseline) = BeginRun(text, fontSize, x, y, width, height, pivotX, pivotY, fontStyle);
 
         float pen = 0f;
         float lineWidth = 0f;
@@ -69,6 +64,18 @@ public class TextMesh
 
         if (!IsAligned(horizontalAlignment, verticalAlignment)) return;
         Offset(start, HorizontalOffset(horizontalAlignment, width, lineWidth), VerticalOffset(verticalAlignment, height, scale * lineHeight));
+    }
+
+    /// <summary>
+    /// The start of a run of <paramref name="text"/>: its glyphs prepared (the font's line height), the mesh's
+    /// next vertex, the scale from font pixels, and the left edge and first baseline of the box. The top of
+    /// the first line is the top of the box; the glyphs stand on the baseline one ascent below it.
+    /// </summary>
+    private (int LineHeight, int Start, float Scale, float Left, float Baseline) BeginRun(string text, float fontSize, float x, float y, float width, float height, float pivotX, float pivotY, FontStyle fontStyle)
+    {
+        int lineHeight = PrepareGlyphs(text, fontStyle);
+        float scale = fontSize / _fontSize;
+        return (lineHeight, _mesh.vertexCount, scale, x - width * pivotX, (1f - pivotY) * height + y - scale * _font.GetAscent(_fontSize));
     }
 
     /// <summary>
@@ -86,11 +93,7 @@ public class TextMesh
         HorizontalOverflow horizontalOverflow = HorizontalOverflow.Wrap, VerticalOverflow verticalOverflow = VerticalOverflow.Truncate)
     {
         if (string.IsNullOrEmpty(text)) return;
-        int lineHeight = PrepareGlyphs(text, fontStyle);
-        int start = _mesh.vertexCount;
-        float scale = fontSize / _fontSize;
-        float left = x - width * pivotX;
-        float baseline = (1f - pivotY) * height + y - scale * _font.GetAscent(_fontSize);
+        var (lineHeight, start, scale, left, baseline) = BeginRun(text, fontSize, x, y, width, height, pivotX, pivotY, fontStyle);
         bool wrap = horizontalOverflow == HorizontalOverflow.Wrap;
         bool truncate = verticalOverflow == VerticalOverflow.Truncate;
         _layout.Initialize(width, height, scale, scale * lineHeight);

@@ -18,24 +18,12 @@ public partial class SoftBody2DPhysics
 #endif
 
     /// <exception cref="InvalidOperationException">A point is not finite or lies outside its body's box.</exception>
-    internal static void ValidateBeforeStep(SoftBody2DShape[] all, bool[] active)
-    {
-        for (int i = 0; i < all.Length; i++)
-        {
-            if (!active[i]) continue;
-            var shape = all[i];
-            var pts = CollectionsMarshal.AsSpan(shape.points);
-            for (int k = 0; k < pts.Length; k++)
-            {
-                var p = pts[k];
-                Require(float.IsFinite(p.x) && float.IsFinite(p.y) && float.IsFinite(p.vx) && float.IsFinite(p.vy), shape, k, "is not finite");
-                Require(p.x >= shape.minX && p.x <= shape.maxX && p.y >= shape.minY && p.y <= shape.maxY, shape, k, "lies outside its body's box (was it moved after the clear?)");
-            }
-        }
-    }
+    internal static void ValidateBeforeStep(SoftBody2DShape[] all, bool[] active) => Validate(all, active, afterStep: false);
 
     /// <exception cref="InvalidOperationException">A point is not finite, or a crossing or inside count is out of range.</exception>
-    internal static void ValidateAfterStep(SoftBody2DShape[] all, bool[] active)
+    internal static void ValidateAfterStep(SoftBody2DShape[] all, bool[] active) => Validate(all, active, afterStep: true);
+
+    private static void Validate(SoftBody2DShape[] all, bool[] active, bool afterStep)
     {
         int bodies = 0, mostLines = 0;
         for (int i = 0; i < all.Length; i++)
@@ -52,7 +40,12 @@ public partial class SoftBody2DPhysics
             for (int k = 0; k < pts.Length; k++)
             {
                 var p = pts[k];
-                Require(float.IsFinite(p.x) && float.IsFinite(p.y) && float.IsFinite(p.vx) && float.IsFinite(p.vy), shape, k, "is not finite after the step");
+                Require(float.IsFinite(p.x) && float.IsFinite(p.y) && float.IsFinite(p.vx) && float.IsFinite(p.vy), shape, k, afterStep ? "is not finite after the step" : "is not finite");
+                if (!afterStep)
+                {
+                    Require(p.x >= shape.minX && p.x <= shape.maxX && p.y >= shape.minY && p.y <= shape.maxY, shape, k, "lies outside its body's box (was it moved after the clear?)");
+                    continue;
+                }
                 // A ray crosses each line of the other body once at most.
                 if (p.tmpHitCount < 0 || p.tmpHitCount > mostLines) Fail(shape, k, $"has a crossing count of {p.tmpHitCount} (0 to {mostLines})");
                 if (p.hitCount < 0 || p.hitCount > Math.Max(0, bodies - 1)) Fail(shape, k, $"is inside {p.hitCount} bodies (0 to {bodies - 1})");

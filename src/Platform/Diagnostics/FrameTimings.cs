@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Ragdrag.Platform.Hosting;
 
 namespace Ragdrag.Platform.Diagnostics;
@@ -16,7 +15,8 @@ public sealed class FrameTimings
     /// <summary>Number of sections per frame.</summary>
     public static readonly int SectionCount = Enum.GetValues<FrameSection>().Length;
 
-    private static readonly double MillisecondsPerTick = 1000.0 / Stopwatch.Frequency;
+    private readonly TimeProvider clock;
+    private readonly double millisecondsPerTick;
 
     private readonly float[] milliseconds;
     private readonly long[] openTicks;
@@ -27,11 +27,13 @@ public sealed class FrameTimings
     private bool isOpen;
     private int newest = -1;
 
-    /// <summary>Keeps the last <paramref name="capacity"/> frames (4 s at 60 frames a second by default).</summary>
-    public FrameTimings(int capacity = 240)
+    /// <summary>Keeps the last <paramref name="capacity"/> frames (4 s at 60 frames a second by default), timed by <paramref name="clock"/> (the system's by default).</summary>
+    public FrameTimings(int capacity = 240, TimeProvider? clock = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
         Capacity = capacity;
+        this.clock = clock ?? TimeProvider.System;
+        millisecondsPerTick = 1000.0 / this.clock.TimestampFrequency;
         milliseconds = new float[capacity * SectionCount];
         steps = new int[capacity];
         openTicks = new long[SectionCount];
@@ -98,7 +100,7 @@ public sealed class FrameTimings
     /// <summary>Starts a frame: the open one, if any, is completed first.</summary>
     public void BeginFrame()
     {
-        long now = Stopwatch.GetTimestamp();
+        long now = clock.GetTimestamp();
         if (isOpen) Complete(now);
         Array.Clear(openTicks);
         openSteps = 0;
@@ -111,7 +113,7 @@ public sealed class FrameTimings
     public void Enter(FrameSection section)
     {
         if (!isOpen) return;
-        long now = Stopwatch.GetTimestamp();
+        long now = clock.GetTimestamp();
         openTicks[(int)current] += now - enteredAt;
         current = section;
         enteredAt = now;
@@ -128,7 +130,7 @@ public sealed class FrameTimings
         openTicks[(int)current] += now - enteredAt;
         newest = (newest + 1) % Capacity;
         int at = newest * SectionCount;
-        for (int s = 0; s < SectionCount; s++) milliseconds[at + s] = (float)(openTicks[s] * MillisecondsPerTick);
+        for (int s = 0; s < SectionCount; s++) milliseconds[at + s] = (float)(openTicks[s] * millisecondsPerTick);
         steps[newest] = openSteps;
         if (Count < Capacity) Count++;
         isOpen = false;

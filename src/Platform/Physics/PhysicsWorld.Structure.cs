@@ -50,8 +50,7 @@ public sealed partial class PhysicsWorld
         for (int round = 0; round < 2; round++)
         {
             EnsureSurveyFlags();
-            int work = colliders.Count + bodies.Count + joints.Count;
-            ForBatches(0, colliders.Count + familyStarts.Count - 1 + joints.Count, survey, work);
+            ForBatches(0, colliders.Count + bodies.Count + joints.Count, survey);
             if (dispatching) break;
             HandleColliderChanges();
             if (!BuildDirtyBodies()) break;
@@ -62,15 +61,30 @@ public sealed partial class PhysicsWorld
 
     private readonly Action<Batch> survey;
 
-    /// <summary>One batch of the survey: the range runs over the colliders, then the families, then the joints.</summary>
+    /// <summary>
+    /// One batch of the survey. The range runs over the colliders, then the bodies in family order,
+    /// then the joints; a family belongs to the batch that holds its first body, so batches share
+    /// the bodies evenly and each family is surveyed whole, parents first.
+    /// </summary>
     private void Survey(Batch batch)
     {
-        int c = colliders.Count, f = familyStarts.Count - 1;
+        int c = colliders.Count, b = bodies.Count;
         if (batch.Start < c) CompareColliders(new Batch(batch.Start, Math.Min(batch.End, c)));
-        int familyStart = Math.Max(batch.Start, c) - c, familyEnd = Math.Min(batch.End, c + f) - c;
-        if (familyStart < familyEnd) SurveyFamilies(new Batch(familyStart, familyEnd));
-        int jointStart = Math.Max(batch.Start, c + f) - c - f, jointEnd = batch.End - c - f;
+        int bodyStart = Math.Max(batch.Start, c) - c, bodyEnd = Math.Min(batch.End, c + b) - c;
+        if (bodyStart < bodyEnd)
+        {
+            int first = FamilyStartingAtOrAfter(bodyStart), last = FamilyStartingAtOrAfter(bodyEnd);
+            if (first < last) SurveyFamilies(new Batch(first, last));
+        }
+        int jointStart = Math.Max(batch.Start, c + b) - c - b, jointEnd = batch.End - c - b;
         if (jointStart < jointEnd) MarkJoints(new Batch(jointStart, jointEnd));
+    }
+
+    /// <summary>The first family whose first body sits at or after <paramref name="position"/> in family order (the family count when none does).</summary>
+    private int FamilyStartingAtOrAfter(int position)
+    {
+        int i = familyStarts.BinarySearch(position);
+        return i >= 0 ? i : ~i;
     }
 
     private void EnsureSurveyFlags()

@@ -8,14 +8,39 @@ namespace Ragdrag.Platform.Tests.Diagnostics;
 public sealed class FrameTimingsTests : IDisposable
 {
     private readonly HeadlessHost host = new(new EngineOptions { LogToConsole = false });
-    private readonly FrameTimings timings = new(capacity: 8);
+    private FrameTimings timings = new(capacity: 8);
+    private ManualClock? clock;
 
     public FrameTimingsTests() => host.Engine.Loop.Timings = timings;
 
     public void Dispose() => host.Dispose();
 
-    private static void Spin(double milliseconds)
+    /// <summary>A clock in milliseconds that moves only when the test spends time on it.</summary>
+    private sealed class ManualClock : TimeProvider
     {
+        public long Now { get; set; }
+
+        public override long GetTimestamp() => Now;
+
+        public override long TimestampFrequency => 1000;
+    }
+
+    /// <summary>Times the frames by a clock that only the hooks move, so every section takes exactly what it spends.</summary>
+    private void UseManualClock()
+    {
+        clock = new ManualClock();
+        timings = new FrameTimings(capacity: 8, clock);
+        host.Engine.Loop.Timings = timings;
+    }
+
+    /// <summary>Takes <paramref name="milliseconds"/>: on the manual clock when the test uses one, else by spinning.</summary>
+    private void Spend(double milliseconds)
+    {
+        if (clock is not null)
+        {
+            clock.Now += (long)milliseconds;
+            return;
+        }
         long end = Stopwatch.GetTimestamp() + (long)(milliseconds * Stopwatch.Frequency / 1000.0);
         while (Stopwatch.GetTimestamp() < end) { }
     }
@@ -24,14 +49,15 @@ public sealed class FrameTimingsTests : IDisposable
     private sealed class Busy : Behaviour
     {
         public int SlowFrame = -1;
-        protected internal override void OnPhysicsStep() => Spin(2);
-        protected internal override void OnFrame() => Spin(Time.FrameCount == SlowFrame ? 150 : 3);
-        protected internal override void OnLateFrame() => Spin(1);
+        public Action<double> Spend = null!;
+        protected internal override void OnPhysicsStep() => Spend(2);
+        protected internal override void OnFrame() => Spend(Time.FrameCount == SlowFrame ? 150 : 3);
+        protected internal override void OnLateFrame() => Spend(1);
     }
 
-    private sealed class SlowRenderer : IRenderer
+    private sealed class SlowRenderer(Action<double> spend) : IRenderer
     {
-        public void Render(Scene.Scene scene) => Spin(1.5);
+        public void Render(Scene.Scene scene) => spend(1.5);
     }
 
     private Busy AddBusyBody()
@@ -39,14 +65,16 @@ public sealed class FrameTimingsTests : IDisposable
         var obj = host.Engine.Scene.CreateObject("Busy");
         obj.AddComponent<Rigidbody>();
         obj.AddComponent<SphereCollider>();
-        return obj.AddComponent<Busy>();
+        var busy = obj.AddComponent<Busy>();
+        busy.Spend = Spend;
+        return busy;
     }
 
     [Fact]
     public void Each_section_holds_the_time_spent_in_it_and_the_frame_counts_its_steps()
     {
         AddBusyBody();
-        host.Renderer = new SlowRenderer();
+        host.Renderer = new SlowRenderer(Spend);
         host.FrameDeltaSeconds = 2f / 60f;
         host.RunFrame(); // the hooks start after the first frame's steps
         timings.Clear();
@@ -81,13 +109,14 @@ public sealed class FrameTimingsTests : IDisposable
     [Fact]
     public void The_slowest_frame_is_found_by_its_age_and_clearing_forgets_every_frame()
     {
+        UseManualClock();
         AddBusyBody().SlowFrame = 6;
         host.RunFrames(3); // the first frames compile and build the world
         timings.Clear();
         host.RunFrames(5); // frames 4 to 7 complete; frame 6 is one older than the newest
         Assert.Equal(4, timings.Count);
         Assert.Equal(1, timings.SlowestAge());
-        Assert.True(timings.TotalMilliseconds(1) >= 150f);
+        Assert.Equal(150f + 2f + 1f, timings.TotalMilliseconds(1));
         timings.Clear();
         Assert.Equal((0, -1), (timings.Count, timings.SlowestAge()));
         Assert.Equal(0f, timings.MeanMilliseconds(FrameSection.Frame));
@@ -96,6 +125,7 @@ public sealed class FrameTimingsTests : IDisposable
     [Fact]
     public void A_wait_the_host_enters_after_the_frame_is_kept_apart_from_its_work_and_the_slowest_frame_is_the_one_that_worked_longest()
     {
+        UseManualClock();
         var busy = AddBusyBody();
         host.RunFrames(3);
         timings.Clear();
@@ -105,17 +135,17 @@ public sealed class FrameTimingsTests : IDisposable
         {
             host.RunFrame();
             timings.Enter(FrameSection.Wait);
-            Spin(frame == 5 ? 200 : 4);
+            Spend(frame == 5 ? 200 : 4);
         }
         host.RunFrame();
         Assert.Equal(5, timings.Count);
         for (int age = 0; age < timings.Count; age++)
         {
             float wait = timings.Milliseconds(age, FrameSection.Wait);
-            Assert.True(wait >= (age == 3 ? 200f : 4f), $"age {age} waited {wait} ms");
+            Assert.True(wait == (age == 3 ? 200f : 4f), $"age {age} waited {wait} ms");
             Assert.Equal(timings.TotalMilliseconds(age) - wait, timings.WorkMilliseconds(age), 3);
         }
-        Assert.True(timings.WorkMilliseconds(2) >= 150f);
+        Assert.Equal(150f + 2f + 1f, timings.WorkMilliseconds(2));
         Assert.Equal(2, timings.SlowestAge()); // frame 6 worked longest; frame 5 only waited
     }
 
