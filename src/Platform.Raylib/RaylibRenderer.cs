@@ -29,6 +29,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderBackend, IDisposable
     private RenderTexture? cameraCopy;
     private RenderTargetIdentifier currentTarget;
     private Camera? currentCamera;
+    private Scene.Scene? currentScene;
     private RenderPipeline? pipeline;
     private Vector3 lightDirection;
     private Color lightColor, ambientColor;
@@ -53,12 +54,14 @@ public sealed class RaylibRenderer : IRenderer, IRenderBackend, IDisposable
     public void Render(Scene.Scene scene)
     {
         int width = GetScreenWidth(), height = GetScreenHeight();
+        currentScene = scene;
         pipeline = RenderPipeline.For(Engine.Current);
         ReadLight(scene.Rendering);
         scene.Rendering.GetCamerasByDepth(cameras);
         if (cameras.Count == 0) ClearBackground(Raylib_cs.Color.Black);
         for (int i = 0; i < cameras.Count; i++) RenderCamera(scene.Rendering, cameras[i], width, height);
         ui.Draw(scene, height);
+        currentScene = null;
         for (int i = 0; i < Overlays.Count; i++) Overlays[i].Draw(scene, width, height);
         meshes.EndFrame();
         textures.EndFrame();
@@ -298,6 +301,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderBackend, IDisposable
         // Surfaces hold the bottom row first; a negative source height keeps that order in the copy.
         DrawTexturePro(src, new Rectangle(0, 0, src.Width, -src.Height), new Rectangle(0, 0, to.Width, to.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
         EndTextureMode();
+        if (currentScene is not null) ui.PrepareBlurs(currentScene, to, textures.GetTarget(to).Texture);
         BindTarget(currentTarget);
     }
 

@@ -8,7 +8,10 @@ namespace Ragdrag.Platform.Raylib;
 /// A Gaussian blur of a small texture (the one-eighth camera capture) in two passes, across and then
 /// down, each into a surface of the texture's own size, so the result can be stretched over the
 /// screen as soft colour. Thirteen taps a pass span three standard deviations each way. The surfaces
-/// are kept while the size stays. Window thread only; allocates nothing per frame.
+/// are kept while the size stays, and the last result is given again for the same texture, amount
+/// and frame, so the renderer can blur a capture as soon as it is made, while its own surface is
+/// still bound (switching away from the screen later in the frame costs a software rasteriser a
+/// whole extra pass over it). Window thread only; allocates nothing per frame.
 /// </summary>
 internal sealed class SeparableBlur : IDisposable
 {
@@ -41,6 +44,9 @@ internal sealed class SeparableBlur : IDisposable
 
     private readonly ShaderLibrary shaders;
     private RenderTexture2D across, down;
+    private uint lastSource;
+    private float lastSigma;
+    private int lastFrame = -1;
 
     public SeparableBlur(ShaderLibrary shaders)
     {
@@ -50,10 +56,15 @@ internal sealed class SeparableBlur : IDisposable
 
     /// <summary>
     /// <paramref name="source"/> blurred with a standard deviation of <paramref name="sigma"/> of its
-    /// own texels; the texture returned stays valid until the next call.
+    /// own texels, made once per <paramref name="frame"/>; the texture returned stays valid until a
+    /// call for another texture, amount or frame.
     /// </summary>
-    public Texture2D Apply(Texture2D source, float sigma)
+    public Texture2D Apply(Texture2D source, float sigma, int frame)
     {
+        if (frame == lastFrame && source.Id == lastSource && sigma == lastSigma && down.Id != 0) return down.Texture;
+        lastSource = source.Id;
+        lastSigma = sigma;
+        lastFrame = frame;
         Prepare(ref across, source.Width, source.Height);
         Prepare(ref down, source.Width, source.Height);
         float spacing = sigma * 0.5f;
@@ -98,5 +109,6 @@ internal sealed class SeparableBlur : IDisposable
         if (across.Id != 0) UnloadRenderTexture(across);
         if (down.Id != 0) UnloadRenderTexture(down);
         across = down = default;
+        lastFrame = -1;
     }
 }

@@ -49,6 +49,25 @@ internal sealed class UiRenderer : IDisposable
         canvases.Clear();
     }
 
+    /// <summary>
+    /// Blurs <paramref name="capture"/> now for the images that will show it blurred this frame (call as
+    /// soon as it is made), so drawing them later reuses the result.
+    /// </summary>
+    public void PrepareBlurs(Scene.Scene scene, Rendering.RenderTexture capture, Texture2D native)
+    {
+        Canvas.CollectRootCanvases(scene, canvases);
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            graphics.Clear();
+            canvases[c].CollectGraphics(graphics);
+            for (int g = 0; g < graphics.Count; g++)
+                if (graphics[g] is UiImage { blur: > 0f } image && image.texture == capture && image.color.A > 0f)
+                    blur.Apply(native, image.blur, Engine.Current.Time.FrameCount);
+        }
+        graphics.Clear();
+        canvases.Clear();
+    }
+
     private void DrawImage(UiImage image, int screenHeight)
     {
         if (image.color.A <= 0f) return;
@@ -65,7 +84,7 @@ internal sealed class UiRenderer : IDisposable
             else DrawRectangleRec(area, color);
             return;
         }
-        if (image.blur > 0f) texture = blur.Apply(texture, image.blur);
+        if (image.blur > 0f) texture = blur.Apply(texture, image.blur, Engine.Current.Time.FrameCount);
         // An opaque full-screen layer need not read what lies below it.
         bool opaque = color.A == 255;
         if (opaque)

@@ -65,6 +65,14 @@ public sealed class PointerEditingTests
         Assert.Null(LevelEdits.Find(editor.Level.Root, "Crate"));
     }
 
+    [Theory]
+    [InlineData("short", 10, "short")]
+    [InlineData("one two three four", 9, "one two\nthree\nfour")]
+    [InlineData("unbreakableword here", 5, "unbreakableword\nhere")]
+    [InlineData("a\nb c d", 3, "a\nb c\nd")]
+    public void A_message_breaks_at_spaces_into_lines_that_fit(string text, int width, string lines)
+        => Assert.Equal(lines, EditorScreen.Wrapped(text, width));
+
     [Fact]
     public void The_level_settings_are_its_header_task_frame_grab_limits_and_par_but_not_its_outcome_flags()
     {

@@ -39,13 +39,19 @@ public sealed class TestPlayTests
         Assert.False(Data.level!.SceneObject.ActiveSelf);
     }
 
-    [Fact]
-    public void A_level_that_cannot_start_says_why_naming_the_object_and_stays_in_edit_mode()
+    [Theory]
+    [InlineData("3", "Player/Ragdoll", "'Level03/Player' cannot start: it holds no ragdoll; place a Ragdoll from the palette")]
+    [InlineData("3", "LevelCamera", "'Level03' cannot start: it has no camera (an object 'LevelCamera' with a LevelCamera, the piece Pieces/LevelCamera)")]
+    [InlineData("", null, "'My level/Player' cannot start: it holds no ragdoll; place a Ragdoll from the palette")]
+    public void A_level_that_cannot_start_says_why_naming_the_object_and_stays_in_edit_mode(string level, string? deleted, string message)
     {
-        using var session = new EditorSession("3");
+        using var session = new EditorSession(level);
         var editor = session.Editor;
-        editor.Select("Player/Ragdoll");
-        Assert.True(editor.DeleteSelected());
+        if (deleted is not null)
+        {
+            editor.Select(deleted);
+            Assert.True(editor.DeleteSelected());
+        }
         session.RunFrames(1);
         var text = editor.Level.Text;
 
@@ -54,7 +60,7 @@ public sealed class TestPlayTests
 
         Assert.Equal(EditorMode.Editing, editor.Mode);
         Assert.True(editor.MessageIsError);
-        Assert.Equal("'Level03/Player' cannot start: it holds no ragdoll; place a Ragdoll from the palette", editor.Message);
+        Assert.Equal(message, editor.Message);
         Assert.True(session.Host.Engine.Loop.IsPaused);
         Assert.Equal(text, editor.Level.Text);
         Assert.DoesNotContain(session.Log, l => l.Level == LogLevel.Error && l.Text.Contains("MainManager", StringComparison.Ordinal));

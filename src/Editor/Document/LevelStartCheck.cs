@@ -23,8 +23,11 @@ public static class LevelStartCheck
         return null;
     }
 
-    /// <summary>The text of a new, empty level named <paramref name="name"/>: its camera, the player with the grab hand, the screen frame.</summary>
-    public static string NewLevelText(string name) => $$"""
+    /// <summary>A new, empty level named <paramref name="name"/>: its camera, the player with the grab hand, the screen frame.</summary>
+    public static EditedLevel NewLevel(string name) => new(NewLevelText(name), name);
+
+    /// <summary>The text of a new, empty level named <paramref name="name"/>.</summary>
+    private static string NewLevelText(string name) => $$"""
         {
           "name": {{System.Text.Json.JsonSerializer.Serialize(name)}},
           "components": [ { "type": "Level" } ],

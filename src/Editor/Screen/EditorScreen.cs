@@ -220,8 +220,38 @@ public sealed partial class EditorScreen : EditorInput
 
     private void RefreshMessage()
     {
-        message.Label.text = editor.Message.Length == 0 ? "Drag a piece from the palette onto the level" : editor.Message;
+        message.Label.text = editor.Message.Length == 0 ? "Drag a piece from the palette onto the level" : Wrapped(editor.Message, MessageLineCharacters);
         message.Label.color = editor.MessageIsError ? EditorWidget.ErrorInk : EditorWidget.Ink;
+    }
+
+    /// <summary>Characters of the message font that fit on one line of a 540-pixel screen.</summary>
+    private const int MessageLineCharacters = 66;
+
+    /// <summary><paramref name="text"/> broken at spaces into lines of at most <paramref name="width"/> characters (a longer word stays whole).</summary>
+    internal static string Wrapped(string text, int width)
+    {
+        var lines = new System.Text.StringBuilder(text.Length + 4);
+        foreach (var line in text.Split('\n'))
+        {
+            if (lines.Length > 0) lines.Append('\n');
+            int length = 0;
+            foreach (var word in line.Split(' '))
+            {
+                if (length > 0 && length + 1 + word.Length > width)
+                {
+                    lines.Append('\n');
+                    length = 0;
+                }
+                else if (length > 0)
+                {
+                    lines.Append(' ');
+                    length++;
+                }
+                lines.Append(word);
+                length += word.Length;
+            }
+        }
+        return lines.ToString();
     }
 
     private string StatusText()
@@ -229,7 +259,8 @@ public sealed partial class EditorScreen : EditorInput
         string solution = editor.IsPublishable ? "solution clears it ✓" : editor.IsProving ? "proving the solution…" : editor.Solution is null ? "no solution" : "solution not proven";
         string verify = editor.Verify is not { } v ? "not verified"
             : v.Failure is { } f ? "verify failed: " + f
-            : string.Format(CultureInfo.InvariantCulture, "verify {0}/{1}, clears {2:0}%{3}", v.Done, v.Drags, 100 * v.ClearRate, v.IsFinished ? "" : "…");
+            : string.Format(CultureInfo.InvariantCulture, "verify {0}/{1}, clears {2:0}%{3}{4}", v.Done, v.Drags, 100 * v.ClearRate, v.IsFinished ? "" : "…",
+                v.LevelText == editor.Level.Text ? "" : " (before the last edits)");
         return $"{editor.Level.Name} · {verify} · {solution}";
     }
 

@@ -23,7 +23,7 @@ public static class EditorStart
         try
         {
             if (spec.Length == 0)
-                level = new EditedLevel(LevelStartCheck.NewLevelText("level"), store.FreeName("My level"));
+                level = LevelStartCheck.NewLevel(store.FreeName("My level"));
             else if (int.TryParse(spec, NumberStyles.None, CultureInfo.InvariantCulture, out int number) && number >= 1)
             {
                 var file = Path.Combine(ResourceStore.Current.ContentRoot, "Levels", $"Level{number:00}.json");

@@ -83,7 +83,7 @@ public sealed class MyLevelsMap : IDisposable
         EditedLevel level;
         try
         {
-            if (name is null) level = new EditedLevel(LevelStartCheck.NewLevelText("level"), store.FreeName("My level"));
+            if (name is null) level = LevelStartCheck.NewLevel(store.FreeName("My level"));
             else
             {
                 var (text, solution) = store.Load(name);

@@ -7,8 +7,9 @@ namespace Ragdrag.Platform.Hosting;
 
 /// <summary>
 /// The one owner of the frame order. Each <see cref="RunFrame"/> runs, in this order:
-/// input → pointer events → fixed steps (physics-step hooks, world step, physics hooks) → start
-/// hooks → frame hooks → late-frame hooks → deferred destruction → render. Game code relies on it:
+/// input → pointer events → fixed steps (physics-step hooks, world step, physics hooks) → drawn
+/// poses between the last two steps → start hooks → frame hooks → late-frame hooks → deferred
+/// destruction → render. Game code relies on it:
 /// pointer events arrive before the main manager's frame hook, one-frame flags are cleared in
 /// late-frame hooks, and what the frame's logic destroyed is gone before the frame is drawn (a level
 /// change shows only the new level). While <see cref="IsPaused"/>, frames only poll input, destroy

@@ -84,8 +84,12 @@ internal sealed class BodyBinding
     /// <summary>Keeps the pose a step wrote; the pose before it is where the body is drawn from.</summary>
     public void RecordStepPose(Vector3 position, Quaternion rotation, int step)
     {
-        PreviousStepPosition = HasStepPose ? StepPosition : position;
-        PreviousStepRotation = HasStepPose ? StepRotation : rotation;
+        // Written twice in one step (a projection moved the family): the pose before the step stays.
+        if (StepWritten != step || !HasStepPose)
+        {
+            PreviousStepPosition = HasStepPose ? StepPosition : position;
+            PreviousStepRotation = HasStepPose ? StepRotation : rotation;
+        }
         StepPosition = position;
         StepRotation = rotation;
         HasStepPose = true;

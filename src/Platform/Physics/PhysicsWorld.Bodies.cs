@@ -28,7 +28,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Per family: the place from which the write-back must go on here (a body moved by script), or -1.</summary>
     private int[] familyStops = [];
 
-    private readonly Action<Batch> writeBackFamilies;
     private readonly Action<Batch> findMovedBodies;
 
     /// <summary>Moves bodies whose transforms (or ancestors) were written since the last sync.</summary>
@@ -332,20 +331,61 @@ public sealed partial class PhysicsWorld
         return axes;
     }
 
-    /// <summary>Writes body poses to transforms, parents before children.</summary>
-    /// <remarks>
-    /// Worker threads write the moving dynamic bodies family by family. Kinematic bodies, which also
-    /// put their solver body on target, follow here; a family with a body moved by script goes on
-    /// here from that body, so its children follow the script's pose.
-    /// </remarks>
-    private void WriteBack()
+    /// <summary>Per family: 0 written by the pass after the solver, 1 left to the main thread, 2 to be written again there (a projection moved it).</summary>
+    private byte[] familyFlags = new byte[64];
+
+    private const byte FamilyWritten = 0, FamilyLeft = 1, FamilyRewritten = 2;
+
+    private readonly Action<Batch> measureAndWriteBack;
+
+    /// <summary>
+    /// The one pass after the solver: worker threads take whole families, measure the load of the
+    /// joints each owns (the joint's child body is in it) and write the family's poses to the
+    /// transforms, parents before children, unless one of its joints breaks or is projected or a
+    /// joint ties it to another family: such families are left to <see cref="FinishWriteBack"/>.
+    /// </summary>
+    private void MeasureAndWriteBack()
     {
         EnsureBodyFlags();
         int families = familyStarts.Count - 1;
         if (familyStops.Length < families) familyStops = new int[Math.Max(families, familyStops.Length * 2)];
-        ForBatches(0, families, writeBackFamilies, work: bodies.Count);
+        if (familyFlags.Length < families) familyFlags = new byte[Math.Max(families, familyFlags.Length * 2)];
+        Array.Clear(jointFlags, 0, joints.Count);
+        ForBatches(0, families, measureAndWriteBack, work: bodies.Count + measuredJoints.Count);
+    }
+
+    private void MeasureAndWriteBackFamilies(Batch batch)
+    {
+        for (int f = batch.Start; f < batch.End; f++)
+        {
+            bool left = false;
+            for (int n = familyStarts[f]; n < familyStarts[f + 1]; n++)
+            {
+                var b = bodies[familyOrder[n]];
+                for (int k = 0; k < b.Joints.Count; k++)
+                {
+                    var j = b.Joints[k];
+                    var other = j.BindingB == b ? j.BindingA : j.BindingB;
+                    if (j.BindingB == b && (jointFlags[j.RegistryIndex] = MeasureJoint(j)) != 0) left = true;
+                    if (other is not null && other.Family != f) left = true;
+                }
+            }
+            familyFlags[f] = left ? FamilyLeft : FamilyWritten;
+            if (!left) WriteBackFamily(f);
+        }
+    }
+
+    /// <summary>
+    /// After the joints broke and were projected: writes the families the pass left, and again those
+    /// a projection moved, then puts kinematic bodies on target and lets a script-moved body carry
+    /// the rest of its family, in family order.
+    /// </summary>
+    private void FinishWriteBack()
+    {
+        int families = familyStarts.Count - 1;
         for (int f = 0; f < families; f++)
         {
+            if (familyFlags[f] != FamilyWritten) WriteBackFamily(f);
             for (int n = familyStarts[f]; n < familyStarts[f + 1]; n++)
                 if (bodyFlags[familyOrder[n]] != 0) WriteBackKinematic(bodies[familyOrder[n]], stepCount);
             if (familyStops[f] < 0) continue;
@@ -358,25 +398,29 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void WriteBackFamilies(Batch batch)
+    /// <summary>A projection after the pass moved the child of <paramref name="j"/>: its family is written again.</summary>
+    private void RewriteFamilyOf(Joint j)
     {
-        for (int f = batch.Start; f < batch.End; f++)
+        if (j.BindingB is { } b && familyFlags[b.Family] == FamilyWritten) familyFlags[b.Family] = FamilyRewritten;
+    }
+
+    /// <summary>Writes one family's dynamic bodies, parents first, up to a body moved by script (from there the main thread goes on).</summary>
+    private void WriteBackFamily(int f)
+    {
+        familyStops[f] = -1;
+        for (int n = familyStarts[f]; n < familyStarts[f + 1]; n++)
         {
-            familyStops[f] = -1;
-            for (int n = familyStarts[f]; n < familyStarts[f + 1]; n++)
+            int i = familyOrder[n];
+            var b = bodies[i];
+            bodyFlags[i] = 0;
+            if (b.IsKinematic && b.KinematicMoving && b.KinematicFromScript)
             {
-                int i = familyOrder[n];
-                var b = bodies[i];
-                bodyFlags[i] = 0;
-                if (b.IsKinematic && b.KinematicMoving && b.KinematicFromScript)
-                {
-                    // From here the family waits for the main thread: the script's pose carries the children.
-                    familyStops[f] = n;
-                    break;
-                }
-                if (b.IsKinematic) bodyFlags[i] = b.KinematicMoving ? (byte)1 : (byte)0;
-                else WriteBackDynamic(b, stepCount);
+                // From here the family waits for the main thread: the script's pose carries the children.
+                familyStops[f] = n;
+                break;
             }
+            if (b.IsKinematic) bodyFlags[i] = b.KinematicMoving ? (byte)1 : (byte)0;
+            else WriteBackDynamic(b, stepCount);
         }
     }
 

@@ -19,7 +19,6 @@ public sealed partial class PhysicsWorld
 
     private readonly Action<Batch> markJoints;
     private readonly Action<Batch> accumulateJoints;
-    private readonly Action<Batch> measureJoints;
 
     /// <summary>Makes joints whose bodies are ready, rebuilds changed ones, lets drives follow their settings.</summary>
     /// <remarks>The survey of the step found the joints that need any of this (<see cref="MarkJoints"/>); those few are handled here, in registry order.</remarks>
@@ -170,15 +169,14 @@ public sealed partial class PhysicsWorld
         j.ResetMeasurements();
     }
 
-    /// <summary>Takes the step's load of the joints that can break, breaks the overloaded ones, projects the rest.</summary>
+    /// <summary>Breaks the joints the pass after the solver found overloaded and projects the ones it found apart.</summary>
     /// <remarks>
-    /// Worker threads measure and find the joints to break or project; those are handled here in
-    /// registry order. Once one projection moved a body, every later joint is checked again here,
-    /// as its bodies may have moved with it.
+    /// In registry order. Once one projection moved a body, every later joint is checked again here,
+    /// as its bodies may have moved with it; a family that the pass already wrote and that such a
+    /// check moves is written again.
     /// </remarks>
     private void FinishJoints()
     {
-        ForBatches(0, joints.Count, measureJoints);
         bool projected = false;
         for (int i = 0; i < joints.Count; i++)
         {
@@ -194,29 +192,26 @@ public sealed partial class PhysicsWorld
                 SceneObject.Destroy(j);
                 continue;
             }
-            if ((flags & JointProjects) != 0 || (projected && joints[i].IsBuilt)) projected |= joints[i].Project();
+            if ((flags & JointProjects) == 0 && !(projected && joints[i].IsBuilt)) continue;
+            bool moved = joints[i].Project();
+            if (moved && (flags & JointProjects) == 0) RewriteFamilyOf(joints[i]);
+            projected |= moved;
         }
     }
 
-    /// <summary>Per joint: the step's mean load, and whether it breaks or is to be projected (done afterwards, in order, on this thread).</summary>
-    private void MeasureJoints(Batch batch)
+    /// <summary>One joint's load over the step, and whether it breaks or is to be projected (done afterwards, in order, on the main thread). Reads only the joint.</summary>
+    private byte MeasureJoint(Joint j)
     {
-        for (int i = batch.Start; i < batch.End; i++)
+        byte flags = 0;
+        if (!j.IsBuilt) return flags;
+        if (j.IsMeasured)
         {
-            var j = joints[i];
-            byte flags = 0;
-            if (j.IsBuilt)
-            {
-                if (j.IsMeasured)
-                {
-                    // The last substep's impulses, which the solver keeps after the step.
-                    j.AccumulateSubstep();
-                    j.FinishStep(stepSeconds);
-                    if (j.CurrentForce > j.breakForce || j.CurrentTorque > j.breakTorque) flags = JointBreaks;
-                }
-                if (flags == 0 && j.NeedsProjection()) flags = JointProjects;
-            }
-            jointFlags[i] = flags;
+            // The last substep's impulses, which the solver keeps after the step.
+            j.AccumulateSubstep();
+            j.FinishStep(stepSeconds);
+            if (j.CurrentForce > j.breakForce || j.CurrentTorque > j.breakTorque) flags = JointBreaks;
         }
+        if (flags == 0 && j.NeedsProjection()) flags = JointProjects;
+        return flags;
     }
 }

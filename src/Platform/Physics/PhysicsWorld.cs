@@ -52,8 +52,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         markJoints = MarkJoints;
         survey = Survey;
         accumulateJoints = AccumulateJoints;
-        measureJoints = MeasureJoints;
-        writeBackFamilies = WriteBackFamilies;
+        measureAndWriteBack = MeasureAndWriteBackFamilies;
         findMovedBodies = FindMovedBodies;
         compareColliders = CompareColliders;
     }
@@ -107,13 +106,15 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         substepsDone = 0;
         world.Step(deltaSeconds, multiThread: multithreaded);
         start = Lap(StepPhase.Solver, start);
+        MeasureAndWriteBack();
+        start = Lap(StepPhase.WriteBack, start);
         FinishJoints();
         start = Lap(StepPhase.FinishJoints, start);
         // Contacts first: putting a moving kinematic body exactly on its target pose clears the
         // solver's record of which contacts touched, so its hits would never reach the hooks.
         UpdateContacts();
         start = Lap(StepPhase.Contacts, start);
-        WriteBack();
+        FinishWriteBack();
         start = Lap(StepPhase.WriteBack, start);
         UpdateTriggers();
         Lap(StepPhase.Triggers, start);

@@ -9,11 +9,11 @@ public enum StepPhase
     Bodies,
     /// <summary>The solver's own step (with the joint measurements of each substep).</summary>
     Solver,
-    /// <summary>Joint loads, breaks and projection.</summary>
+    /// <summary>Joint breaks and projection (on the main thread, after the pass that measured the loads).</summary>
     FinishJoints,
     /// <summary>Contacts compared with the last step.</summary>
     Contacts,
-    /// <summary>Body poses written into the transforms.</summary>
+    /// <summary>The joints' loads over the step and the body poses written into the transforms.</summary>
     WriteBack,
     /// <summary>Trigger overlaps compared with the last step.</summary>
     Triggers,

@@ -41,25 +41,52 @@ public sealed class LevelSolutionTests
     {
         EachLevel.Check(level =>
         {
-            var dataDir = Path.Combine(Path.GetTempPath(), "ragdrag-solution-" + Guid.NewGuid().ToString("N"));
-            var save = Path.Combine(dataDir, "GitIgnore", "SaveData", "user_data.txt");
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(save)!);
-                File.WriteAllText(save, $"{{\"level\":{level}}}\n");
-                var file = LevelCatalog.SolutionFile(level);
-                int frames = Events(file).Max(e => e.Frame) + Slack;
-                var err = new StringWriter();
-                int code = AppMain.Run(["--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--input", file, "--data-dir", dataDir], TextWriter.Null, err);
-                if (code != 0) return $"exit code {code}: {err}";
-                var saved = File.ReadAllText(save);
-                return saved == $"{{\"level\":{level + 1}}}\n" ? null : $"after {frames} frames the save reads {saved.Trim()}";
-            }
-            finally
-            {
-                if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
-            }
+            var (saved, _, problem) = Play(level, LevelCatalog.SolutionFile(level), Slack);
+            return problem ?? (saved == $"{{\"level\":{level + 1}}}\n" ? null : $"the save reads {saved.Trim()}");
         });
+    }
+
+    [Fact]
+    public void Every_fail_script_loses_its_level_keeps_the_save_and_logs_why()
+    {
+        var folder = Path.Combine(ResourceStore.FindContentRoot(), "Levels", "Fails");
+        var scripts = Directory.GetFiles(folder, "Level*.txt");
+        Assert.NotEmpty(scripts);
+        EachLevel.Check(level =>
+        {
+            var file = Path.Combine(folder, $"Level{level:00}.txt");
+            if (!scripts.Contains(file)) return null;
+            if (Events(file).Any(e => e.Kind is not ("press" or "move" or "release"))) return "a fail script is pointer drags alone";
+            var (saved, log, problem) = Play(level, file, FailSlack);
+            if (problem is not null) return problem;
+            if (saved != $"{{\"level\":{level}}}\n") return $"the save reads {saved.Trim()}";
+            return log.Contains($"level {level} failed: He ", StringComparison.Ordinal) ? null : "the log names no fail cause";
+        });
+    }
+
+    /// <summary>Frames the App gets past a fail script's last event to lose the level (a fall leaves the frame for a second, a death fails one second later).</summary>
+    private const int FailSlack = 300;
+
+    /// <summary>Replays a script through the App from a save at <paramref name="level"/>; returns the save and the log after it, or what went wrong.</summary>
+    private static (string Saved, string Log, string? Problem) Play(int level, string file, int slack)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "ragdrag-solution-" + Guid.NewGuid().ToString("N"));
+        var save = Path.Combine(dataDir, "GitIgnore", "SaveData", "user_data.txt");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(save)!);
+            File.WriteAllText(save, $"{{\"level\":{level}}}\n");
+            int frames = Events(file).Max(e => e.Frame) + slack;
+            var err = new StringWriter();
+            int code = AppMain.Run(["--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--input", file, "--data-dir", dataDir], TextWriter.Null, err);
+            if (code != 0) return ("", "", $"exit code {code}: {err}");
+            var log = Path.Combine(dataDir, "log.txt");
+            return (File.ReadAllText(save), File.Exists(log) ? File.ReadAllText(log) : "", null);
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+        }
     }
 
     private static List<(int Frame, string? Kind, string Line)> Events(string file)

@@ -9,9 +9,9 @@ public sealed class ParallelPassTests
     [Theory]
     // Too little work to share: everything runs on the calling thread.
     [InlineData(4, 2, 0)]
-    // The survey, the measurement with the write-back's, and the joint loads of every substep but the last.
-    [InlineData(100, 1, 3)]
-    [InlineData(100, 2, 4)]
+    // The survey before the solver, the pass after it, and the joint loads of every substep but the last.
+    [InlineData(100, 1, 2)]
+    [InlineData(100, 2, 3)]
     public void A_step_waits_for_its_workers_only_a_few_times(int chains, int substeps, int expected)
     {
         using var s = new PhysicsScene();
