@@ -5,6 +5,9 @@ namespace Ragdrag.Editor;
 // What the editor can be asked to do, by its screen or by code; each edit is one undo step.
 public sealed partial class LevelEditor
 {
+    /// <summary>The game's content, which the headless trials play too.</summary>
+    private static string ContentRoot => ResourceStore.Current.ContentRoot;
+
     /// <summary>Grid steps of the move handle, in metres.</summary>
     public const float GridStep = 0.25f;
 
@@ -151,7 +154,7 @@ public sealed partial class LevelEditor
     {
         if (LevelStartCheck.Problem(Level.Root) is { } problem) return Refused(problem);
         Verify?.Dispose();
-        Verify = new LevelVerify(Level.Text, Level.Name, VerifyDrags);
+        Verify = new LevelVerify(Level.Text, Level.Name, VerifyDrags, contentRoot: ContentRoot);
         Say($"Verifying with {VerifyDrags} random drags");
         return true;
     }
@@ -181,8 +184,8 @@ public sealed partial class LevelEditor
         Solution = script;
         SolutionClearsText = null;
         provingText = Level.Text;
-        string name = Level.Name;
-        proving = Task.Run(() => SolutionCheck.Clears(provingText, name, script, out var problem) ? null : problem);
+        string name = Level.Name, root = ContentRoot;
+        proving = Task.Run(() => SolutionCheck.Clears(provingText, name, script, out var problem, root) ? null : problem);
         Say("Replaying the solution to prove it clears the level…");
     }
 
@@ -253,7 +256,7 @@ public sealed partial class LevelEditor
     /// <summary>Reads a shared file into My levels and edits it.</summary>
     public bool Import(string file)
     {
-        var name = Place.Store.Import(file, out var problem);
+        var name = Place.Store.Import(file, out var problem, ContentRoot);
         if (name is null) return Refused(problem);
         var (text, solution) = Place.Store.Load(name);
         Level = new EditedLevel(text, name);

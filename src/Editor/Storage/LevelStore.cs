@@ -78,7 +78,7 @@ public sealed class LevelStore(string dataDirectory)
     /// beside it); the name saved, or null with the reason. The level must read as a level template
     /// and its solution must be a valid script that clears it; nothing is written otherwise.
     /// </summary>
-    public string? Import(string file, out string problem)
+    public string? Import(string file, out string problem, string? contentRoot = null)
     {
         JsonObject shared;
         try
@@ -120,7 +120,7 @@ public sealed class LevelStore(string dataDirectory)
             problem = cannot;
             return null;
         }
-        if (!SolutionCheck.Clears(text, name, solution, out problem)) return null;
+        if (!SolutionCheck.Clears(text, name, solution, out problem, contentRoot)) return null;
         string saved = FreeName(name);
         Save(saved, text, solution);
         return saved;

@@ -17,13 +17,13 @@ public sealed class LevelTrial : IDisposable
     private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "ragdrag-trial-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>Boots the game at <paramref name="level"/> and runs its first frame; <paramref name="script"/> replays from that frame on.</summary>
-    public LevelTrial(int level, IInputSource? script = null) : this(level, null, null, script)
+    public LevelTrial(int level, IInputSource? script = null) : this(level, null, null, script, null)
     {
     }
 
-    private LevelTrial(int level, string? levelText, string? levelName, IInputSource? script)
+    private LevelTrial(int level, string? levelText, string? levelName, IInputSource? script, string? contentRoot)
     {
-        Host = new HeadlessHost(new EngineOptions { DataDirectory = dataDirectory, LogToConsole = false, ContentRoot = ResourceStore.FindContentRoot() });
+        Host = new HeadlessHost(new EngineOptions { DataDirectory = dataDirectory, LogToConsole = false, ContentRoot = contentRoot ?? ResourceStore.FindContentRoot() });
         try
         {
             Host.Engine.SetService(new LevelOverride(level));
@@ -42,9 +42,9 @@ public sealed class LevelTrial : IDisposable
         }
     }
 
-    /// <summary>Boots the game playing the level template <paramref name="levelText"/> (named <paramref name="levelName"/> in errors).</summary>
+    /// <summary>Boots the game playing the level template <paramref name="levelText"/> (named <paramref name="levelName"/> in errors), on the content below <paramref name="contentRoot"/> (the one found from here when null).</summary>
     /// <exception cref="ContentException">The text does not read as a level template.</exception>
-    public static LevelTrial Of(string levelText, string levelName, IInputSource? script = null) => new(1, levelText, levelName, script);
+    public static LevelTrial Of(string levelText, string levelName, IInputSource? script = null, string? contentRoot = null) => new(1, levelText, levelName, script, contentRoot);
 
     public HeadlessHost Host { get; }
 

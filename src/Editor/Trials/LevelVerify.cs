@@ -17,12 +17,12 @@ public sealed class LevelVerify : IDisposable
     private string? solution, failure;
 
     /// <summary>Starts the search of <paramref name="drags"/> drags (seed <paramref name="seed"/>) on the level <paramref name="levelText"/>.</summary>
-    public LevelVerify(string levelText, string levelName, int drags, int seed = 1)
+    public LevelVerify(string levelText, string levelName, int drags, int seed = 1, string? contentRoot = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(drags, 1);
         Drags = drags;
         LevelText = levelText;
-        Task = Task.Run(() => Search(levelText, levelName, seed));
+        Task = Task.Run(() => Search(levelText, levelName, seed, contentRoot));
     }
 
     /// <summary>The level text searched.</summary>
@@ -62,7 +62,7 @@ public sealed class LevelVerify : IDisposable
     /// <summary>The search; ends when every drag is played or the search is cancelled.</summary>
     public Task Task { get; }
 
-    private void Search(string levelText, string levelName, int seed)
+    private void Search(string levelText, string levelName, int seed, string? contentRoot)
     {
         var options = new ParallelOptions { CancellationToken = cancel.Token, MaxDegreeOfParallelism = Environment.ProcessorCount };
         try
@@ -71,7 +71,7 @@ public sealed class LevelVerify : IDisposable
             {
                 var script = new StringBuilder();
                 bool clears;
-                using (var trial = LevelTrial.Of(levelText, levelName))
+                using (var trial = LevelTrial.Of(levelText, levelName, contentRoot: contentRoot))
                     clears = RandomDragSearch.Clears(trial, 0, seed, drag, script);
                 if (clears)
                 {

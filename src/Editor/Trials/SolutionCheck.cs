@@ -7,7 +7,7 @@ public static class SolutionCheck
     public const string DoesNotClear = "the solution does not clear the level";
 
     /// <summary>True when <paramref name="solution"/> clears <paramref name="levelText"/>; false with the reason otherwise.</summary>
-    public static bool Clears(string levelText, string levelName, string solution, out string problem)
+    public static bool Clears(string levelText, string levelName, string solution, out string problem, string? contentRoot = null)
     {
         var script = InputScript.Parse(solution, levelName + " solution", out problem);
         if (script is null) return false;
@@ -16,7 +16,7 @@ public static class SolutionCheck
             problem = "the solution has no events";
             return false;
         }
-        using var trial = LevelTrial.Of(levelText, levelName, script);
+        using var trial = LevelTrial.Of(levelText, levelName, script, contentRoot);
         if (trial.RunUntilCleared(script.LastFrame + RandomDragSearch.SettleFrames)) return true;
         problem = DoesNotClear;
         return false;
