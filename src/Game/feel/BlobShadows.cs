@@ -150,6 +150,8 @@ public sealed class BlobShadows
             var body = _bodies[i];
             if (body.IsDestroyed || !body.IsActiveAndEnabled || body.SceneObject.GetComponent<Collider>() is not { } collider) continue;
             var b = collider.Bounds;
+            // Under the body as drawn, so the blob keeps up with it between physics steps.
+            b.Center += body.Transform.DrawnPosition - body.Transform.Position;
             bounds = any ? Bounds.FromMinMax(Vector3.Min(bounds.Min, b.Min), Vector3.Max(bounds.Max, b.Max)) : b;
             any = true;
         }

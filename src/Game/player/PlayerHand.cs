@@ -98,11 +98,17 @@ public class PlayerHand : Behaviour
 
     public void ManualUpdate() { }
 
-    /// <summary>Keeps the highlight on the held part once the frame's physics has moved it.</summary>
+    /// <summary>Keeps the highlight and the line on the held part where it is drawn this frame.</summary>
     protected override void OnLateFrame()
     {
         _highlight?.Follow();
         Grip.ShowRing(target?.Transform);
+        if (target is not null && useLine && line is not null)
+        {
+            line.PositionCount = 2;
+            line.SetPosition(0, target.Transform.DrawnPosition);
+            line.SetPosition(1, targetPosition);
+        }
     }
 
     protected override void OnPhysicsStep()
@@ -123,12 +129,6 @@ public class PlayerHand : Behaviour
             if (velocityDamping > 0f && target.rigidbody is { } body) force -= velocityDamping * body.Velocity;
             target.rigidbody?.AddForce(Bounded(force));
             lastError = error;
-        }
-        if (useLine && line is not null)
-        {
-            line.PositionCount = 2;
-            line.SetPosition(0, position);
-            line.SetPosition(1, targetPosition);
         }
     }
 

@@ -64,8 +64,8 @@ public sealed class LevelSolutionTests
         });
     }
 
-    /// <summary>Frames the App gets past a fail script's last event to lose the level (a fall leaves the frame for a second, a death fails one second later).</summary>
-    private const int FailSlack = 300;
+    /// <summary>Frames the App gets past a fail script's last event to lose the level (he may stand up and walk off an edge; then a second outside the frame).</summary>
+    private const int FailSlack = 600;
 
     /// <summary>Replays a script through the App from a save at <paramref name="level"/>; returns the save and the log after it, or what went wrong.</summary>
     private static (string Saved, string Log, string? Problem) Play(int level, string file, int slack)

@@ -171,4 +171,30 @@ public sealed class ForgivingGrabTests : IDisposable
         Assert.Null(highlight.Part);
         Assert.False(highlight.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void InSlowMotionTheGrabLineAndTheShadowFollowThePartWhereItIsDrawn()
+    {
+        var crate = Data.level!.Transform.Find("Crate")!;
+        var body = crate.SceneObject.GetComponent<Rigidbody>()!;
+        var shadows = Data.level!.player!.SceneObject.GetComponent<LevelFeedback>()!.Shadows!;
+        var from = ScreenPointOf(crate.Position);
+        var to = ScreenPointOf(crate.Position + new Vector3(0.8f, 1.2f, 0f));
+        Time.TimeScale = 0.3f;
+        Host.Input.PointerDown(from);
+        Host.RunFrame();
+        var line = Hand.line!;
+        int between = 0;
+        for (int i = 1; i <= 24; i++)
+        {
+            Host.Input.PointerMove(Vector2.Lerp(from, to, i / 24f));
+            Host.RunFrame();
+            if (Vector3.Distance(crate.DrawnPosition, crate.Position) > 1e-4f) between++;
+            Assert.True(Vector3.Distance(line.GetPosition(0), crate.DrawnPosition) < 1e-4f, $"frame {i}: the line starts at the crate as drawn");
+            var shadow = shadows.Of(body)!.Value;
+            Assert.True(shadow.Visible, $"frame {i}: the crate casts a shadow");
+            Assert.True(MathF.Abs(shadow.Centre.X - crate.DrawnPosition.X) < 0.05f, $"frame {i}: the shadow lies under the crate as drawn ({shadow.Centre.X} against {crate.DrawnPosition.X})");
+        }
+        Assert.True(between >= 12, $"only {between} of 24 slow frames were drawn between two steps");
+    }
 }
