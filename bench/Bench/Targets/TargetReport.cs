@@ -53,6 +53,11 @@ internal static class TargetReport
             foreach (int n in new[] { 100, 1000 }) DrawnPoses(n);
             return 0;
         }
+        if (args.Length == 1 && args[0] == "sleeping")
+        {
+            foreach (int n in new[] { 200, 2000 }) SleepingStep(n);
+            return 0;
+        }
         if (args.Length == 1 && args[0] == "softbody")
         {
             SoftBodies();
@@ -66,6 +71,7 @@ internal static class TargetReport
         WholeFrames();
         foreach (int n in new[] { 100, 1000 }) StepShares(n);
         foreach (int n in new[] { 100, 1000 }) DrawnPoses(n);
+        foreach (int n in new[] { 200, 2000 }) SleepingStep(n);
         Crossover();
         SoftBodies();
         Multisampling();
@@ -103,6 +109,20 @@ internal static class TargetReport
         {
             Directory.Delete(content, recursive: true);
         }
+    }
+
+    /// <summary>A step of rows of jointed boxes that all sleep: the layer's own work for bodies the solver skips.</summary>
+    private static void SleepingStep(int rows)
+    {
+        var bodies = new List<Rigidbody>();
+        using var host = SleepingRows.Create(rows, bodies);
+        var layer = PhysicsWorld.Find(host.Engine.Scene)!;
+        host.RunFrames(600);
+        int awake = 0;
+        foreach (var body in bodies)
+            if (!body.IsSleeping) awake++;
+        var step = Timing.Of(() => { layer.Step(Step); layer.DispatchEvents(); }, 20, rows >= 1000 ? 100 : 300);
+        Row($"layer step, {rows} sleeping rows of 5 jointed boxes ({layer.BodyCount} bodies, {awake} awake)", $"{step.MedianMs:F3} ms (fastest {step.MinMs:F3} ms), {step.BytesPerCall} B", "-", step.BytesPerCall == 0);
     }
 
     /// <summary>A settled pile of 1,000 soft bodies of 10 points; the hash of its state after the timed steps shows whether the output changed.</summary>
