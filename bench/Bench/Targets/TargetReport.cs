@@ -121,8 +121,17 @@ internal static class TargetReport
         int awake = 0;
         foreach (var body in bodies)
             if (!body.IsSleeping) awake++;
+        var phases = Enum.GetValues<StepPhase>();
+        var before = new double[phases.Length];
+        for (int p = 0; p < phases.Length; p++) before[p] = layer.PhaseSeconds(phases[p]);
         var step = Timing.Of(() => { layer.Step(Step); layer.DispatchEvents(); }, 20, rows >= 1000 ? 100 : 300);
-        Row($"layer step, {rows} sleeping rows of 5 jointed boxes ({layer.BodyCount} bodies, {awake} awake)", $"{step.MedianMs:F3} ms (fastest {step.MinMs:F3} ms), {step.BytesPerCall} B", "-", step.BytesPerCall == 0);
+        double total = 0;
+        var spent = new double[phases.Length];
+        for (int p = 0; p < phases.Length; p++) total += spent[p] = layer.PhaseSeconds(phases[p]) - before[p];
+        var cells = new List<string>();
+        for (int p = 0; p < phases.Length; p++) cells.Add($"{phases[p]} {spent[p] / total * 100:F0} %");
+        Row($"layer step, {rows} sleeping rows of 5 jointed boxes ({layer.BodyCount} bodies, {awake} awake)",
+            $"{step.MedianMs:F3} ms (fastest {step.MinMs:F3} ms), {step.BytesPerCall} B; {string.Join(", ", cells)}", "-", step.BytesPerCall == 0);
     }
 
     /// <summary>A settled pile of 1,000 soft bodies of 10 points; the hash of its state after the timed steps shows whether the output changed.</summary>
