@@ -26,7 +26,9 @@ public sealed class SettingsScreenTests
             game.Tap(screen.cameraShake);
             game.Tap(screen.slowMotion);
             game.Tap(screen.hitFlash);
-            Assert.Equal((false, false, false), (Feel.cameraShake, Feel.slowMotion, Feel.hitFlash));
+            game.Tap(screen.hitStop);
+            Assert.Equal((false, false, false, false), (Feel.cameraShake, Feel.slowMotion, Feel.hitFlash, Feel.hitStop));
+            Assert.Equal("Hit stop: Off", screen.hitStop.label!.text);
             Assert.Equal("Camera shake: Off", screen.cameraShake.label!.text);
             Assert.Equal("Volume 70%", screen.volume.label!.text);
             text = game.ReadData(FeelSettings.FilePath)!;
@@ -34,11 +36,12 @@ public sealed class SettingsScreenTests
             Directory.CreateDirectory(Path.Combine(folder, "GitIgnore", "SaveData"));
             File.WriteAllText(Path.Combine(folder, FeelSettings.FilePath), text);
         }
-        Assert.Contains("\"volume\":0.7,\"muted\":true,\"cameraShake\":false,\"slowMotion\":false,\"hitFlash\":false", text, StringComparison.Ordinal);
+        Assert.Contains("\"volume\":0.7,\"muted\":true,\"cameraShake\":false,\"slowMotion\":false,\"hitFlash\":false,\"hitStop\":false", text, StringComparison.Ordinal);
 
         using var next = new GameSession(dataDirectory: folder);
         var again = OpenSettings(next);
-        Assert.Equal((0.7f, true, false, false, false), (Feel.volume, Feel.muted, Feel.cameraShake, Feel.slowMotion, Feel.hitFlash));
+        Assert.Equal((0.7f, true, false, false, false, false), (Feel.volume, Feel.muted, Feel.cameraShake, Feel.slowMotion, Feel.hitFlash, Feel.hitStop));
+        Assert.Equal("Hit stop: Off", again.hitStop.label!.text);
         Assert.True(AudioService.Of(next.Host.Engine).Muted);
         Assert.Equal("Sound: Off", again.sound.label!.text);
     }

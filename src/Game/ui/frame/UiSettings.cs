@@ -1,6 +1,6 @@
 /// <summary>
 /// The settings: volume (a slider: drag it, or Left and Right), sound, camera shake, slow motion,
-/// hit flash, full screen, and "Reset progress", which asks twice. Every change applies at once and
+/// hit flash, hit stop, full screen, and "Reset progress", which asks twice. Every change applies at once and
 /// is written to the settings file.
 /// </summary>
 public class UiSettings : MenuScreen
@@ -14,6 +14,7 @@ public class UiSettings : MenuScreen
     public MenuButton cameraShake = null!;
     public MenuButton slowMotion = null!;
     public MenuButton hitFlash = null!;
+    public MenuButton hitStop = null!;
     public MenuButton fullScreen = null!;
     public MenuButton resetProgress = null!;
     public MenuButton back = null!;
@@ -38,6 +39,7 @@ public class UiSettings : MenuScreen
         cameraShake.SetText(OnOff("Camera shake", s.cameraShake));
         slowMotion.SetText(OnOff("Slow motion", s.slowMotion));
         hitFlash.SetText(OnOff("Hit flash", s.hitFlash));
+        hitStop.SetText(OnOff("Hit stop", s.hitStop));
         fullScreen.SetText(OnOff("Full screen", IsFullScreen));
     }
 
@@ -65,6 +67,7 @@ public class UiSettings : MenuScreen
         else if (button == cameraShake) s.cameraShake = !s.cameraShake;
         else if (button == slowMotion) s.slowMotion = !s.slowMotion;
         else if (button == hitFlash) s.hitFlash = !s.hitFlash;
+        else if (button == hitStop) s.hitStop = !s.hitStop;
         else if (button == fullScreen)
         {
             s.fullScreen = !IsFullScreen;
