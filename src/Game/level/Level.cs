@@ -78,8 +78,7 @@ public class Level : Behaviour
         player = this.Find<Player>("Player");
         ui = ResourcesUtil.Instantiate<LevelUi>("Ui/LevelUi", uiManager.levelUiRoot);
         camera = this.Find<LevelCamera>("LevelCamera");
-        uiManager.header.SetActive(!string.IsNullOrEmpty(headerText));
-        uiManager.header.text.text = headerText ?? "";
+        uiManager.SetHeader(headerText);
         this.ForEach<SkinnedMeshRenderer>(KeepDrawn);
         camera!.StartLevel();
         player!.StartLevel();

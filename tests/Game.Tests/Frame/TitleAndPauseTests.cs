@@ -43,6 +43,43 @@ public sealed class TitleAndPauseTests
         Assert.Equal([1], game.LevelStarts());
     }
 
+    /// <summary>What the player does from the first frame of a player's run, and whether the HUD (pause and retry buttons, level label, header) shows then.</summary>
+    [Theory]
+    [InlineData("title", false)]
+    [InlineData("settings from the title", false)]
+    [InlineData("map from the title", false)]
+    [InlineData("back to the title", false)]
+    [InlineData("play", true)]
+    [InlineData("pause in play", true)]
+    public void TheHudHidesUnderTheTitleUntilPlayStarts(string step, bool hudShown)
+    {
+        using var game = new GameSession(playerRun: true);
+        game.Host.RunFrame();
+        var frame = FrameDriver.Frame;
+        switch (step)
+        {
+            case "settings from the title": game.Tap(frame.title.settingsButton); break;
+            case "map from the title": game.Tap(frame.title.levelsButton); break;
+            case "back to the title":
+                game.Tap(frame.title.settingsButton);
+                game.PressKey(Key.Escape);
+                Assert.True(frame.title.IsOpen);
+                break;
+            case "play": game.Tap(OpenSky); break;
+            case "pause in play":
+                game.Tap(OpenSky);
+                game.PressKey(Key.Escape);
+                Assert.True(frame.pause.IsOpen);
+                break;
+        }
+        game.Host.RunFrame();
+        var ui = Data.level!.ui!;
+        Assert.Equal(hudShown, ui.pauseButton!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(hudShown, ui.retryButton.SceneObject.ActiveInHierarchy);
+        Assert.Equal(hudShown, ui.levelNumber.SceneObject.ActiveInHierarchy);
+        Assert.Equal(hudShown, Data.game!.ui.header.SceneObject.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(Key.Enter)]
     [InlineData(Key.Space)]

@@ -227,6 +227,8 @@ public class GameFrame : Behaviour
 
     private void SetPaused(bool paused)
     {
+        // The title reads alone, and the screens it opens lie over the level, not over its buttons.
+        if (Data.game?.ui is { IsDestroyed: false } ui) ui.HideHud(_open.Contains(title));
         var engine = _engine ?? Engine.Current;
         engine.Loop.IsPaused = paused;
         AudioService.Of(engine).Paused = paused;
