@@ -48,6 +48,9 @@ internal sealed class DesignerTools : IDisposable
 
     public bool ShowsPhysics { get; private set; }
 
+    /// <summary>The loop is paused by P, not by one of the game's menus (which says so itself).</summary>
+    public bool ShowsPaused => engine.Loop.IsPaused && GameFrame.Current is not { IsOpen: true };
+
     /// <summary>Draws the tools in the window from now on.</summary>
     public void AddOverlays(RaylibRenderer renderer)
     {
@@ -58,7 +61,7 @@ internal sealed class DesignerTools : IDisposable
         renderer.Overlays.Add(inspectorOverlay);
         timingsOverlay = new FrameTimingsOverlay(Timings, font) { IsVisible = ShowsTimings };
         renderer.Overlays.Add(timingsOverlay);
-        renderer.Overlays.Add(new ToolStatusOverlay(Status, font, () => engine.Loop.IsPaused));
+        renderer.Overlays.Add(new ToolStatusOverlay(Status, font, () => ShowsPaused));
     }
 
     private void OnPhase(FramePhase phase)

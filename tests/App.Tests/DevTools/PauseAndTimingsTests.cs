@@ -46,6 +46,27 @@ public sealed class PauseAndTimingsTests : IDisposable
         Assert.DoesNotContain(session.Log, l => l.Level == LogLevel.Error && !l.Text.Contains("VantraSDK", StringComparison.Ordinal));
     }
 
+    /// <summary>"PAUSED" is the tools' word for P; a menu that pauses the game shows over the level without it.</summary>
+    [Theory]
+    [InlineData("nothing", false)]
+    [InlineData("P", true)]
+    [InlineData("Escape", false)]
+    [InlineData("Escape then Resume", false)]
+    [InlineData("Escape, Resume, then P", true)]
+    public void The_paused_banner_shows_only_for_P(string keys, bool shown)
+    {
+        session.Host.RunFrames(5);
+        foreach (var key in keys.Split([", then ", " then ", ", "], StringSplitOptions.None))
+        {
+            if (key == "P") session.Press(Key.P);
+            else if (key == "Escape") session.Press(Key.Escape);
+            else if (key == "Resume") session.Press(Key.Enter);
+        }
+        session.Host.RunFrame();
+        Assert.Equal(shown, session.Tools.ShowsPaused);
+        Assert.Equal(keys != "nothing" && keys != "Escape then Resume", session.Host.Engine.Loop.IsPaused);
+    }
+
     [Fact]
     public void N_while_the_game_runs_changes_nothing()
     {
