@@ -53,6 +53,11 @@ internal static class TargetReport
             foreach (int n in new[] { 100, 1000 }) DrawnPoses(n);
             return 0;
         }
+        if (args.Length == 1 && args[0] == "sleeping")
+        {
+            foreach (int n in new[] { 200, 2000 }) SleepingStep(n);
+            return 0;
+        }
         if (args.Length == 1 && args[0] == "softbody")
         {
             SoftBodies();
@@ -66,6 +71,7 @@ internal static class TargetReport
         WholeFrames();
         foreach (int n in new[] { 100, 1000 }) StepShares(n);
         foreach (int n in new[] { 100, 1000 }) DrawnPoses(n);
+        foreach (int n in new[] { 200, 2000 }) SleepingStep(n);
         Crossover();
         SoftBodies();
         Multisampling();
@@ -103,6 +109,43 @@ internal static class TargetReport
         {
             Directory.Delete(content, recursive: true);
         }
+    }
+
+    /// <summary>A step of rows of jointed boxes that all sleep: the layer's own work for bodies the solver skips.</summary>
+    private static void SleepingStep(int rows)
+    {
+        var bodies = new List<Rigidbody>();
+        using var host = SleepingRows.Create(rows, bodies);
+        var layer = PhysicsWorld.Find(host.Engine.Scene)!;
+        host.RunFrames(600);
+        int awake = 0;
+        foreach (var body in bodies)
+            if (!body.IsSleeping) awake++;
+        var before = PhaseTimes(layer);
+        var step = Timing.Of(() => { layer.Step(Step); layer.DispatchEvents(); }, 20, rows >= 1000 ? 100 : 300);
+        string shares = Shares(layer, before, "F0", out _);
+        Row($"layer step, {rows} sleeping rows of 5 jointed boxes ({layer.BodyCount} bodies, {awake} awake)",
+            $"{step.MedianMs:F3} ms (fastest {step.MinMs:F3} ms), {step.BytesPerCall} B; {shares}", "-", step.BytesPerCall == 0);
+    }
+
+    private static double[] PhaseTimes(PhysicsWorld layer)
+    {
+        var phases = Enum.GetValues<StepPhase>();
+        var times = new double[phases.Length];
+        for (int p = 0; p < phases.Length; p++) times[p] = layer.PhaseSeconds(phases[p]);
+        return times;
+    }
+
+    /// <summary>Each phase's share of the time spent since <paramref name="before"/>; <paramref name="total"/> is that time in seconds.</summary>
+    private static string Shares(PhysicsWorld layer, double[] before, string format, out double total)
+    {
+        var spent = PhaseTimes(layer);
+        total = 0;
+        for (int p = 0; p < spent.Length; p++) total += spent[p] -= before[p];
+        var phases = Enum.GetValues<StepPhase>();
+        var cells = new List<string>();
+        for (int p = 0; p < phases.Length; p++) cells.Add($"{phases[p]} {(spent[p] / total * 100).ToString(format)} %");
+        return string.Join(", ", cells);
     }
 
     /// <summary>A settled pile of 1,000 soft bodies of 10 points; the hash of its state after the timed steps shows whether the output changed.</summary>
@@ -182,17 +225,11 @@ internal static class TargetReport
         {
             settings.MultithreadingMinBodies = threshold;
             for (int i = 0; i < 30; i++) layer.Step(Step);
-            var phases = Enum.GetValues<StepPhase>();
-            var before = new double[phases.Length];
-            for (int p = 0; p < phases.Length; p++) before[p] = layer.PhaseSeconds(phases[p]);
+            var before = PhaseTimes(layer);
             int steps = count >= 1000 ? 60 : 300;
             for (int i = 0; i < steps; i++) { layer.Step(Step); layer.DispatchEvents(); }
-            double total = 0;
-            var spent = new double[phases.Length];
-            for (int p = 0; p < phases.Length; p++) total += spent[p] = layer.PhaseSeconds(phases[p]) - before[p];
-            var cells = new List<string>();
-            for (int p = 0; p < phases.Length; p++) cells.Add($"{phases[p]} {spent[p] / total * 100:F1} %");
-            Row($"share of the step, {count} ragdolls, {mode} ({total / steps * 1000:F3} ms a step)", string.Join(", ", cells), "-", true);
+            string shares = Shares(layer, before, "F1", out double total);
+            Row($"share of the step, {count} ragdolls, {mode} ({total / steps * 1000:F3} ms a step)", shares, "-", true);
         }
         settings.MultithreadingMinBodies = new PhysicsSettings().MultithreadingMinBodies;
     }

@@ -23,6 +23,25 @@ public sealed partial class ConfigurableJoint
 
     private Structure built;
 
+    private ProjectionClear clearProjection;
+
+    /// <summary>Full projection tests run so far (a sleeper's remembered answer does not count).</summary>
+    internal int ProjectionTests;
+
+    /// <summary>What a projection test that found the joint together read: the same inputs give the same answer.</summary>
+    private readonly record struct ProjectionClear(
+        BallSocket? Socket, JVector Position1, JQuaternion Rotation1, JVector Position2, JQuaternion Rotation2,
+        float Distance, float Angle, Quaternion Reference)
+    {
+        public static ProjectionClear Of(BallSocket socket, float distance, float angle, Quaternion reference)
+            => new(socket, socket.Body1.Position, socket.Body1.Orientation, socket.Body2.Position, socket.Body2.Orientation, distance, angle, reference);
+
+        public bool Holds(BallSocket socket, float distance, float angle, Quaternion reference)
+            => Socket == socket && Position1 == socket.Body1.Position && Rotation1 == socket.Body1.Orientation
+                && Position2 == socket.Body2.Position && Rotation2 == socket.Body2.Orientation
+                && Distance.Equals(distance) && Angle.Equals(angle) && Reference.Equals(reference);
+    }
+
     private readonly record struct Structure(
         Vector3 Axis, Vector3 Secondary, Vector3 Anchor, Vector3 ConnectedAnchor, Rigidbody? Connected,
         ConfigurableJointMotion X, ConfigurableJointMotion Y, ConfigurableJointMotion Z,
@@ -151,6 +170,9 @@ public sealed partial class ConfigurableJoint
         if (projectionMode != JointProjectionMode.PositionAndRotation || c.Socket is not { } socket) return false;
         var body2 = socket.Body2;
         if (body2.MotionType != MotionType.Dynamic) return false;
+        // A sleeper that nothing moved and whose settings stay gives the answer it gave last time.
+        if (!body2.IsActive && clearProjection.Holds(socket, projectionDistance, projectionAngle, ReferenceRotation)) return false;
+        ProjectionTests++;
         gap = socket.Anchor1 - socket.Anchor2;
         moves = gap.Length() > MathF.Max(projectionDistance, 0f);
         if (c.FixedAngle is not null)
@@ -158,6 +180,8 @@ public sealed partial class ConfigurableJoint
             var wanted = (Quaternion)socket.Body1.Orientation * ReferenceRotation;
             if (Mathematics.Rotations.Angle(wanted, body2.Orientation) > MathF.Max(projectionAngle, 0f)) turn = wanted;
         }
+        if (moves || turn is not null) clearProjection = default;
+        else clearProjection = ProjectionClear.Of(socket, projectionDistance, projectionAngle, ReferenceRotation);
         return moves || turn is not null;
     }
 }
