@@ -37,7 +37,7 @@ public sealed class MyLevelsMapTests : IDisposable
     public void A_saved_level_plays_from_the_map_its_solution_clears_it_and_the_saved_progress_stays()
     {
         var entries = MyLevels.Current.entries;
-        Assert.Equal([MyLevelsMap.NewLevelTitle, "Mine", MyLevelsMap.EditMark + "Mine"], entries.Select(e => e.title));
+        Assert.Equal([(MyLevelsMap.NewLevelTitle, MyLevelsMap.NewMark), ("Mine", MyLevelsMap.PlayMark), ("Mine", MyLevelsMap.EditMark)], entries.Select(e => (e.title, e.mark)));
 
         entries[1].play();
         Assert.True(host.RunUntil(() => Data.level is { IsPlayedInPlace: true }, 10));

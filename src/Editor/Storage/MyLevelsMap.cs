@@ -7,12 +7,13 @@ namespace Ragdrag.Editor;
 /// <summary>
 /// The player's own levels on the level map's "My levels" pages: "+ New" opens the editor on a
 /// new level; each saved level is listed to play (its clear or fail moves no progress, and after a
-/// clear the game goes on with the saved level) and, marked "Edit", to edit. The list follows every
+/// clear the game goes on with the saved level) and, marked "Edit", to edit. A tile has no picture of
+/// the level: its mark says what it does. The list follows every
 /// save the editor makes. Main thread only.
 /// </summary>
 public sealed class MyLevelsMap : IDisposable
 {
-    public const string NewLevelTitle = "+ New", EditMark = "Edit ";
+    public const string NewLevelTitle = "New level", PlayMark = "▶\nPlay", EditMark = "✎\nEdit", NewMark = "+\nNew";
 
     private readonly Engine engine;
     private readonly LevelStore store;
@@ -40,11 +41,11 @@ public sealed class MyLevelsMap : IDisposable
     {
         var entries = MyLevels.Current.entries;
         entries.Clear();
-        entries.Add(new MapEntry { title = NewLevelTitle, play = () => Edit(null) });
+        entries.Add(new MapEntry { title = NewLevelTitle, mark = NewMark, hasStars = false, play = () => Edit(null) });
         foreach (var name in store.Names())
         {
-            entries.Add(new MapEntry { title = name, play = () => Play(name) });
-            entries.Add(new MapEntry { title = EditMark + name, play = () => Edit(name) });
+            entries.Add(new MapEntry { title = name, mark = PlayMark, play = () => Play(name) });
+            entries.Add(new MapEntry { title = name, mark = EditMark, hasStars = false, play = () => Edit(name) });
         }
     }
 

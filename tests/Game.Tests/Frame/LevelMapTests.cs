@@ -130,6 +130,32 @@ public sealed class LevelMapTests
         Assert.False(FrameDriver.Frame.IsOpen);
     }
 
+    /// <summary>A player's tile: its title fits across the tile (shrunk no further than reads), and without a picture its mark stands in the picture's place.</summary>
+    [Theory]
+    [InlineData("Tower", true, false)]
+    [InlineData("My level 12", false, true)]
+    [InlineData("Longest level name", false, true)]
+    public void APlayersTileFitsItsTitleAndShowsItsMark(string title, bool hasStars, bool shrinks)
+    {
+        using var game = new GameSession();
+        MyLevels.Current.entries.Add(new MapEntry { title = title, mark = "▶\nPlay", hasStars = hasStars });
+        var map = OpenMap(game);
+        for (int i = 0; i < 3; i++) game.Tap(map.nextPage);
+        var cell = map.cells[0];
+        var label = cell.number;
+        Assert.Equal(title, label.text);
+        float width = TextLayout.Measure(label.font!, title, label.fontSize, label.fontStyle);
+        Assert.True(width <= label.RectTransform.sizeDelta.X || label.fontSize == 26, $"{title} is {width} wide at {label.fontSize}");
+        Assert.True(label.fontSize >= 26);
+        Assert.Equal(shrinks, label.fontSize < 54);
+        Assert.Equal("▶\nPlay", cell.mark.text);
+        Assert.Equal(hasStars ? "☆☆☆" : "", cell.stars.text);
+
+        // The game's tiles keep their numbers at full size and show no mark.
+        game.Tap(map.previousPage);
+        Assert.Equal((54, ""), (map.cells[0].number.fontSize, map.cells[0].mark.text));
+    }
+
     [Fact]
     public void TheEndOfTheCycleIsGreetedWithTheStarsThenTheMap()
     {

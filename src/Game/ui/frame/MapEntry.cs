@@ -7,8 +7,14 @@ public sealed class MapEntry
 {
     public string title = "";
 
-    /// <summary>The tile's picture; null shows the title alone.</summary>
+    /// <summary>The tile's picture; null shows <see cref="mark"/> in its place.</summary>
     public Texture? picture;
+
+    /// <summary>A sign drawn large where a tile has no picture, saying what the tile does ("▶\nPlay").</summary>
+    public string mark = "";
+
+    /// <summary>False for a tile that is no level to win stars on (a new level, an edit).</summary>
+    public bool hasStars = true;
 
     /// <summary>Best stars, 0 to <see cref="LevelProgress.MaxStars"/>.</summary>
     public int stars;
