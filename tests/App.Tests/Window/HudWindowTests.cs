@@ -24,7 +24,7 @@ public sealed class HudWindowTests(AppWindowSession session)
     }
 
     [WindowTheory]
-    [InlineData("level number", 140, 30, 400, 95)]
+    [InlineData("level number", 125, 30, 325, 95)]
     [InlineData("header", 40, 110, 500, 150)]
     public void WhiteTextOverTheSceneIsRingedDarkEnoughToRead(string what, int left, int top, int right, int bottom)
     {
@@ -49,11 +49,11 @@ public sealed class HudWindowTests(AppWindowSession session)
     public void TheLevelPanelHasRoundedCorners()
     {
         var shot = Shot;
-        // The panel spans x 140–400, y 30–95: its box corners show the sky, its edges' middles the panel.
-        var sky = shot[120, 62];
-        foreach (var (x, y) in new[] { (141, 31), (398, 31), (141, 93), (398, 93) })
+        // The panel spans x 125–325, y 30–95: its box corners show the sky, its edges' middles the panel.
+        var sky = shot[115, 62];
+        foreach (var (x, y) in new[] { (126, 31), (323, 31), (126, 93), (323, 93) })
             Assert.True(shot[x, y].IsNear(sky.R, sky.G, sky.B, 30), $"corner ({x}, {y}) is {shot[x, y]}, the sky {sky}");
-        foreach (var (x, y) in new[] { (142, 62), (397, 62), (270, 32), (270, 93) })
+        foreach (var (x, y) in new[] { (127, 62), (322, 62), (225, 32), (225, 93) })
             Assert.True(shot[x, y].B + 30 <= sky.B, $"edge ({x}, {y}) is {shot[x, y]}, the sky {sky}");
     }
 }
