@@ -12,8 +12,8 @@ public sealed class HandGrip
     /// <summary>Points of the full ring.</summary>
     public const int RingPoints = 41;
 
-    /// <summary>Colour of the reach line and region outline: faint, so it reads as a hint, not a wall.</summary>
-    public static readonly Color ReachColor = new(1f, 1f, 1f, 0.35f);
+    /// <summary>Colour of the reach line and region outline: faint, so it reads as a hint, not a wall, but dark enough to show on the pale sky.</summary>
+    public static readonly Color ReachColor = new(0.1f, 0.16f, 0.3f, 0.45f);
 
     /// <summary>Colour of the grip timer ring.</summary>
     public static readonly Color RingColor = new(1f, 0.85f, 0.25f, 0.9f);

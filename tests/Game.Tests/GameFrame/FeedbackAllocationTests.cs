@@ -3,6 +3,7 @@ using Ragdrag.Platform.Diagnostics;
 namespace Ragdrag.Game.Tests.GameFrame;
 
 /// <summary>The feedback's frames allocate nothing: a held part with its highlight, the shadows, a shake, the hint and sounds; the result screen over the capture.</summary>
+[Collection(QuietAllocationCollection.Name)]
 public class FeedbackAllocationTests
 {
     [Fact]

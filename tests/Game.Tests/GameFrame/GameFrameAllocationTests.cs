@@ -2,6 +2,7 @@ using Ragdrag.Platform.Diagnostics;
 
 namespace Ragdrag.Game.Tests.GameFrame;
 
+[Collection(QuietAllocationCollection.Name)]
 public class GameFrameAllocationTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using Ragdrag.Platform.Diagnostics;
 
 namespace Ragdrag.Game.Tests.Ragdoll;
 
+[Collection(QuietAllocationCollection.Name)]
 public class RagdollAllocationTests
 {
     [Fact]

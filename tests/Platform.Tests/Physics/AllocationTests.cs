@@ -5,6 +5,7 @@ namespace Ragdrag.Platform.Tests.Physics;
 
 using Physics = Ragdrag.Platform.Physics.Physics;
 
+[Collection(QuietAllocationCollection.Name)]
 public sealed class AllocationTests
 {
     [Fact]

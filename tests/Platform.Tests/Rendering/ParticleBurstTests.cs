@@ -3,6 +3,7 @@ using Ragdrag.Platform.Rendering;
 
 namespace Ragdrag.Platform.Tests.Rendering;
 
+[Collection(QuietAllocationCollection.Name)]
 public sealed class ParticleBurstTests : IDisposable
 {
     private readonly HeadlessHost host = new(new EngineOptions { LogToConsole = false });
