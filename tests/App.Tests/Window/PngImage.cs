@@ -1,6 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
-
 namespace Ragdrag.App.Tests.Window;
 
 /// <summary>
@@ -60,88 +57,11 @@ public sealed class PngImage
     /// <summary>Reads the file. Throws <see cref="InvalidDataException"/> when it is no 8-bit RGBA PNG or is cut short.</summary>
     public static PngImage Read(string path) => Decode(File.ReadAllBytes(path));
 
-    /// <summary>Decodes PNG bytes; see <see cref="Read"/>.</summary>
+    /// <summary>Decodes PNG bytes with the game's picture reader; see <see cref="Read"/>.</summary>
     public static PngImage Decode(ReadOnlySpan<byte> file)
     {
-        if (!file.StartsWith(Signature)) throw new InvalidDataException("Not a PNG file (bad signature).");
-        int width = 0, height = 0;
-        using var compressed = new MemoryStream();
-        for (int at = Signature.Length; ;)
-        {
-            if (at + 8 > file.Length) throw new InvalidDataException("The PNG ends before its IEND chunk.");
-            int length = BinaryPrimitives.ReadInt32BigEndian(file[at..]);
-            var type = file.Slice(at + 4, 4);
-            if (length < 0 || at + 12L + length > file.Length) throw new InvalidDataException("A PNG chunk runs past the end of the file.");
-            var data = file.Slice(at + 8, length);
-            at += 12 + length;
-            if (type.SequenceEqual("IHDR"u8))
-            {
-                if (length < 13) throw new InvalidDataException("The PNG's IHDR chunk is too short.");
-                width = BinaryPrimitives.ReadInt32BigEndian(data);
-                height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                byte bitDepth = data[8], colourType = data[9], interlace = data[12];
-                if (bitDepth != 8 || colourType != 6 || interlace != 0)
-                    throw new InvalidDataException($"Only 8-bit RGBA PNGs without interlacing are read (bit depth {bitDepth}, colour type {colourType}, interlace {interlace}).");
-            }
-            else if (type.SequenceEqual("IDAT"u8)) compressed.Write(data);
-            else if (type.SequenceEqual("IEND"u8)) break;
-        }
-        if (width <= 0 || height <= 0) throw new InvalidDataException("The PNG has no usable IHDR chunk.");
-        return new PngImage(width, height, Unfilter(Inflate(compressed, width, height), width, height));
-    }
-
-    private static byte[] Inflate(MemoryStream compressed, int width, int height)
-    {
-        var raw = new byte[height * (1 + width * BytesPerPixel)];
-        compressed.Position = 0;
-        using var zlib = new ZLibStream(compressed, CompressionMode.Decompress);
-        try
-        {
-            zlib.ReadExactly(raw);
-        }
-        catch (EndOfStreamException)
-        {
-            throw new InvalidDataException("The PNG's image data is shorter than its size says.");
-        }
-        return raw;
-    }
-
-    /// <summary>Undoes each row's filter (the byte before the row) against the row above and the pixel to the left.</summary>
-    private static byte[] Unfilter(byte[] raw, int width, int height)
-    {
-        int stride = width * BytesPerPixel;
-        var pixels = new byte[height * stride];
-        var none = new byte[stride];
-        for (int y = 0; y < height; y++)
-        {
-            byte filter = raw[y * (stride + 1)];
-            var source = raw.AsSpan(y * (stride + 1) + 1, stride);
-            var row = pixels.AsSpan(y * stride, stride);
-            Span<byte> above = y > 0 ? pixels.AsSpan((y - 1) * stride, stride) : none;
-            for (int i = 0; i < stride; i++)
-            {
-                int left = i >= BytesPerPixel ? row[i - BytesPerPixel] : 0;
-                int up = above[i];
-                int upLeft = i >= BytesPerPixel ? above[i - BytesPerPixel] : 0;
-                int predicted = filter switch
-                {
-                    0 => 0,
-                    1 => left,
-                    2 => up,
-                    3 => (left + up) / 2,
-                    4 => Paeth(left, up, upLeft),
-                    _ => throw new InvalidDataException($"Row {y} has the unknown filter {filter}."),
-                };
-                row[i] = (byte)(source[i] + predicted);
-            }
-        }
-        return pixels;
-    }
-
-    private static int Paeth(int left, int up, int upLeft)
-    {
-        int p = left + up - upLeft;
-        int pa = Math.Abs(p - left), pb = Math.Abs(p - up), pc = Math.Abs(p - upLeft);
-        return pa <= pb && pa <= pc ? left : pb <= pc ? up : upLeft;
+        // Screenshots are RGBA; any other file here means the writer changed, so it is refused rather than read.
+        var picture = PngPicture.Decode(file, rgbaOnly: true);
+        return new PngImage(picture.Width, picture.Height, picture.Rgba);
     }
 }
