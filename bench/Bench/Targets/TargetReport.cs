@@ -38,6 +38,11 @@ internal static class TargetReport
             foreach (int n in new[] { 10, 100, 1000 }) LayerVersusRaw(n);
             return 0;
         }
+        if (args.Length >= 2 && args[0] == "profile")
+        {
+            Profile(args[1..]);
+            return 0;
+        }
         if (args.Length == 1 && args[0] == "frames")
         {
             WholeFrames();
@@ -198,20 +203,51 @@ internal static class TargetReport
     private static void Row(string target, string figure, string limit, bool met)
         => Console.WriteLine($"| {target} | {figure} | {limit} | {(met ? "yes" : "NO")} |");
 
-    /// <summary>The layer's step against the raw solver's, both from the same standing crowd.</summary>
+    /// <summary>The layer's step against the raw solver's, both from the same standing crowd, on one thread and on worker threads.</summary>
     private static void LayerVersusRaw(int count)
     {
         using var host = StandingCrowd.Create(count);
         host.RunFrames(StandUpFrames);
         var scene = host.Engine.Scene;
+        var settings = PhysicsSettings.Of(host.Engine);
         var layer = PhysicsWorld.Find(scene)!;
-        using var raw = new RawRagdollWorld(scene, PhysicsSettings.Of(host.Engine));
         int samples = count >= 1000 ? 60 : 300;
-        var (layerTime, rawTime) = Timing.Compare(() => { layer.Step(Step); layer.DispatchEvents(); }, () => raw.Step(Step), 30, samples);
-        double ratio = layerTime.MedianMs / rawTime.MedianMs;
-        Row($"layer vs raw step, {count} ragdolls ({raw.BodyCount} bodies)",
-            $"median {layerTime.MedianMs:F3} / {rawTime.MedianMs:F3} ms = {ratio:F2}x (fastest {layerTime.MinMs:F3} / {rawTime.MinMs:F3} ms = {layerTime.MinMs / rawTime.MinMs:F2}x), {layerTime.BytesPerCall} B",
-            "1.15x, 0 B", ratio <= 1.15 && layerTime.BytesPerCall == 0);
+        foreach (var (mode, threshold) in new[] { ("one thread", int.MaxValue), ("workers", 0) })
+        {
+            settings.MultithreadingMinBodies = threshold;
+            using var raw = new RawRagdollWorld(scene, settings);
+            var (layerTime, rawTime) = Timing.Compare(() => { layer.Step(Step); layer.DispatchEvents(); }, () => raw.Step(Step), 30, samples);
+            double ratio = layerTime.MedianMs / rawTime.MedianMs;
+            Row($"layer vs raw step, {count} ragdolls ({raw.BodyCount} bodies), {mode}",
+                $"median {layerTime.MedianMs:F3} / {rawTime.MedianMs:F3} ms = {ratio:F2}x (fastest {layerTime.MinMs:F3} / {rawTime.MinMs:F3} ms = {layerTime.MinMs / rawTime.MinMs:F2}x), {layerTime.BytesPerCall} B",
+                "1.15x, 0 B", ratio <= 1.15 && layerTime.BytesPerCall == 0);
+        }
+        settings.MultithreadingMinBodies = new PhysicsSettings().MultithreadingMinBodies;
+    }
+
+    /// <summary>
+    /// Runs one workload for a while with nothing else, for a sampling profiler:
+    /// <c>profile layer|frame COUNT [one|workers] [SECONDS]</c> (the layer's step alone, or the whole headless frame).
+    /// </summary>
+    private static void Profile(string[] args)
+    {
+        int count = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000;
+        bool workers = args.Length <= 2 || args[2] != "one";
+        double seconds = args.Length > 3 ? double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 10;
+        using var host = StandingCrowd.Create(count);
+        host.RunFrames(StandUpFrames);
+        var settings = PhysicsSettings.Of(host.Engine);
+        settings.MultithreadingMinBodies = workers ? 0 : int.MaxValue;
+        var layer = PhysicsWorld.Find(host.Engine.Scene)!;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int runs = 0;
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (args[0] == "frame") host.RunFrame();
+            else { layer.Step(Step); layer.DispatchEvents(); }
+            runs++;
+        }
+        Console.WriteLine($"{args[0]} of {count} ragdolls, {(workers ? "workers" : "one thread")}: {clock.Elapsed.TotalMilliseconds / runs:F3} ms each over {runs}");
     }
 
     /// <summary>The share of each part of the layer's step, one thread and worker threads.</summary>
