@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld
         for (int round = 0; round < 2; round++)
         {
             EnsureSurveyFlags();
+            MarkMovedBodies();
             ForBatches(0, colliders.Count + bodies.Count + joints.Count, survey);
             if (dispatching) break;
             HandleColliderChanges();
@@ -120,7 +121,7 @@ public sealed partial class PhysicsWorld
         {
             var rb = rigidbodies[i];
             if (rb.Binding is not null) continue;
-            var binding = new BodyBinding(rb.Transform, rb) { Order = nextBodyOrder++ };
+            var binding = new BodyBinding(rb.Transform, rb, movedBodies) { Order = nextBodyOrder++ };
             rb.Binding = binding;
             bodies.Add(binding);
         }
@@ -169,7 +170,11 @@ public sealed partial class PhysicsWorld
         }
         bodies.Sort(byDepth);
         bindingsByAnchor.Clear();
-        for (int i = 0; i < bodies.Count; i++) bindingsByAnchor[bodies[i].Anchor] = bodies[i];
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].Index = i;
+            bindingsByAnchor[bodies[i].Anchor] = bodies[i];
+        }
         int families = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -179,6 +184,7 @@ public sealed partial class PhysicsWorld
             for (var t = b.Anchor.Parent; ancestor is null && t is not null; t = t.Parent)
                 bindingsByAnchor.TryGetValue(t, out ancestor);
             // Bodies are in depth order, so an ancestor has its family already.
+            b.AncestorBinding = ancestor;
             b.Family = ancestor?.Family ?? families++;
         }
         BuildFamilies(families);
@@ -206,7 +212,7 @@ public sealed partial class PhysicsWorld
 
     private BodyBinding AddStaticBinding(Collider c)
     {
-        var binding = new BodyBinding(c.Transform, null) { Order = nextBodyOrder++ };
+        var binding = new BodyBinding(c.Transform, null, movedBodies) { Order = nextBodyOrder++ };
         bodies.Add(binding);
         return binding;
     }
@@ -237,6 +243,7 @@ public sealed partial class PhysicsWorld
     {
         if (binding.Removed) return;
         binding.Removed = true;
+        binding.Anchor.RemoveDriver(binding);
         for (int i = binding.Joints.Count - 1; i >= 0; i--) ReleaseJoint(binding.Joints[i]);
         for (int i = 0; i < binding.Colliders.Count; i++) Detach(binding.Colliders[i]);
         if (binding.Body is { } body)
@@ -414,7 +421,7 @@ public sealed partial class PhysicsWorld
 
         body.Orientation = anchorRotation;
         body.Position = b.CenterFor(anchorPosition, anchorRotation);
-        b.SyncedChainVersion = BodyBinding.ChainVersion(anchor);
+        b.MovedByGame = false;
         if (b.Rigidbody is { } rb)
         {
             ApplyBodySettings(b);

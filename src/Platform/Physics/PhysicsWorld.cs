@@ -53,7 +53,6 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         survey = Survey;
         accumulateJoints = AccumulateJoints;
         measureAndWriteBack = MeasureAndWriteBackFamilies;
-        findMovedBodies = FindMovedBodies;
         compareColliders = CompareColliders;
     }
 
@@ -232,6 +231,9 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         foreach (var c in leavingColliders) Forget(c);
         leavingColliders.Clear();
         leavingBodies.Clear();
+        foreach (var b in bodies) b.Anchor.RemoveDriver(b);
+        movedBodies.Clear();
+        awakeBodies.Clear();
         foreach (var j in joints) { j.World = null; j.IsBuilt = false; j.BindingA = j.BindingB = null; }
         foreach (var f in constantForces) f.World = null;
         rigidbodies.Clear();
