@@ -17,6 +17,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private readonly List<BodyBinding> movedBodies = new();
 
+    /// <summary>How many bodies game code moved that the next sync will put where their transforms are (a test's view of the list).</summary>
+    internal int MovedBodiesWaiting => movedBodies.Count;
+
     /// <summary>Per family: the place from which the write-back must go on here (a body moved by script), or -1.</summary>
     private int[] familyStops = [];
 
@@ -112,6 +115,9 @@ public sealed partial class PhysicsWorld
     /// <summary>The bodies awake after the last step, in the solver's order: the only ones drawn between steps.</summary>
     private readonly List<BodyBinding> awakeBodies = new();
 
+    /// <summary>How many families the last step's write-back looked into (the others slept whole and cost nothing there).</summary>
+    internal int AwakeFamiliesLastStep { get; private set; }
+
     private readonly Action<Batch> measureAndWriteBack;
 
     /// <summary>
@@ -179,6 +185,7 @@ public sealed partial class PhysicsWorld
     {
         MarkAwakeFamilies(keepBodies: false);
         int families = familyStarts.Count - 1;
+        AwakeFamiliesLastStep = families - familyAwake.AsSpan(0, families).Count((byte)0);
         for (int f = 0; f < families; f++)
         {
             if (familyAwake[f] == 0) continue;
