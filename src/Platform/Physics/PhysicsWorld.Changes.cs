@@ -29,6 +29,9 @@ public sealed partial class PhysicsWorld
     /// <summary>How many colliders and joints the current survey looks at.</summary>
     private int colliderVisits, jointVisits;
 
+    /// <summary>Colliders compared and joints looked at by the last step's survey (a development view of what change tracking saves; a second survey after bodies were built looks at every joint).</summary>
+    internal (int Colliders, int Joints) SurveyedLastStep { get; private set; }
+
     /// <summary>A live component of this world marked itself changed (main thread).</summary>
     internal void NoteChanged(PhysicsComponent member)
     {

@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld
             BeginColliderComparison();
             BeginJointMarking();
             ForBatches(0, colliderVisits + bodies.Count + jointVisits, survey);
+            if (round == 0) SurveyedLastStep = (colliderVisits, jointVisits);
             EndJointMarking();
             if (dispatching) break;
             HandleColliderChanges();
