@@ -173,7 +173,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
             case ConstantForce force: Add(constantForces, force); break;
             default: throw new ArgumentException($"{member.GetType().Name} is not a kind the physics world keeps.", nameof(member));
         }
-        member.IsMarkedChanged = false;
+        member.IsMarkedChanged = member.IsMarkedBeyondDrive = false;
         registeredCount++;
         structureDirty = true;
         LookAtEverything();
