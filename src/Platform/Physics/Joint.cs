@@ -16,29 +16,38 @@ namespace Ragdrag.Platform.Physics;
 /// </summary>
 public abstract class Joint : PhysicsComponent
 {
+    [Serialized("connectedBody")] private Rigidbody? storedConnectedBody;
+    [Serialized("anchor")] private Vector3 storedAnchor;
+    [Serialized("autoConfigureConnectedAnchor")] private bool storedAutoConfigureConnectedAnchor = true;
+    [Serialized("connectedAnchor")] private Vector3 storedConnectedAnchor;
+    [Serialized("breakForce")] private float storedBreakForce = float.PositiveInfinity;
+    [Serialized("breakTorque")] private float storedBreakTorque = float.PositiveInfinity;
+    [Serialized("enableCollision")] private bool storedEnableCollision;
+    [Serialized("enablePreprocessing")] private bool storedEnablePreprocessing = true;
+
     /// <summary>The parent body; null ties the joint to the world.</summary>
-    public Rigidbody? connectedBody;
+    public Rigidbody? connectedBody { get => storedConnectedBody; set => SetSetting(ref storedConnectedBody, value); }
 
     /// <summary>Joint point in the object's local space (scaled with it).</summary>
-    public Vector3 anchor;
+    public Vector3 anchor { get => storedAnchor; set => SetSetting(ref storedAnchor, value); }
 
     /// <summary>Fill <see cref="connectedAnchor"/> when the joint is made, so both anchors start at the same world point.</summary>
-    public bool autoConfigureConnectedAnchor = true;
+    public bool autoConfigureConnectedAnchor { get => storedAutoConfigureConnectedAnchor; set => SetSetting(ref storedAutoConfigureConnectedAnchor, value); }
 
     /// <summary>Joint point in <see cref="connectedBody"/>'s local space, or in world space without one.</summary>
-    public Vector3 connectedAnchor;
+    public Vector3 connectedAnchor { get => storedConnectedAnchor; set => SetSetting(ref storedConnectedAnchor, value); }
 
     /// <summary>Newtons; the mean force of one step above it breaks the joint.</summary>
-    public float breakForce = float.PositiveInfinity;
+    public float breakForce { get => storedBreakForce; set => SetSetting(ref storedBreakForce, value); }
 
     /// <summary>N·m; the mean torque of one step above it breaks the joint.</summary>
-    public float breakTorque = float.PositiveInfinity;
+    public float breakTorque { get => storedBreakTorque; set => SetSetting(ref storedBreakTorque, value); }
 
     /// <summary>Let the two linked bodies collide with each other.</summary>
-    public bool enableCollision;
+    public bool enableCollision { get => storedEnableCollision; set => SetSetting(ref storedEnableCollision, value); }
 
     /// <summary>Kept for templates. The solver has no preprocessing pass to switch off, so it has no effect.</summary>
-    public bool enablePreprocessing = true;
+    public bool enablePreprocessing { get => storedEnablePreprocessing; set => SetSetting(ref storedEnablePreprocessing, value); }
 
     internal BodyBinding? BindingA, BindingB;
     internal bool IsBuilt;

@@ -20,32 +20,44 @@ public sealed partial class PhysicsWorld
     private readonly Action<Batch> markJoints;
 
     /// <summary>Makes joints whose bodies are ready, rebuilds changed ones, lets drives follow their settings.</summary>
-    /// <remarks>The survey of the step found the joints that need any of this (<see cref="MarkJoints"/>); those few are handled here, in registry order.</remarks>
+    /// <remarks>
+    /// The survey of the step found the joints that need any of this (<see cref="MarkJoints"/>); those
+    /// few are handled here, in registry order. A joint handled as busy is looked at again next step,
+    /// made or not.
+    /// </remarks>
     private void PrepareMarkedJoints()
     {
         measuredJoints.Clear();
         for (int i = 0; i < joints.Count; i++)
         {
             byte flags = jointFlags[i];
-            if ((flags & JointBusy) != 0) PrepareJoint(joints[i]);
+            if ((flags & JointBusy) != 0)
+            {
+                PrepareJoint(joints[i]);
+                joints[i].MarkChanged();
+            }
             else if ((flags & JointUpdates) != 0) joints[i].UpdateBeforeStep(stepSeconds, substeps);
             if ((flags & JointMeasured) != 0 || ((flags & JointBusy) != 0 && joints[i] is { IsBuilt: true, IsMeasured: true })) measuredJoints.Add(i);
         }
     }
 
+    /// <summary>Flags the joints the survey looks at (the changed ones, or all); the others keep what their last look found.</summary>
     private void MarkJoints(Batch batch)
     {
         float substepSeconds = stepSeconds / substeps;
-        for (int i = batch.Start; i < batch.End; i++)
+        for (int n = batch.Start; n < batch.End; n++)
         {
-            var j = joints[i];
-            Debug.Assert(j.RegistryIndex == i, "a joint's registry index is its place in the list");
+            if (JointVisit(n) is not { } j) continue;
+            int i = j.RegistryIndex;
+            Debug.Assert(joints[i] == j, "a joint's registry index is its place in the list");
             if (!IsSteady(j, substepSeconds))
             {
                 jointFlags[i] = JointBusy;
+                steadyJointFlags[i] = 0;
                 continue;
             }
             byte flags = j.IsBuilt && j.IsMeasured ? JointMeasured : (byte)0;
+            steadyJointFlags[i] = flags;
             if (j.IsBuilt && j.PrepareUpdateBeforeStep(stepSeconds, substeps)) flags |= JointUpdates;
             jointFlags[i] = flags;
         }
@@ -157,6 +169,7 @@ public sealed partial class PhysicsWorld
     {
         if (!j.IsBuilt) return;
         j.IsBuilt = false;
+        j.MarkChanged();
         if (!disposed) j.RemoveConstraints(world);
         var a = j.BindingA;
         var b = j.BindingB;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
+using Ragdrag.Platform.Scene;
 using JWorld = Jitter2.World;
 
 namespace Ragdrag.Platform.Physics;
@@ -18,10 +19,15 @@ namespace Ragdrag.Platform.Physics;
 /// </remarks>
 public sealed class SpringJoint : Joint
 {
-    public float spring = 10f;
-    public float damper = 0.2f;
-    public float minDistance;
-    public float maxDistance;
+    [Serialized("spring")] private float storedSpring = 10f;
+    [Serialized("damper")] private float storedDamper = 0.2f;
+    [Serialized("minDistance")] private float storedMinDistance;
+    [Serialized("maxDistance")] private float storedMaxDistance;
+
+    public float spring { get => storedSpring; set => SetSetting(ref storedSpring, value); }
+    public float damper { get => storedDamper; set => SetSetting(ref storedDamper, value); }
+    public float minDistance { get => storedMinDistance; set => SetSetting(ref storedMinDistance, value); }
+    public float maxDistance { get => storedMaxDistance; set => SetSetting(ref storedMaxDistance, value); }
 
     private DistanceLimit? distance;
     private LinearServo? servo;
