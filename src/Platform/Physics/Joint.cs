@@ -63,8 +63,9 @@ public abstract class Joint : PhysicsComponent
 
     /// <summary>
     /// Force the joint carried in the last step, N: the mean over the step's substeps for a joint
-    /// that can break (the value it breaks on), the last substep's for one that cannot (summing
-    /// every substep costs time that only breaking needs). 0 while the joint is not made.
+    /// that can break (the value it breaks on, and the one its break reports), the last substep's
+    /// for one that cannot (summing every substep costs time that only breaking needs). 0 while the
+    /// joint is not made.
     /// </summary>
     public float CurrentForce
     {
@@ -75,7 +76,10 @@ public abstract class Joint : PhysicsComponent
         }
     }
 
-    /// <summary>Torque the joint carried in the last step, N·m, measured like <see cref="CurrentForce"/>.</summary>
+    /// <summary>
+    /// Torque the joint carried in the last step, N·m: the mean over the step for a joint that can
+    /// break by torque, the last substep's otherwise (a break by force reports only the force).
+    /// </summary>
     public float CurrentTorque
     {
         get
@@ -85,8 +89,11 @@ public abstract class Joint : PhysicsComponent
         }
     }
 
-    /// <summary>The joint can break, so its impulses are summed over every substep.</summary>
+    /// <summary>The joint can break, so its linear impulses are summed over every substep.</summary>
     internal bool IsMeasured => breakForce < float.PositiveInfinity || breakTorque < float.PositiveInfinity;
+
+    /// <summary>The joint can break by torque, so its angular impulses are summed over every substep too.</summary>
+    internal bool MeasuresTorque => breakTorque < float.PositiveInfinity;
 
     /// <summary>Length of the world's last substep, seconds.</summary>
     internal float SubstepSeconds = 1f / 60f;
@@ -117,14 +124,18 @@ public abstract class Joint : PhysicsComponent
     /// <summary>Before each step: follows the settings that do not need a rebuild (drives, targets).</summary>
     internal virtual void UpdateBeforeStep(float stepSeconds, int substeps) { }
 
-    /// <summary>After each substep: adds the constraint impulses of the substep to the step's sums.</summary>
-    internal abstract void AccumulateSubstep();
+    /// <summary>After a substep: adds the substep's linear constraint impulses to the step's sums, and the angular ones when <paramref name="angular"/>.</summary>
+    internal abstract void AccumulateSubstep(bool angular);
 
-    /// <summary>The sums as mean force and torque over <paramref name="seconds"/>; clears them.</summary>
-    internal abstract (float Force, float Torque) TakeSums(float seconds);
+    /// <summary>The sums as mean force over <paramref name="forceSeconds"/> and mean torque over <paramref name="torqueSeconds"/>; clears them.</summary>
+    internal abstract (float Force, float Torque) TakeSums(float forceSeconds, float torqueSeconds);
 
-    /// <summary>After a step of a joint that can break: the step's mean force and torque.</summary>
-    internal void FinishStep(float stepSeconds) => (measuredForce, measuredTorque) = TakeSums(stepSeconds);
+    /// <summary>
+    /// After a step of a joint that can break, once the last substep's impulses are added: the
+    /// step's mean force, and its mean torque or, when only the force can break it, the last substep's.
+    /// </summary>
+    internal void FinishStep(float stepSeconds)
+        => (measuredForce, measuredTorque) = TakeSums(stepSeconds, MeasuresTorque ? stepSeconds : SubstepSeconds);
 
     /// <summary>Keeps the measurement of a broken joint, whose constraints are gone.</summary>
     internal void KeepMeasurement(float force, float torque) => (measuredForce, measuredTorque) = (force, torque);
@@ -132,8 +143,8 @@ public abstract class Joint : PhysicsComponent
     private void EstimateUnmeasured()
     {
         if (!IsBuilt || IsMeasured) return;
-        AccumulateSubstep();
-        (measuredForce, measuredTorque) = TakeSums(SubstepSeconds);
+        AccumulateSubstep(angular: true);
+        (measuredForce, measuredTorque) = TakeSums(SubstepSeconds, SubstepSeconds);
     }
 
     /// <summary>After the step: puts the child back onto the joint when it has come apart too far; true when it moved it.</summary>

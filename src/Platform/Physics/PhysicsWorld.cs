@@ -51,7 +51,6 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         rayPost = RayPostFilter;
         markJoints = MarkJoints;
         survey = Survey;
-        accumulateJoints = AccumulateJoints;
         measureAndWriteBack = MeasureAndWriteBackFamilies;
         findMovedBodies = FindMovedBodies;
         compareColliders = CompareColliders;

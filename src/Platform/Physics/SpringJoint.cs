@@ -99,15 +99,15 @@ public sealed class SpringJoint : Joint
 
     internal override void SaveStructure() => built = (anchor, connectedAnchor, connectedBody, minDistance, maxDistance);
 
-    internal override void AccumulateSubstep()
+    internal override void AccumulateSubstep(bool angular)
     {
         if (distance is { IsEnabled: true }) impulseSum += distance.Impulse;
         if (servo is { IsEnabled: true }) servoSum += servo.Impulse;
     }
 
-    internal override (float Force, float Torque) TakeSums(float seconds)
+    internal override (float Force, float Torque) TakeSums(float forceSeconds, float torqueSeconds)
     {
-        float force = MathF.Sqrt(impulseSum * impulseSum + servoSum.LengthSquared()) / seconds;
+        float force = MathF.Sqrt(impulseSum * impulseSum + servoSum.LengthSquared()) / forceSeconds;
         impulseSum = 0f;
         servoSum = JVector.Zero;
         return (force, 0f);
