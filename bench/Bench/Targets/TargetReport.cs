@@ -1,3 +1,5 @@
+using Ragdrag.Platform.Diagnostics;
+using Ragdrag.Platform.Hosting;
 using Ragdrag.Platform.Physics;
 using Ragdrag.Platform.Raylib;
 
@@ -309,6 +311,28 @@ internal static class TargetReport
         var frame = Timing.Of(host.RunFrame, 30, count >= 1000 ? 120 : 600);
         Row($"whole frame, {count} standing ragdolls", $"{frame.MedianMs:F3} ms, {frame.BytesPerCall} B",
             double.IsFinite(limitMs) ? $"{limitMs} ms, 0 B" : "0 B", frame.MedianMs <= limitMs && frame.BytesPerCall == 0);
+        Row("game side of that frame (all but the world step)", GameSide(host, count, count >= 1000 ? 120 : 600), "-", true);
         return frame.MedianMs;
+    }
+
+    /// <summary>
+    /// Median of a frame's work outside the physics world's step (the hooks, the animators, the loop
+    /// itself), and the mean of its parts: physics-step hooks, physics hooks (the layer's event dispatch
+    /// with the collision hooks), frame hooks and the rest.
+    /// </summary>
+    private static string GameSide(HeadlessHost host, int count, int frames)
+    {
+        var timings = new FrameTimings(frames);
+        host.Engine.Loop.Timings = timings;
+        host.RunFrames(frames + 1);
+        host.Engine.Loop.Timings = null;
+        var game = new double[timings.Count];
+        for (int age = 0; age < game.Length; age++) game[age] = timings.WorkMilliseconds(age) - timings.Milliseconds(age, FrameSection.WorldStep);
+        Array.Sort(game);
+        double median = game[game.Length / 2];
+        float stepHooks = timings.MeanMilliseconds(FrameSection.StepHooks), physicsHooks = timings.MeanMilliseconds(FrameSection.PhysicsHooks);
+        float frame = timings.MeanMilliseconds(FrameSection.Frame);
+        double rest = game.Average() - stepHooks - physicsHooks - frame;
+        return $"{median:F3} ms, {median / count * 1000:F2} us a ragdoll (means: step hooks {stepHooks:F3}, physics hooks {physicsHooks:F3}, frame hooks {frame:F3}, the rest {rest:F3} ms)";
     }
 }

@@ -106,12 +106,13 @@ public class ActiveRagdollJoint : Behaviour
     /// <summary>
     /// The follow step, which its ragdoll runs for each of its parts every physics step: the virtual
     /// bone's turn away from the rest pose, in the joint's frame. The bone's rotation comes from
-    /// <paramref name="pose"/> when <see cref="FollowsPoseOf"/> found the bone there.
+    /// <paramref name="pose"/> (the virtual animator's <see cref="Animator.BoneLocalRotations"/>, empty
+    /// without one) when <see cref="FollowsPoseOf"/> found the bone there.
     /// </summary>
-    internal void Follow(Animator? pose)
+    internal void Follow(ReadOnlySpan<Quaternion> pose)
     {
         if (limp || !HasJoint || target is null) return;
-        var bonePose = followsPose && pose is not null ? pose.GetBoneLocalRotation(bone) : target.LocalRotation;
+        var bonePose = followsPose && !pose.IsEmpty ? pose[(int)bone] : target.LocalRotation;
         joint!.targetRotation = jointToWorldSpace * Quaternion.Inverse(bonePose) * startLocalRotation * worldToJointSpace;
     }
 

@@ -25,5 +25,17 @@ public sealed class AnimationClip
 
     public IReadOnlyList<BoneCurve> Curves { get; }
 
+    // Shared by the animators of the thread that made the clip (its engine's); others keep their own.
+    private readonly int ownerThread = Environment.CurrentManagedThreadId;
+    private ClipSample? shared;
+
+    /// <summary>The clip evaluated at <paramref name="seconds"/>, shared by the animators that play it on the thread that made it; null on any other thread.</summary>
+    internal ClipSample? SharedSampleAt(float seconds)
+    {
+        if (Environment.CurrentManagedThreadId != ownerThread) return null;
+        shared ??= new ClipSample(this);
+        return shared.MoveTo(seconds);
+    }
+
     public override string ToString() => $"AnimationClip {Path} ({Length} s, {Curves.Count} curves)";
 }

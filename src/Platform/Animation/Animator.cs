@@ -40,8 +40,14 @@ public sealed class Animator : Behaviour
     private readonly List<SkinnedMeshRenderer> skins = new();
     private Transform?[] curveTargets = [];
     private HumanoidAvatar? boundAvatar;
+    // The mapping last checked for validity and the answer: playback reads a mapping when it is
+    // assigned (as it looks its bones up then), not on every call.
+    private HumanoidAvatar? checkedAvatar;
+    private bool checkedIsHuman;
     private AnimationClip? boundClip;
     private bool started;
+    // The clip's curves for an animator on another thread than the clip's own (which shares one sample).
+    private ClipSample? ownSample;
 
     /// <summary>True when <see cref="avatar"/> is a valid humanoid bone mapping.</summary>
     public bool IsHuman => avatar is { IsValid: true };
@@ -70,7 +76,23 @@ public sealed class Animator : Behaviour
     {
         if (bone is < HumanoidBone.Hips or >= HumanoidBone.LastBone)
             throw new ArgumentOutOfRangeException(nameof(bone), bone, "Ask for a humanoid bone; LastBone only marks the end of the numbering.");
-        return Bind() && boneTransforms[(int)bone] is not null ? poseRotations[(int)bone] : Quaternion.Identity;
+        return Bind() ? poseRotations[(int)bone] : Quaternion.Identity;
+    }
+
+    /// <summary>
+    /// Every bone's <see cref="GetBoneLocalRotation"/> at once, indexed by bone number, for code that
+    /// reads many bones every step. The span shows the animator's own table, so it holds the newest
+    /// pose until the mapping changes.
+    /// </summary>
+    public ReadOnlySpan<Quaternion> BoneLocalRotations => Bind() ? poseRotations : Unposed;
+
+    private static readonly Quaternion[] Unposed = CreateUnposed();
+
+    private static Quaternion[] CreateUnposed()
+    {
+        var identities = new Quaternion[BoneCount];
+        Array.Fill(identities, Quaternion.Identity);
+        return identities;
     }
 
     /// <summary>Jumps to <paramref name="seconds"/> into the clip (wrapped into the loop) and poses the skeleton now.</summary>
@@ -122,39 +144,52 @@ public sealed class Animator : Behaviour
 
     private void ApplyPose()
     {
-        var curves = boundClip!.Curves;
+        var clip = boundClip!;
+        var sample = clip.SharedSampleAt(ClipTime) ?? OwnSample(clip).MoveTo(ClipTime);
+        var curves = clip.Curves;
         for (int i = 0; i < curves.Count; i++)
         {
             var target = curveTargets[i];
             if (target is null) continue;
             var curve = curves[i];
-            var value = curve.Curve.Evaluate(ClipTime);
             int bone = (int)curve.Bone;
             if (curve.Property == BoneCurveProperty.Rotation)
             {
-                var rotation = restRotations[bone] * Rotations.FromEuler(value);
+                var rotation = restRotations[bone] * sample.Turn(i);
                 // The same value the transform keeps: its setter normalises too.
                 poseRotations[bone] = Quaternion.Normalize(rotation);
                 if (posesTransforms) target.LocalRotation = rotation;
             }
             else if (posesTransforms)
             {
-                target.LocalPosition = restPositions[bone] + value;
+                target.LocalPosition = restPositions[bone] + sample.Value(i);
             }
         }
+    }
+
+    private ClipSample OwnSample(AnimationClip clip)
+    {
+        if (ownSample?.Clip != clip) ownSample = new ClipSample(clip);
+        return ownSample;
     }
 
     /// <summary>Brings the bone and curve tables in line with the mapping and clip; false when there is nothing to play on.</summary>
     private bool Bind()
     {
-        if (!IsHuman) return false;
+        if (!ReferenceEquals(checkedAvatar, avatar))
+        {
+            checkedAvatar = avatar;
+            checkedIsHuman = IsHuman;
+        }
+        if (!checkedIsHuman) return false;
         if (!ReferenceEquals(boundAvatar, avatar))
         {
             for (int b = 0; b < BoneCount; b++)
             {
                 var path = avatar!.PathOf((HumanoidBone)b);
                 var t = path is null ? null : Transform.Find(path);
-                if (t is not null && t != boneTransforms[b])
+                if (t is null) poseRotations[b] = Quaternion.Identity;
+                else if (t != boneTransforms[b])
                 {
                     restRotations[b] = t.LocalRotation;
                     restPositions[b] = t.LocalPosition;

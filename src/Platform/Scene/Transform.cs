@@ -119,6 +119,7 @@ public sealed class Transform : Component
         set
         {
             BeforeWrite();
+            if (localScale != value && SceneObject.Scene is { } scene) scene.ShapeVersion++;
             localScale = value;
             Changed();
         }

@@ -77,6 +77,62 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void TheWholePoseReadsAsEachBoneDoes_IdentityWhereNothingIsMapped()
+    {
+        var (host, animator) = Playing(SwingClip());
+        using var _ = host;
+        var unmapped = HumanoidSkeleton.Create("Unmapped");
+        unmapped.avatar = new HumanoidAvatar { bones = [new(HumanoidBone.Spine, "Hips/Spine")] };
+        host.RunFrames(20);
+
+        foreach (var skeleton in new[] { animator, unmapped })
+        {
+            var pose = skeleton.BoneLocalRotations;
+            Assert.Equal((int)HumanoidBone.LastBone, pose.Length);
+            for (var bone = HumanoidBone.Hips; bone < HumanoidBone.LastBone; bone++)
+                Assert.Equal(skeleton.GetBoneLocalRotation(bone), pose[(int)bone]);
+        }
+        Assert.Equal(Quaternion.Identity, animator.BoneLocalRotations[(int)HumanoidBone.Jaw]);
+        Assert.NotEqual(Quaternion.Identity, animator.BoneLocalRotations[(int)HumanoidBone.Spine]);
+    }
+
+    // Animators that play one clip in step share its evaluation; each must still pose exactly as
+    // evaluating the curve itself would, in step or not, and on another engine's thread too.
+    [Fact]
+    public void AnimatorsSharingAClipEachPoseItsOwnTimeExactly()
+    {
+        var clip = SwingClip();
+        var (host, first) = Playing(clip);
+        using var _ = host;
+        var inStep = HumanoidSkeleton.Create("InStep");
+        var ahead = HumanoidSkeleton.Create("Ahead");
+        inStep.clip = ahead.clip = clip;
+        ahead.startTime = 0.7f;
+        host.Engine.Scene.AddRoot(inStep.SceneObject);
+        host.Engine.Scene.AddRoot(ahead.SceneObject);
+        Animator? elsewhere = null;
+        var other = new Thread(() =>
+        {
+            var (otherHost, animator) = Playing(clip, a => a.startTime = 0.3f);
+            using (otherHost) otherHost.RunFrames(25);
+            elsewhere = animator;
+        });
+        other.Start();
+        other.Join();
+        host.RunFrames(25);
+
+        foreach (var animator in new[] { first, inStep, ahead, elsewhere! })
+        {
+            var expected = Quaternion.Normalize(Rotations.FromEuler(clip.Curves[0].Curve.Evaluate(animator.ClipTime)));
+            Assert.Equal(expected, animator.GetBoneLocalRotation(HumanoidBone.Spine));
+            Assert.Equal(0.93f + clip.Curves[1].Curve.Evaluate(animator.ClipTime).Y, Bone(animator, HumanoidBone.Hips).LocalPosition.Y);
+        }
+        Assert.Equal(first.ClipTime, inStep.ClipTime);
+        Assert.NotEqual(first.ClipTime, ahead.ClipTime);
+        Assert.Equal(0.3f + 24 * Dt, elsewhere!.ClipTime, 4);
+    }
+
+    [Fact]
     public void BonesWithoutACurveKeepTheirPose()
     {
         var (host, animator) = Playing(SwingClip());
