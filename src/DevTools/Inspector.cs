@@ -181,8 +181,9 @@ public sealed class Inspector
             }
             return;
         }
-        line.Append(row.Field!.Name).Append(": ");
-        AppendValue(line, row.Field.GetValue(c));
+        var field = row.Field!;
+        line.Append(SerializedFields.KeyOf(field)).Append(": ");
+        AppendValue(line, field.GetValue(c));
     }
 
     private static void AppendValue(TextLine line, object? value)

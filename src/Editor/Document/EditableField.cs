@@ -32,12 +32,16 @@ public sealed record EditableField(int ComponentIndex, string FieldPath, string 
             string typeName = type.Name;
             foreach (var f in SerializedFields.Of(type))
             {
-                if (components[i] is Level && Array.IndexOf(OutcomeFlags, f.Name) >= 0) continue;
-                if (KindOf(f.FieldType) is { } kind) fields.Add(new EditableField(i, f.Name, $"{typeName}.{f.Name}", kind));
+                var key = SerializedFields.KeyOf(f);
+                if (components[i] is Level && Array.IndexOf(OutcomeFlags, key) >= 0) continue;
+                if (KindOf(f.FieldType) is { } kind) fields.Add(new EditableField(i, key, $"{typeName}.{key}", kind));
                 else if (SerializedFields.IsDataClass(f.FieldType) && f.GetValue(components[i]) is not null)
                     foreach (var inner in SerializedFields.Of(f.FieldType))
                         if (KindOf(inner.FieldType) is { } innerKind)
-                            fields.Add(new EditableField(i, f.Name + "." + inner.Name, $"{typeName}.{f.Name}.{inner.Name}", innerKind));
+                        {
+                            var innerKey = SerializedFields.KeyOf(inner);
+                            fields.Add(new EditableField(i, key + "." + innerKey, $"{typeName}.{key}.{innerKey}", innerKind));
+                        }
             }
         }
         return fields;
@@ -88,8 +92,10 @@ public sealed record EditableField(int ComponentIndex, string FieldPath, string 
         if (!TryParse(field, input.Trim(), out var value, out problem)) return false;
         return level.Change(root =>
         {
-            Resolve(LevelEdits.Find(root, path)!, out var owner, out var f);
+            var edited = LevelEdits.Find(root, path)!;
+            Resolve(edited, out var owner, out var f);
             f.SetValue(owner, value);
+            edited.Components[ComponentIndex].NotifyStoredFieldsWritten();
         }, out problem);
     }
 
@@ -166,7 +172,7 @@ public sealed record EditableField(int ComponentIndex, string FieldPath, string 
         var names = FieldPath.Split('.');
         for (int i = 0; i < names.Length; i++)
         {
-            var f = Array.Find(SerializedFields.Of(current.GetType()), x => x.Name == names[i]);
+            var f = Array.Find(SerializedFields.Of(current.GetType()), x => SerializedFields.KeyOf(x) == names[i]);
             if (f is null) return false;
             if (i == names.Length - 1)
             {

@@ -169,11 +169,12 @@ public static class TemplateWriter
                         if (ic is Behaviour ib && tc is Behaviour tb && ib.Enabled != tb.Enabled) w.WriteBoolean("enabled", ib.Enabled);
                         foreach (var field in SerializedFields.Of(ic.GetType()))
                         {
-                            var fieldWhere = ValueEncoder.Join(where, field.Name);
+                            var key = SerializedFields.KeyOf(field);
+                            var fieldWhere = ValueEncoder.Join(where, key);
                             var mine = encoder.Encode(field.FieldType, field.GetValue(ic), fieldWhere);
                             var theirs = templateEncoder.Encode(field.FieldType, field.GetValue(tc), fieldWhere);
                             if (mine.AsSpan().SequenceEqual(theirs)) continue;
-                            w.WritePropertyName(field.Name);
+                            w.WritePropertyName(key);
                             w.WriteRawValue(mine, skipInputValidation: true);
                         }
                     });

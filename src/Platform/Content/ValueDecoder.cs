@@ -20,7 +20,7 @@ internal sealed class ValueDecoder(string source, IReferenceResolver? references
 
     /// <summary>The stored field of <paramref name="type"/> called <paramref name="name"/>, or null.</summary>
     public static FieldInfo? FindField(Type type, string name)
-        => fieldsByName.GetOrAdd(type, static t => SerializedFields.Of(t).ToDictionary(f => f.Name, StringComparer.Ordinal))
+        => fieldsByName.GetOrAdd(type, static t => SerializedFields.Of(t).ToDictionary(SerializedFields.KeyOf, StringComparer.Ordinal))
             .GetValueOrDefault(name);
 
     /// <summary>The older keys read so far ("Type.Key"): a field's name with a capital first letter, from before fields were camelCase.</summary>
@@ -45,7 +45,7 @@ internal sealed class ValueDecoder(string source, IReferenceResolver? references
     public static string FieldList(Type type)
     {
         var fields = SerializedFields.Of(type);
-        return fields.Length == 0 ? $"{type.Name} has no stored fields" : $"{type.Name} has: " + string.Join(", ", fields.Select(f => f.Name));
+        return fields.Length == 0 ? $"{type.Name} has no stored fields" : $"{type.Name} has: " + string.Join(", ", fields.Select(SerializedFields.KeyOf));
     }
 
     /// <summary>
@@ -68,6 +68,7 @@ internal sealed class ValueDecoder(string source, IReferenceResolver? references
             }
             field.SetValue(target, ReadField(property.Value, target, field, fieldWhere, depth));
         }
+        if (target is Component component) component.NotifyStoredFieldsWritten();
         return target;
     }
 

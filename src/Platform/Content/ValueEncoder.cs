@@ -28,17 +28,18 @@ internal sealed class ValueEncoder(string source, IReferenceNamer? references, b
         object? defaults = omitDefaults ? CreateDefault(type, where) : null;
         foreach (var field in SerializedFields.Of(type))
         {
-            var fieldWhere = Join(where, field.Name);
+            var key = SerializedFields.KeyOf(field);
+            var fieldWhere = Join(where, key);
             var value = field.GetValue(obj);
             if (defaults is null)
             {
-                writer.WritePropertyName(field.Name);
+                writer.WritePropertyName(key);
                 WriteValue(writer, field.FieldType, value, fieldWhere, depth);
                 continue;
             }
             var encoded = Encode(field.FieldType, value, fieldWhere, depth);
             if (encoded.AsSpan().SequenceEqual(Encode(field.FieldType, field.GetValue(defaults), fieldWhere, depth))) continue;
-            writer.WritePropertyName(field.Name);
+            writer.WritePropertyName(key);
             writer.WriteRawValue(encoded, skipInputValidation: true);
         }
     }

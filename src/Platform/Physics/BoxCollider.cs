@@ -1,13 +1,18 @@
 using System.Numerics;
 using Ragdrag.Platform.Content;
+using Ragdrag.Platform.Scene;
 
 namespace Ragdrag.Platform.Physics;
 
 /// <summary>A box of <see cref="size"/> around <see cref="center"/>, both in the object's local space (scaled with it).</summary>
 public sealed class BoxCollider : Collider
 {
-    [ValueRange(-ValueRangeAttribute.Metres, ValueRangeAttribute.Metres)] public Vector3 center;
-    [ValueRange(-ValueRangeAttribute.Metres, ValueRangeAttribute.Metres)] public Vector3 size = Vector3.One;
+    [ValueRange(-ValueRangeAttribute.Metres, ValueRangeAttribute.Metres), Serialized("center")] private Vector3 storedCenter;
+    [ValueRange(-ValueRangeAttribute.Metres, ValueRangeAttribute.Metres), Serialized("size")] private Vector3 storedSize = Vector3.One;
+
+    public Vector3 center { get => storedCenter; set => SetSetting(ref storedCenter, value); }
+
+    public Vector3 size { get => storedSize; set => SetSetting(ref storedSize, value); }
 
     private Vector3 builtCenter, builtSize;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragdrag.Platform.Content;
+using Ragdrag.Platform.Scene;
 
 namespace Ragdrag.Platform.Physics;
 
@@ -10,10 +11,18 @@ namespace Ragdrag.Platform.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    [ValueRange(-ValueRangeAttribute.Metres, ValueRangeAttribute.Metres)] public Vector3 center;
-    [ValueRange(-ValueRangeAttribute.Metres, ValueRangeAttribute.Metres)] public float radius = 0.5f;
-    [ValueRange(-ValueRangeAttribute.Metres, ValueRangeAttribute.Metres)] public float height = 2f;
-    public int direction = 1;
+    [ValueRange(-ValueRangeAttribute.Metres, ValueRangeAttribute.Metres), Serialized("center")] private Vector3 storedCenter;
+    [ValueRange(-ValueRangeAttribute.Metres, ValueRangeAttribute.Metres), Serialized("radius")] private float storedRadius = 0.5f;
+    [ValueRange(-ValueRangeAttribute.Metres, ValueRangeAttribute.Metres), Serialized("height")] private float storedHeight = 2f;
+    [Serialized("direction")] private int storedDirection = 1;
+
+    public Vector3 center { get => storedCenter; set => SetSetting(ref storedCenter, value); }
+
+    public float radius { get => storedRadius; set => SetSetting(ref storedRadius, value); }
+
+    public float height { get => storedHeight; set => SetSetting(ref storedHeight, value); }
+
+    public int direction { get => storedDirection; set => SetSetting(ref storedDirection, value); }
 
     private Vector3 builtCenter;
     private float builtRadius, builtHeight;

@@ -14,10 +14,12 @@ namespace Ragdrag.Platform.Physics;
 /// </summary>
 public abstract class Collider : PhysicsComponent
 {
-    /// <summary>A trigger reports overlaps through trigger hooks, never pushes bodies and adds no mass.</summary>
-    public bool isTrigger;
+    [Serialized("isTrigger")] private bool storedIsTrigger;
 
-    /// <summary>Surface settings; null uses the defaults of <see cref="PhysicsMaterial"/>.</summary>
+    /// <summary>A trigger reports overlaps through trigger hooks, never pushes bodies and adds no mass.</summary>
+    public bool isTrigger { get => storedIsTrigger; set => SetSetting(ref storedIsTrigger, value); }
+
+    /// <summary>Surface settings; null uses the defaults of <see cref="PhysicsMaterial"/>. Contacts read it as they go, so a change needs no mark.</summary>
     public PhysicsMaterial? material;
 
     internal BodyBinding? Owner;
@@ -30,6 +32,9 @@ public abstract class Collider : PhysicsComponent
     internal int BuiltChainVersion;
     internal readonly PhysicsReceivers Receivers = new();
     internal readonly List<ColliderPair> Pairs = new(4);
+
+    /// <summary>Compared every step whether marked or not: it sits below its body's object, or its mesh can change.</summary>
+    internal bool IsWatched;
 
     /// <summary>Colliders this one never touches (<see cref="Physics.IgnoreCollision"/>); read by the solver's worker threads.</summary>
     internal HashSet<Collider>? Ignored;

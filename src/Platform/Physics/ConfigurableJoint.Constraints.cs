@@ -111,7 +111,7 @@ public sealed partial class ConfigurableJoint
 
     internal override void RemoveConstraints(JWorld world) => c.Remove(world);
 
-    internal override void AccumulateSubstep()
+    internal override void AccumulateSubstep(bool angular)
     {
         if (c.Socket is { } socket) linearSum += socket.Impulse;
         if (c.Line is { } line) lineSum += line.Impulse;
@@ -123,6 +123,7 @@ public sealed partial class ConfigurableJoint
             else if (i == 1) planeSum1 += p;
             else planeSum2 += p;
         }
+        if (!angular) return;
         if (c.FixedAngle is { } fixedAngle) angularSum += fixedAngle.Impulse;
         if (c.Hinge is { } hinge) angularSum += hinge.Impulse;
         if (c.Servo is { IsEnabled: true } servo) servoSum += servo.Impulse;
@@ -131,13 +132,13 @@ public sealed partial class ConfigurableJoint
         if (c.Ellipse is { } ellipse) scalarAngularSum1 += ellipse.Impulse;
     }
 
-    internal override (float Force, float Torque) TakeSums(float seconds)
+    internal override (float Force, float Torque) TakeSums(float forceSeconds, float torqueSeconds)
     {
         // Constraints of different kinds report impulses in different terms; their magnitudes add in quadrature.
         float linear = linearSum.LengthSquared() + lineSum.LengthSquared() + planeSum0 * planeSum0 + planeSum1 * planeSum1 + planeSum2 * planeSum2;
         float angular = angularSum.LengthSquared() + servoSum.LengthSquared() + scalarAngularSum0 * scalarAngularSum0 + scalarAngularSum1 * scalarAngularSum1;
         ClearSums();
-        return (MathF.Sqrt(linear) / seconds, MathF.Sqrt(angular) / seconds);
+        return (MathF.Sqrt(linear) / forceSeconds, MathF.Sqrt(angular) / torqueSeconds);
     }
 
     private void ClearSums()
@@ -160,7 +161,7 @@ public sealed partial class ConfigurableJoint
     /// <summary>
     /// Whether projection would put the child back: moved by <paramref name="gap"/> when the anchors
     /// came apart too far, turned to <paramref name="turn"/> when a locked rotation is off too far.
-    /// Reads only.
+    /// Reads only, the solver's data directly (the same sums as the socket's anchor properties).
     /// </summary>
     private bool Projection(out JVector gap, out bool moves, out Quaternion? turn)
     {
@@ -168,20 +169,32 @@ public sealed partial class ConfigurableJoint
         moves = false;
         turn = null;
         if (projectionMode != JointProjectionMode.PositionAndRotation || c.Socket is not { } socket) return false;
-        var body2 = socket.Body2;
+        ref var data = ref socket.Data;
+        ref var body1 = ref data.Body1.Data;
+        ref var body2 = ref data.Body2.Data;
         if (body2.MotionType != MotionType.Dynamic) return false;
         // A sleeper that nothing moved and whose settings stay gives the answer it gave last time.
-        if (!body2.IsActive && clearProjection.Holds(socket, projectionDistance, projectionAngle, ReferenceRotation)) return false;
+        bool asleep = !body2.IsActive;
+        if (asleep && clearProjection.Holds(socket, projectionDistance, projectionAngle, ReferenceRotation)) return false;
         ProjectionTests++;
-        gap = socket.Anchor1 - socket.Anchor2;
+        JVector.Transform(in data.LocalAnchor1, in body1.Orientation, out var anchor1);
+        JVector.Add(in anchor1, in body1.Position, out anchor1);
+        JVector.Transform(in data.LocalAnchor2, in body2.Orientation, out var anchor2);
+        JVector.Add(in anchor2, in body2.Position, out anchor2);
+        gap = anchor1 - anchor2;
         moves = gap.Length() > MathF.Max(projectionDistance, 0f);
-        if (c.FixedAngle is not null)
+        // No rotation is further off than a half turn, so a limit of one never turns the child.
+        if (c.FixedAngle is not null && projectionAngle < LargestTurnDegrees)
         {
-            var wanted = (Quaternion)socket.Body1.Orientation * ReferenceRotation;
+            var wanted = (Quaternion)body1.Orientation * ReferenceRotation;
             if (Mathematics.Rotations.Angle(wanted, body2.Orientation) > MathF.Max(projectionAngle, 0f)) turn = wanted;
         }
         if (moves || turn is not null) clearProjection = default;
-        else clearProjection = ProjectionClear.Of(socket, projectionDistance, projectionAngle, ReferenceRotation);
+        // Only a sleeper's answer is ever looked up again.
+        else if (asleep) clearProjection = ProjectionClear.Of(socket, projectionDistance, projectionAngle, ReferenceRotation);
         return moves || turn is not null;
     }
+
+    /// <summary>The largest angle between two rotations that <see cref="Mathematics.Rotations.Angle"/> gives (at a dot product of 0).</summary>
+    private static readonly float LargestTurnDegrees = Mathematics.Rotations.Angle(Quaternion.Identity, new Quaternion(1f, 0f, 0f, 0f));
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragdrag.Platform.Scene;
 
 namespace Ragdrag.Platform.Physics;
 
@@ -28,47 +29,67 @@ namespace Ragdrag.Platform.Physics;
 /// </remarks>
 public sealed partial class ConfigurableJoint : Joint
 {
+    [Serialized("axis")] private Vector3 storedAxis = Vector3.UnitX;
+    [Serialized("secondaryAxis")] private Vector3 storedSecondaryAxis = Vector3.UnitY;
+    [Serialized("xMotion")] private ConfigurableJointMotion storedXMotion = ConfigurableJointMotion.Free;
+    [Serialized("yMotion")] private ConfigurableJointMotion storedYMotion = ConfigurableJointMotion.Free;
+    [Serialized("zMotion")] private ConfigurableJointMotion storedZMotion = ConfigurableJointMotion.Free;
+    [Serialized("angularXMotion")] private ConfigurableJointMotion storedAngularXMotion = ConfigurableJointMotion.Free;
+    [Serialized("angularYMotion")] private ConfigurableJointMotion storedAngularYMotion = ConfigurableJointMotion.Free;
+    [Serialized("angularZMotion")] private ConfigurableJointMotion storedAngularZMotion = ConfigurableJointMotion.Free;
+    [Serialized("linearLimit")] private SoftJointLimit storedLinearLimit;
+    [Serialized("lowAngularXLimit")] private SoftJointLimit storedLowAngularXLimit;
+    [Serialized("highAngularXLimit")] private SoftJointLimit storedHighAngularXLimit;
+    [Serialized("angularYLimit")] private SoftJointLimit storedAngularYLimit;
+    [Serialized("angularZLimit")] private SoftJointLimit storedAngularZLimit;
+    [Serialized("targetRotation")] private Quaternion storedTargetRotation = Quaternion.Identity;
+    [Serialized("rotationDriveMode")] private RotationDriveMode storedRotationDriveMode = RotationDriveMode.None;
+    [Serialized("slerpDrive")] private JointDrive storedSlerpDrive = new(0f, 0f);
+    [Serialized("projectionMode")] private JointProjectionMode storedProjectionMode = JointProjectionMode.None;
+    [Serialized("projectionDistance")] private float storedProjectionDistance = 0.1f;
+    [Serialized("projectionAngle")] private float storedProjectionAngle = 180f;
+
     /// <summary>Joint x in the child's local space.</summary>
-    public Vector3 axis = Vector3.UnitX;
+    public Vector3 axis { get => storedAxis; set => SetSetting(ref storedAxis, value); }
 
     /// <summary>Joint y in the child's local space (made perpendicular to <see cref="axis"/>).</summary>
-    public Vector3 secondaryAxis = Vector3.UnitY;
+    public Vector3 secondaryAxis { get => storedSecondaryAxis; set => SetSetting(ref storedSecondaryAxis, value); }
 
-    public ConfigurableJointMotion xMotion = ConfigurableJointMotion.Free;
-    public ConfigurableJointMotion yMotion = ConfigurableJointMotion.Free;
-    public ConfigurableJointMotion zMotion = ConfigurableJointMotion.Free;
-    public ConfigurableJointMotion angularXMotion = ConfigurableJointMotion.Free;
-    public ConfigurableJointMotion angularYMotion = ConfigurableJointMotion.Free;
-    public ConfigurableJointMotion angularZMotion = ConfigurableJointMotion.Free;
+    public ConfigurableJointMotion xMotion { get => storedXMotion; set => SetSetting(ref storedXMotion, value); }
+    public ConfigurableJointMotion yMotion { get => storedYMotion; set => SetSetting(ref storedYMotion, value); }
+    public ConfigurableJointMotion zMotion { get => storedZMotion; set => SetSetting(ref storedZMotion, value); }
+    public ConfigurableJointMotion angularXMotion { get => storedAngularXMotion; set => SetSetting(ref storedAngularXMotion, value); }
+    public ConfigurableJointMotion angularYMotion { get => storedAngularYMotion; set => SetSetting(ref storedAngularYMotion, value); }
+    public ConfigurableJointMotion angularZMotion { get => storedAngularZMotion; set => SetSetting(ref storedAngularZMotion, value); }
 
     /// <summary>Metres each limited linear axis may move from the rest position, either way.</summary>
-    public SoftJointLimit linearLimit;
+    public SoftJointLimit linearLimit { get => storedLinearLimit; set => SetSetting(ref storedLinearLimit, value); }
 
     /// <summary>Lowest x angle, degrees.</summary>
-    public SoftJointLimit lowAngularXLimit;
+    public SoftJointLimit lowAngularXLimit { get => storedLowAngularXLimit; set => SetSetting(ref storedLowAngularXLimit, value); }
 
     /// <summary>Highest x angle, degrees.</summary>
-    public SoftJointLimit highAngularXLimit;
+    public SoftJointLimit highAngularXLimit { get => storedHighAngularXLimit; set => SetSetting(ref storedHighAngularXLimit, value); }
 
     /// <summary>Largest swing about joint y, degrees, either way.</summary>
-    public SoftJointLimit angularYLimit;
+    public SoftJointLimit angularYLimit { get => storedAngularYLimit; set => SetSetting(ref storedAngularYLimit, value); }
 
     /// <summary>Largest swing about joint z, degrees, either way.</summary>
-    public SoftJointLimit angularZLimit;
+    public SoftJointLimit angularZLimit { get => storedAngularZLimit; set => SetSetting(ref storedAngularZLimit, value); }
 
     /// <summary>Rotation the drive aims at, in the joint frame (see the remarks for its sense).</summary>
-    public Quaternion targetRotation = Quaternion.Identity;
+    public Quaternion targetRotation { get => storedTargetRotation; set => SetSetting(ref storedTargetRotation, value, driveOnly: true); }
 
-    public RotationDriveMode rotationDriveMode = RotationDriveMode.None;
+    public RotationDriveMode rotationDriveMode { get => storedRotationDriveMode; set => SetSetting(ref storedRotationDriveMode, value); }
 
     /// <summary>The drive of <see cref="RotationDriveMode.Slerp"/>.</summary>
-    public JointDrive slerpDrive = new(0f, 0f);
+    public JointDrive slerpDrive { get => storedSlerpDrive; set => SetSetting(ref storedSlerpDrive, value, driveOnly: true); }
 
-    public JointProjectionMode projectionMode = JointProjectionMode.None;
+    public JointProjectionMode projectionMode { get => storedProjectionMode; set => SetSetting(ref storedProjectionMode, value); }
 
     /// <summary>Metres the anchors may come apart before projection moves the child back.</summary>
-    public float projectionDistance = 0.1f;
+    public float projectionDistance { get => storedProjectionDistance; set => SetSetting(ref storedProjectionDistance, value); }
 
     /// <summary>Degrees the locked rotation may be off before projection turns the child back.</summary>
-    public float projectionAngle = 180f;
+    public float projectionAngle { get => storedProjectionAngle; set => SetSetting(ref storedProjectionAngle, value); }
 }

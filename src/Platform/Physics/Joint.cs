@@ -16,29 +16,38 @@ namespace Ragdrag.Platform.Physics;
 /// </summary>
 public abstract class Joint : PhysicsComponent
 {
+    [Serialized("connectedBody")] private Rigidbody? storedConnectedBody;
+    [Serialized("anchor")] private Vector3 storedAnchor;
+    [Serialized("autoConfigureConnectedAnchor")] private bool storedAutoConfigureConnectedAnchor = true;
+    [Serialized("connectedAnchor")] private Vector3 storedConnectedAnchor;
+    [Serialized("breakForce")] private float storedBreakForce = float.PositiveInfinity;
+    [Serialized("breakTorque")] private float storedBreakTorque = float.PositiveInfinity;
+    [Serialized("enableCollision")] private bool storedEnableCollision;
+    [Serialized("enablePreprocessing")] private bool storedEnablePreprocessing = true;
+
     /// <summary>The parent body; null ties the joint to the world.</summary>
-    public Rigidbody? connectedBody;
+    public Rigidbody? connectedBody { get => storedConnectedBody; set => SetSetting(ref storedConnectedBody, value); }
 
     /// <summary>Joint point in the object's local space (scaled with it).</summary>
-    public Vector3 anchor;
+    public Vector3 anchor { get => storedAnchor; set => SetSetting(ref storedAnchor, value); }
 
     /// <summary>Fill <see cref="connectedAnchor"/> when the joint is made, so both anchors start at the same world point.</summary>
-    public bool autoConfigureConnectedAnchor = true;
+    public bool autoConfigureConnectedAnchor { get => storedAutoConfigureConnectedAnchor; set => SetSetting(ref storedAutoConfigureConnectedAnchor, value); }
 
     /// <summary>Joint point in <see cref="connectedBody"/>'s local space, or in world space without one.</summary>
-    public Vector3 connectedAnchor;
+    public Vector3 connectedAnchor { get => storedConnectedAnchor; set => SetSetting(ref storedConnectedAnchor, value); }
 
     /// <summary>Newtons; the mean force of one step above it breaks the joint.</summary>
-    public float breakForce = float.PositiveInfinity;
+    public float breakForce { get => storedBreakForce; set => SetSetting(ref storedBreakForce, value); }
 
     /// <summary>N·m; the mean torque of one step above it breaks the joint.</summary>
-    public float breakTorque = float.PositiveInfinity;
+    public float breakTorque { get => storedBreakTorque; set => SetSetting(ref storedBreakTorque, value); }
 
     /// <summary>Let the two linked bodies collide with each other.</summary>
-    public bool enableCollision;
+    public bool enableCollision { get => storedEnableCollision; set => SetSetting(ref storedEnableCollision, value); }
 
     /// <summary>Kept for templates. The solver has no preprocessing pass to switch off, so it has no effect.</summary>
-    public bool enablePreprocessing = true;
+    public bool enablePreprocessing { get => storedEnablePreprocessing; set => SetSetting(ref storedEnablePreprocessing, value); }
 
     internal BodyBinding? BindingA, BindingB;
     internal bool IsBuilt;
@@ -54,8 +63,9 @@ public abstract class Joint : PhysicsComponent
 
     /// <summary>
     /// Force the joint carried in the last step, N: the mean over the step's substeps for a joint
-    /// that can break (the value it breaks on), the last substep's for one that cannot (summing
-    /// every substep costs time that only breaking needs). 0 while the joint is not made.
+    /// that can break (the value it breaks on, and the one its break reports), the last substep's
+    /// for one that cannot (summing every substep costs time that only breaking needs). 0 while the
+    /// joint is not made.
     /// </summary>
     public float CurrentForce
     {
@@ -66,7 +76,10 @@ public abstract class Joint : PhysicsComponent
         }
     }
 
-    /// <summary>Torque the joint carried in the last step, N·m, measured like <see cref="CurrentForce"/>.</summary>
+    /// <summary>
+    /// Torque the joint carried in the last step, N·m: the mean over the step for a joint that can
+    /// break by torque, the last substep's otherwise (a break by force reports only the force).
+    /// </summary>
     public float CurrentTorque
     {
         get
@@ -76,8 +89,11 @@ public abstract class Joint : PhysicsComponent
         }
     }
 
-    /// <summary>The joint can break, so its impulses are summed over every substep.</summary>
+    /// <summary>The joint can break, so its linear impulses are summed over every substep.</summary>
     internal bool IsMeasured => breakForce < float.PositiveInfinity || breakTorque < float.PositiveInfinity;
+
+    /// <summary>The joint can break by torque, so its angular impulses are summed over every substep too.</summary>
+    internal bool MeasuresTorque => breakTorque < float.PositiveInfinity;
 
     /// <summary>Length of the world's last substep, seconds.</summary>
     internal float SubstepSeconds = 1f / 60f;
@@ -108,14 +124,18 @@ public abstract class Joint : PhysicsComponent
     /// <summary>Before each step: follows the settings that do not need a rebuild (drives, targets).</summary>
     internal virtual void UpdateBeforeStep(float stepSeconds, int substeps) { }
 
-    /// <summary>After each substep: adds the constraint impulses of the substep to the step's sums.</summary>
-    internal abstract void AccumulateSubstep();
+    /// <summary>After a substep: adds the substep's linear constraint impulses to the step's sums, and the angular ones when <paramref name="angular"/>.</summary>
+    internal abstract void AccumulateSubstep(bool angular);
 
-    /// <summary>The sums as mean force and torque over <paramref name="seconds"/>; clears them.</summary>
-    internal abstract (float Force, float Torque) TakeSums(float seconds);
+    /// <summary>The sums as mean force over <paramref name="forceSeconds"/> and mean torque over <paramref name="torqueSeconds"/>; clears them.</summary>
+    internal abstract (float Force, float Torque) TakeSums(float forceSeconds, float torqueSeconds);
 
-    /// <summary>After a step of a joint that can break: the step's mean force and torque.</summary>
-    internal void FinishStep(float stepSeconds) => (measuredForce, measuredTorque) = TakeSums(stepSeconds);
+    /// <summary>
+    /// After a step of a joint that can break, once the last substep's impulses are added: the
+    /// step's mean force, and its mean torque or, when only the force can break it, the last substep's.
+    /// </summary>
+    internal void FinishStep(float stepSeconds)
+        => (measuredForce, measuredTorque) = TakeSums(stepSeconds, MeasuresTorque ? stepSeconds : SubstepSeconds);
 
     /// <summary>Keeps the measurement of a broken joint, whose constraints are gone.</summary>
     internal void KeepMeasurement(float force, float torque) => (measuredForce, measuredTorque) = (force, torque);
@@ -123,8 +143,8 @@ public abstract class Joint : PhysicsComponent
     private void EstimateUnmeasured()
     {
         if (!IsBuilt || IsMeasured) return;
-        AccumulateSubstep();
-        (measuredForce, measuredTorque) = TakeSums(SubstepSeconds);
+        AccumulateSubstep(angular: true);
+        (measuredForce, measuredTorque) = TakeSums(SubstepSeconds, SubstepSeconds);
     }
 
     /// <summary>After the step: puts the child back onto the joint when it has come apart too far; true when it moved it.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Ragdrag.Platform.Rendering;
+using Ragdrag.Platform.Scene;
 
 namespace Ragdrag.Platform.Physics;
 
@@ -14,10 +15,13 @@ namespace Ragdrag.Platform.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    public Mesh? sharedMesh;
+    [Serialized("sharedMesh")] private Mesh? storedSharedMesh;
+    [Serialized("convex")] private bool storedConvex;
+
+    public Mesh? sharedMesh { get => storedSharedMesh; set => SetSetting(ref storedSharedMesh, value); }
 
     /// <summary>Use the convex hull even where the triangle surface would do.</summary>
-    public bool convex;
+    public bool convex { get => storedConvex; set => SetSetting(ref storedConvex, value); }
 
     private Mesh? builtMesh;
     private int builtMeshVersion;

@@ -119,7 +119,7 @@ public sealed partial class PhysicsWorld
         for (int f = 0; f < b.Forces.Count; f++)
         {
             var c = b.Forces[f];
-            if (c.force == Vector3.Zero && c.relativeForce == Vector3.Zero && c.torque == Vector3.Zero && c.relativeTorque == Vector3.Zero) continue;
+            if (c.IsZero) continue;
             var rotation = rb.Transform.Rotation;
             if (!Add(ref force, c.force, ref pending) || !Add(ref force, Vector3.Transform(c.relativeForce, rotation), ref pending)
                 || !Add(ref torque, c.torque, ref pending) || !Add(ref torque, Vector3.Transform(c.relativeTorque, rotation), ref pending))
@@ -193,6 +193,9 @@ public sealed partial class PhysicsWorld
         var rb = b.Rigidbody!;
         var body = b.Body!;
         if (BodySettingsApplied(b)) return;
+        rb.IsMarkedChanged = false;
+        // Written and written back since the last step: the body keeps its state (and its sleep).
+        if (SettingsMatchApplied(b)) return;
         bool kinematicChanged = !b.SettingsApplied || rb.isKinematic != b.AppliedKinematic;
         b.SettingsApplied = true;
         b.AppliedMass = rb.mass;
@@ -232,7 +235,11 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>True when no setting was written since it was applied (the body's mark) and the step is the one it was applied for.</summary>
     private bool BodySettingsApplied(BodyBinding b)
+        => b.SettingsApplied && !b.Rigidbody!.IsMarkedChanged && stepSeconds == b.AppliedStep;
+
+    private bool SettingsMatchApplied(BodyBinding b)
     {
         var rb = b.Rigidbody!;
         return b.SettingsApplied && rb.mass == b.AppliedMass && rb.drag == b.AppliedDrag && rb.angularDrag == b.AppliedAngularDrag

@@ -190,8 +190,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Adds each substep's impulses of the contacts that someone listens to and of the joints that
     /// can break; the solver keeps only the last substep's. Runs on the main thread between substeps.
-    /// The joints' last substep is added after the step, in the pass that measures them, which saves
-    /// handing out one batch of work per step.
+    /// The joints' last substep is added after the step, in the pass that measures them.
     /// </summary>
     private void OnPostSubStep(TimeStep timeStep)
     {
@@ -215,7 +214,7 @@ public sealed partial class PhysicsWorld
                 pair.ImpulseOnA += link.AIsBody2 ? (Vector3)sum : -(Vector3)sum;
             }
         }
-        if (substepsDone < substeps) ForBatches(0, measuredJoints.Count, accumulateJoints);
+        if (substepsDone < substeps) AccumulateJoints();
     }
 
     /// <summary>Substeps the solver finished in the current step.</summary>

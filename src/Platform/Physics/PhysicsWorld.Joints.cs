@@ -9,7 +9,7 @@ namespace Ragdrag.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private const byte JointBusy = 1, JointMeasured = 2, JointBreaks = 4, JointProjects = 8, JointUpdates = 16;
+    private const byte JointBusy = 1, JointMeasured = 2, JointBreaks = 4, JointProjects = 8, JointUpdates = 16, JointRecheck = 32;
 
     /// <summary>Per joint, by registry index: what this step must do with it (the bits above).</summary>
     private byte[] jointFlags = new byte[64];
@@ -18,35 +18,53 @@ public sealed partial class PhysicsWorld
     private readonly List<int> measuredJoints = new();
 
     private readonly Action<Batch> markJoints;
-    private readonly Action<Batch> accumulateJoints;
 
     /// <summary>Makes joints whose bodies are ready, rebuilds changed ones, lets drives follow their settings.</summary>
-    /// <remarks>The survey of the step found the joints that need any of this (<see cref="MarkJoints"/>); those few are handled here, in registry order.</remarks>
+    /// <remarks>
+    /// The survey of the step found the joints that need any of this (<see cref="MarkJoints"/>); those
+    /// few are handled here, in registry order. A joint handled as busy is looked at again next step,
+    /// made or not.
+    /// </remarks>
     private void PrepareMarkedJoints()
     {
         measuredJoints.Clear();
         for (int i = 0; i < joints.Count; i++)
         {
             byte flags = jointFlags[i];
-            if ((flags & JointBusy) != 0) PrepareJoint(joints[i]);
+            if ((flags & JointBusy) != 0)
+            {
+                PrepareJoint(joints[i]);
+                joints[i].MarkChanged();
+            }
             else if ((flags & JointUpdates) != 0) joints[i].UpdateBeforeStep(stepSeconds, substeps);
             if ((flags & JointMeasured) != 0 || ((flags & JointBusy) != 0 && joints[i] is { IsBuilt: true, IsMeasured: true })) measuredJoints.Add(i);
         }
     }
 
+    /// <summary>Flags the joints the survey looks at (the changed ones, or all); the others keep what their last look found.</summary>
     private void MarkJoints(Batch batch)
     {
         float substepSeconds = stepSeconds / substeps;
-        for (int i = batch.Start; i < batch.End; i++)
+        for (int n = batch.Start; n < batch.End; n++)
         {
-            var j = joints[i];
-            Debug.Assert(j.RegistryIndex == i, "a joint's registry index is its place in the list");
+            if (JointVisit(n) is not { } j) continue;
+            int i = j.RegistryIndex;
+            Debug.Assert(joints[i] == j, "a joint's registry index is its place in the list");
+            if (!markAllJoints && !j.IsMarkedBeyondDrive)
+            {
+                // Only its drive was written: the joint stands as its last look found it.
+                byte steady = steadyJointFlags[i];
+                jointFlags[i] = j.IsBuilt && j.PrepareUpdateBeforeStep(stepSeconds, substeps) ? (byte)(steady | JointUpdates) : steady;
+                continue;
+            }
             if (!IsSteady(j, substepSeconds))
             {
                 jointFlags[i] = JointBusy;
+                steadyJointFlags[i] = 0;
                 continue;
             }
             byte flags = j.IsBuilt && j.IsMeasured ? JointMeasured : (byte)0;
+            steadyJointFlags[i] = flags;
             if (j.IsBuilt && j.PrepareUpdateBeforeStep(stepSeconds, substeps)) flags |= JointUpdates;
             jointFlags[i] = flags;
         }
@@ -105,10 +123,18 @@ public sealed partial class PhysicsWorld
         j.UpdateBeforeStep(stepSeconds, substeps);
     }
 
-    /// <summary>After each substep (solver callback): the substep's impulses of the joints that can break.</summary>
-    private void AccumulateJoints(Batch batch)
+    /// <summary>
+    /// After each substep but the last (solver callback, here on the main thread): the substep's
+    /// impulses of the joints that can break, only those that can break them (linear ones always,
+    /// as a break reports its force). Handing this out to workers would cost a wait per substep.
+    /// </summary>
+    private void AccumulateJoints()
     {
-        for (int i = batch.Start; i < batch.End; i++) joints[measuredJoints[i]].AccumulateSubstep();
+        for (int i = 0; i < measuredJoints.Count; i++)
+        {
+            var j = joints[measuredJoints[i]];
+            j.AccumulateSubstep(j.MeasuresTorque);
+        }
     }
 
     private void BuildJoint(Joint j, BodyBinding? bindingA, BodyBinding bindingB)
@@ -150,6 +176,7 @@ public sealed partial class PhysicsWorld
     {
         if (!j.IsBuilt) return;
         j.IsBuilt = false;
+        j.MarkChanged();
         if (!disposed) j.RemoveConstraints(world);
         var a = j.BindingA;
         var b = j.BindingB;
@@ -171,16 +198,16 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Breaks the joints the pass after the solver found overloaded and projects the ones it found apart.</summary>
     /// <remarks>
-    /// In registry order. Once one projection moved a body, every later joint is checked again here,
-    /// as its bodies may have moved with it; a family that the pass already wrote and that such a
-    /// check moves is written again.
+    /// In registry order. A projection moves the joint's child, so every later joint on that body is
+    /// checked again here (the others read nothing that moved, so the pass's answer stands); a family
+    /// that the pass already wrote and that such a check moves is written again.
     /// </remarks>
     private void FinishJoints()
     {
-        bool projected = false;
         for (int i = 0; i < joints.Count; i++)
         {
             byte flags = jointFlags[i];
+            if (flags == 0) continue;
             if ((flags & JointBreaks) != 0)
             {
                 var j = joints[i];
@@ -192,11 +219,19 @@ public sealed partial class PhysicsWorld
                 SceneObject.Destroy(j);
                 continue;
             }
-            if ((flags & JointProjects) == 0 && !(projected && joints[i].IsBuilt)) continue;
-            bool moved = joints[i].Project();
-            if (moved && (flags & JointProjects) == 0) RewriteFamilyOf(joints[i]);
-            projected |= moved;
+            if ((flags & (JointProjects | JointRecheck)) == 0 || !joints[i].IsBuilt) continue;
+            if (!joints[i].Project()) continue;
+            if ((flags & JointProjects) == 0) RewriteFamilyOf(joints[i]);
+            MarkLaterJointsOf(joints[i].BindingB!, i);
         }
+    }
+
+    /// <summary>Marks the joints after <paramref name="index"/> that hold <paramref name="moved"/> to be checked again.</summary>
+    private void MarkLaterJointsOf(BodyBinding moved, int index)
+    {
+        var held = moved.Joints;
+        for (int k = 0; k < held.Count; k++)
+            if (held[k].RegistryIndex > index) jointFlags[held[k].RegistryIndex] |= JointRecheck;
     }
 
     /// <summary>One joint's load over the step, and whether it breaks or is to be projected (done afterwards, in order, on the main thread). Reads only the joint.</summary>
@@ -207,7 +242,7 @@ public sealed partial class PhysicsWorld
         if (j.IsMeasured)
         {
             // The last substep's impulses, which the solver keeps after the step.
-            j.AccumulateSubstep();
+            j.AccumulateSubstep(angular: true);
             j.FinishStep(stepSeconds);
             if (j.CurrentForce > j.breakForce || j.CurrentTorque > j.breakTorque) flags = JointBreaks;
         }

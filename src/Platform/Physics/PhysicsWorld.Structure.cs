@@ -50,7 +50,13 @@ public sealed partial class PhysicsWorld
         for (int round = 0; round < 2; round++)
         {
             EnsureSurveyFlags();
-            ForBatches(0, colliders.Count + bodies.Count + joints.Count, survey);
+            // After bodies were built every joint is looked at again: their bodies may be new.
+            if (round > 0) markAllJoints = true;
+            BeginColliderComparison();
+            BeginJointMarking();
+            ForBatches(0, colliderVisits + bodies.Count + jointVisits, survey);
+            if (round == 0) SurveyedLastStep = (colliderVisits, jointVisits);
+            EndJointMarking();
             if (dispatching) break;
             HandleColliderChanges();
             if (!BuildDirtyBodies()) break;
@@ -62,13 +68,14 @@ public sealed partial class PhysicsWorld
     private readonly Action<Batch> survey;
 
     /// <summary>
-    /// One batch of the survey. The range runs over the colliders, then the bodies in family order,
-    /// then the joints; a family belongs to the batch that holds its first body, so batches share
+    /// One batch of the survey. The range runs over the colliders it compares, then the bodies in
+    /// family order, then the joints it marks (see <see cref="BeginColliderComparison"/> and
+    /// <see cref="BeginJointMarking"/>); a family belongs to the batch that holds its first body, so batches share
     /// the bodies evenly and each family is surveyed whole, parents first.
     /// </summary>
     private void Survey(Batch batch)
     {
-        int c = colliders.Count, b = bodies.Count;
+        int c = colliderVisits, b = bodies.Count;
         if (batch.Start < c) CompareColliders(new Batch(batch.Start, Math.Min(batch.End, c)));
         int bodyStart = Math.Max(batch.Start, c) - c, bodyEnd = Math.Min(batch.End, c + b) - c;
         if (bodyStart < bodyEnd)
@@ -91,7 +98,11 @@ public sealed partial class PhysicsWorld
     {
         if (colliderFlags.Length < colliders.Count) colliderFlags = new byte[Math.Max(colliders.Count, colliderFlags.Length * 2)];
         EnsureBodyFlags();
-        if (jointFlags.Length < joints.Count) jointFlags = new byte[Math.Max(joints.Count, jointFlags.Length * 2)];
+        if (jointFlags.Length < joints.Count)
+        {
+            jointFlags = new byte[Math.Max(joints.Count, jointFlags.Length * 2)];
+            Array.Resize(ref steadyJointFlags, jointFlags.Length);
+        }
     }
 
     /// <summary>Builds bodies whose shapes are out of date; true when any was built or refused.</summary>
@@ -115,6 +126,7 @@ public sealed partial class PhysicsWorld
         if (!structureDirty && scene.HierarchyVersion == seenHierarchyVersion) return;
         structureDirty = false;
         seenHierarchyVersion = scene.HierarchyVersion;
+        LookAtEverything();
 
         for (int i = 0; i < rigidbodies.Count; i++)
         {
@@ -156,6 +168,7 @@ public sealed partial class PhysicsWorld
         }
         for (int i = 0; i < leavingBodies.Count; i++) RemoveBinding(leavingBodies[i]);
         leavingBodies.Clear();
+        WatchColliders();
 
         dynamicBodyCount = 0;
         for (int i = 0; i < bodies.Count; i++)
@@ -269,18 +282,19 @@ public sealed partial class PhysicsWorld
     private void DetectColliderChanges()
     {
         if (colliderFlags.Length < colliders.Count) colliderFlags = new byte[Math.Max(colliders.Count, colliderFlags.Length * 2)];
-        ForBatches(0, colliders.Count, compareColliders);
+        BeginColliderComparison();
+        ForBatches(0, colliderVisits, compareColliders);
         HandleColliderChanges();
     }
 
-    /// <summary>Acts on what the comparison of the colliders found, in registry order.</summary>
+    /// <summary>Acts on what the comparison of the colliders found, in the order it looked at them (registry order when it looked at all).</summary>
     private void HandleColliderChanges()
     {
-        for (int i = 0; i < colliders.Count; i++)
+        for (int n = 0; n < colliderVisits; n++)
         {
-            byte flags = colliderFlags[i];
+            if (ColliderVisit(n) is not { } c) continue;
+            byte flags = colliderFlags[c.RegistryIndex];
             if (flags == 0) continue;
-            var c = colliders[i];
             var owner = c.Owner!;
             if (owner.ShapesDirty) continue;
             if (flags == ColliderReshaped)
@@ -291,6 +305,7 @@ public sealed partial class PhysicsWorld
             c.Layer = c.SceneObject.Layer;
             if (owner.Body is { } body) DropContacts(body);
         }
+        EndColliderComparison();
     }
 
     private const byte ColliderReshaped = 1, ColliderChangedLayer = 2;
@@ -300,10 +315,10 @@ public sealed partial class PhysicsWorld
 
     private void CompareColliders(Batch batch)
     {
-        for (int i = batch.Start; i < batch.End; i++)
+        for (int n = batch.Start; n < batch.End; n++)
         {
-            var c = colliders[i];
-            Debug.Assert(c.RegistryIndex == i, "a collider's registry index is its place in the list");
+            if (ColliderVisit(n) is not { } c) continue;
+            Debug.Assert(colliders[c.RegistryIndex] == c, "a collider's registry index is its place in the list");
             var owner = c.Owner;
             byte flags = 0;
             if (owner is not null && !owner.ShapesDirty)
@@ -315,7 +330,7 @@ public sealed partial class PhysicsWorld
                 else if (c.SceneObject.Layer != c.Layer)
                     flags = ColliderChangedLayer;
             }
-            colliderFlags[i] = flags;
+            colliderFlags[c.RegistryIndex] = flags;
         }
     }
 
@@ -426,7 +441,11 @@ public sealed partial class PhysicsWorld
             }
         }
         // The centre of mass may have moved, and the joints' anchors are kept relative to it.
-        for (int i = 0; i < b.Joints.Count; i++) b.Joints[i].NeedsRebuild = true;
+        for (int i = 0; i < b.Joints.Count; i++)
+        {
+            b.Joints[i].NeedsRebuild = true;
+            b.Joints[i].MarkChanged();
+        }
     }
 
     /// <summary>Mass-weighted centre of the non-trigger parts (unit density); the origin when they have no volume.</summary>

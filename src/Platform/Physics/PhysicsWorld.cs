@@ -51,7 +51,6 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         rayPost = RayPostFilter;
         markJoints = MarkJoints;
         survey = Survey;
-        accumulateJoints = AccumulateJoints;
         measureAndWriteBack = MeasureAndWriteBackFamilies;
         findMovedBodies = FindMovedBodies;
         compareColliders = CompareColliders;
@@ -173,8 +172,10 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
             case ConstantForce force: Add(constantForces, force); break;
             default: throw new ArgumentException($"{member.GetType().Name} is not a kind the physics world keeps.", nameof(member));
         }
+        member.IsMarkedChanged = member.IsMarkedBeyondDrive = false;
         registeredCount++;
         structureDirty = true;
+        LookAtEverything();
     }
 
     /// <summary>Takes a disabled component out of its registry; the last one out frees the world.</summary>
@@ -201,6 +202,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         member.RegistryIndex = -1;
         member.World = null;
         structureDirty = true;
+        LookAtEverything();
         if (--registeredCount == 0) Dispose();
     }
 
@@ -241,6 +243,10 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         bodies.Clear();
         familyStarts.Clear();
         measuredJoints.Clear();
+        changedColliders.Clear();
+        watchedColliders.Clear();
+        changedJoints.Clear();
+        visitedJoints.Clear();
         events.Clear();
         world.Dispose();
         if (scene.Physics == this) scene.Physics = null;

@@ -21,23 +21,30 @@ namespace Ragdrag.Platform.Physics;
 /// </remarks>
 public sealed class Rigidbody : PhysicsComponent
 {
+    [Serialized("mass")] private float storedMass = 1f;
+    [Serialized("drag")] private float storedDrag;
+    [Serialized("angularDrag")] private float storedAngularDrag = 0.05f;
+    [Serialized("useGravity")] private bool storedUseGravity = true;
+    [Serialized("isKinematic")] private bool storedIsKinematic;
+    [Serialized("constraints")] private RigidbodyConstraints storedConstraints;
+
     /// <summary>Kilograms, above 0.</summary>
-    public float mass = 1f;
+    public float mass { get => storedMass; set => SetSetting(ref storedMass, value); }
 
     /// <summary>Linear drag per second: each step velocity is divided by 1 + drag·Δt.</summary>
-    public float drag;
+    public float drag { get => storedDrag; set => SetSetting(ref storedDrag, value); }
 
     /// <summary>Angular drag per second, applied like <see cref="drag"/>.</summary>
-    public float angularDrag = 0.05f;
+    public float angularDrag { get => storedAngularDrag; set => SetSetting(ref storedAngularDrag, value); }
 
     /// <summary>Falls with <see cref="PhysicsSettings.Gravity"/>.</summary>
-    public bool useGravity = true;
+    public bool useGravity { get => storedUseGravity; set => SetSetting(ref storedUseGravity, value); }
 
     /// <summary>Moved only by its transform and scripted moves, never by forces or contacts (see the class summary).</summary>
-    public bool isKinematic;
+    public bool isKinematic { get => storedIsKinematic; set => SetSetting(ref storedIsKinematic, value); }
 
     /// <summary>World axes the body may not move along or turn about.</summary>
-    public RigidbodyConstraints constraints;
+    public RigidbodyConstraints constraints { get => storedConstraints; set => SetSetting(ref storedConstraints, value); }
 
     internal BodyBinding? Binding;
 

@@ -7,11 +7,22 @@ namespace Ragdrag.Platform.Physics;
 /// effect.
 /// </summary>
 [Serializable]
-public struct SoftJointLimit
+public struct SoftJointLimit : IEquatable<SoftJointLimit>
 {
     public SoftJointLimit(float limit) : this() => this.limit = limit;
 
     public float limit;
     public float bounciness;
     public float contactDistance;
+
+    public readonly bool Equals(SoftJointLimit other)
+        => limit == other.limit && bounciness == other.bounciness && contactDistance == other.contactDistance;
+
+    public override readonly bool Equals(object? obj) => obj is SoftJointLimit other && Equals(other);
+
+    public override readonly int GetHashCode() => HashCode.Combine(limit, bounciness, contactDistance);
+
+    public static bool operator ==(SoftJointLimit a, SoftJointLimit b) => a.Equals(b);
+
+    public static bool operator !=(SoftJointLimit a, SoftJointLimit b) => !a.Equals(b);
 }

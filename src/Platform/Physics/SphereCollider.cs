@@ -1,13 +1,18 @@
 using System.Numerics;
 using Ragdrag.Platform.Content;
+using Ragdrag.Platform.Scene;
 
 namespace Ragdrag.Platform.Physics;
 
 /// <summary>A sphere of <see cref="radius"/> around <see cref="center"/> (local space; the radius scales with the largest axis scale).</summary>
 public sealed class SphereCollider : Collider
 {
-    [ValueRange(-ValueRangeAttribute.Metres, ValueRangeAttribute.Metres)] public Vector3 center;
-    [ValueRange(-ValueRangeAttribute.Metres, ValueRangeAttribute.Metres)] public float radius = 0.5f;
+    [ValueRange(-ValueRangeAttribute.Metres, ValueRangeAttribute.Metres), Serialized("center")] private Vector3 storedCenter;
+    [ValueRange(-ValueRangeAttribute.Metres, ValueRangeAttribute.Metres), Serialized("radius")] private float storedRadius = 0.5f;
+
+    public Vector3 center { get => storedCenter; set => SetSetting(ref storedCenter, value); }
+
+    public float radius { get => storedRadius; set => SetSetting(ref storedRadius, value); }
 
     private Vector3 builtCenter;
     private float builtRadius;

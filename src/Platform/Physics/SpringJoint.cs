@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
+using Ragdrag.Platform.Scene;
 using JWorld = Jitter2.World;
 
 namespace Ragdrag.Platform.Physics;
@@ -18,10 +19,15 @@ namespace Ragdrag.Platform.Physics;
 /// </remarks>
 public sealed class SpringJoint : Joint
 {
-    public float spring = 10f;
-    public float damper = 0.2f;
-    public float minDistance;
-    public float maxDistance;
+    [Serialized("spring")] private float storedSpring = 10f;
+    [Serialized("damper")] private float storedDamper = 0.2f;
+    [Serialized("minDistance")] private float storedMinDistance;
+    [Serialized("maxDistance")] private float storedMaxDistance;
+
+    public float spring { get => storedSpring; set => SetSetting(ref storedSpring, value, driveOnly: true); }
+    public float damper { get => storedDamper; set => SetSetting(ref storedDamper, value, driveOnly: true); }
+    public float minDistance { get => storedMinDistance; set => SetSetting(ref storedMinDistance, value); }
+    public float maxDistance { get => storedMaxDistance; set => SetSetting(ref storedMaxDistance, value); }
 
     private DistanceLimit? distance;
     private LinearServo? servo;
@@ -93,15 +99,15 @@ public sealed class SpringJoint : Joint
 
     internal override void SaveStructure() => built = (anchor, connectedAnchor, connectedBody, minDistance, maxDistance);
 
-    internal override void AccumulateSubstep()
+    internal override void AccumulateSubstep(bool angular)
     {
         if (distance is { IsEnabled: true }) impulseSum += distance.Impulse;
         if (servo is { IsEnabled: true }) servoSum += servo.Impulse;
     }
 
-    internal override (float Force, float Torque) TakeSums(float seconds)
+    internal override (float Force, float Torque) TakeSums(float forceSeconds, float torqueSeconds)
     {
-        float force = MathF.Sqrt(impulseSum * impulseSum + servoSum.LengthSquared()) / seconds;
+        float force = MathF.Sqrt(impulseSum * impulseSum + servoSum.LengthSquared()) / forceSeconds;
         impulseSum = 0f;
         servoSum = JVector.Zero;
         return (force, 0f);

@@ -27,6 +27,15 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => sceneObject = owner;
 
+    /// <summary>
+    /// Tells the component that its stored fields were written by reflection (the content reader, an
+    /// editor), past the properties that would have noted the change; it then acts as after a set.
+    /// </summary>
+    public void NotifyStoredFieldsWritten() => OnStoredFieldsWritten();
+
+    /// <summary>See <see cref="NotifyStoredFieldsWritten"/>.</summary>
+    protected internal virtual void OnStoredFieldsWritten() { }
+
     /// <summary>Called when the component's object joins a scene, or at once when added to an object in a scene.</summary>
     internal virtual void OnSceneAttached() { }
 

@@ -36,6 +36,7 @@ public sealed partial class SceneObject
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 31);
+            if (layer != value && Scene is { } scene) scene.ShapeVersion++;
             layer = value;
         }
     }

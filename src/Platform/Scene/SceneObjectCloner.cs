@@ -131,6 +131,7 @@ internal static class SceneObjectCloner
         {
             foreach (var field in SerializedFields.Of(from.GetType()))
                 field.SetValue(to, CloneValue(field.GetValue(from), new ShellReference(to, field, -1, null!)));
+            if (to is Component component) component.NotifyStoredFieldsWritten();
         }
 
         /// <summary>The copy of <paramref name="value"/>, which goes into <paramref name="slot"/> (its target not set yet).</summary>

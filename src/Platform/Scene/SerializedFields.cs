@@ -8,14 +8,19 @@ namespace Ragdrag.Platform.Scene;
 /// The fields that make up a type's stored state: public instance fields that are not
 /// [NonSerialized] or read-only, plus non-public ones marked <see cref="SerializedAttribute"/>,
 /// base classes first, each class in declaration order. Templates, copies and save records all use
-/// this one list (cached per type).
+/// this one list (cached per type). Each is stored under <see cref="KeyOf"/>.
 /// </summary>
 public static class SerializedFields
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> cache = new();
+    private static readonly ConcurrentDictionary<FieldInfo, string> keys = new();
 
     /// <summary>The stored fields of <paramref name="type"/>, in the order described above; the array is shared, so do not change it.</summary>
     public static FieldInfo[] Of(Type type) => cache.GetOrAdd(type, Compute);
+
+    /// <summary>The name <paramref name="field"/> is stored, read, edited and shown under: its <see cref="SerializedAttribute.Key"/>, else its own name.</summary>
+    public static string KeyOf(FieldInfo field)
+        => keys.GetOrAdd(field, static f => f.GetCustomAttribute<SerializedAttribute>()?.Key ?? f.Name);
 
     private static FieldInfo[] Compute(Type type)
     {
@@ -34,6 +39,10 @@ public static class SerializedFields
             foreach (var f in fields)
                 if (IsSerialized(f)) result.Add(f);
         }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var f in result)
+            if (!seen.Add(KeyOf(f)))
+                throw new InvalidOperationException($"{type.Name} stores two fields under the key '{KeyOf(f)}'; give the backing field of a setting the key of its property only.");
         return result.ToArray();
     }
 

@@ -14,7 +14,9 @@ internal readonly record struct ShellReference(object Holder, FieldInfo? Field, 
     {
         if (Field is not null)
         {
-            if (Field.GetValue(Holder) is null) Field.SetValue(Holder, value);
+            if (Field.GetValue(Holder) is not null) return;
+            Field.SetValue(Holder, value);
+            if (Holder is Component component) component.NotifyStoredFieldsWritten();
             return;
         }
         var list = (IList)Holder;

@@ -77,7 +77,12 @@ public sealed class Transform : Component
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Changed(); }
+        set
+        {
+            if (localScale != value && SceneObject.Scene is { } scene) scene.ShapeVersion++;
+            localScale = value;
+            Changed();
+        }
     }
 
     /// <summary>Local rotation as Euler degrees (z, then x, then y), each in 0..360.</summary>

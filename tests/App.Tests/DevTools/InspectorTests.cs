@@ -106,7 +106,7 @@ public sealed class InspectorTests : IDisposable
         session.Host.RunFrame();
         session.Host.Input.PointerUp();
         Assert.Same(ball, Inspector.Selected);
-        Assert.Contains(Inspector.Fields, f => f.Component is Ragdrag.Platform.Physics.SphereCollider && f.Field?.Name == "radius");
+        Assert.Contains(Inspector.Fields, f => f.Component is Ragdrag.Platform.Physics.SphereCollider && f.Field is { } field && SerializedFields.KeyOf(field) == "radius");
         Assert.Equal("1", FieldText("mass")); // the ball's Rigidbody, as authored
         Assert.Equal("mesh Sphere", FieldText("mesh"));
         Assert.Equal("rgba(0.3, 0.55, 0.92, 1)", FieldText("color"));

@@ -9,9 +9,10 @@ public sealed class ParallelPassTests
     [Theory]
     // Too little work to share: everything runs on the calling thread.
     [InlineData(4, 2, 0)]
-    // The survey before the solver, the pass after it, and the joint loads of every substep but the last.
+    // The survey before the solver and the pass after it, however many substeps add joint loads between.
     [InlineData(100, 1, 2)]
-    [InlineData(100, 2, 3)]
+    [InlineData(100, 2, 2)]
+    [InlineData(100, 4, 2)]
     public void A_step_waits_for_its_workers_only_a_few_times(int chains, int substeps, int expected)
     {
         using var s = new PhysicsScene();
