@@ -94,6 +94,8 @@ public sealed partial class PhysicsWorld
 
     private static void Teleport(BodyBinding b, Vector3 anchorPosition, Quaternion anchorRotation)
     {
+        // The transform keeps the pose it had; a sleeping body is not written again after the jump.
+        b.Anchor.TakePendingPose();
         var body = b.Body!;
         var center = b.CenterFor(anchorPosition, anchorRotation);
         bool turned = MathF.Abs(Quaternion.Dot(body.Orientation, anchorRotation)) < 1f - 1e-9f;
