@@ -241,10 +241,11 @@ public partial class ActiveRagdoll : Behaviour
 
         // One update per ragdoll rather than one hook per part: the parts follow the animation here.
         var pose = virtualAnimator is null ? default : virtualAnimator.BoneLocalRotations;
+        var memo = FollowMemo.For();
         for (int i = 0; i < joints.Length; i++)
         {
             var part = joints[i];
-            if (part.IsActiveAndEnabled && part.HasStarted) part.Follow(pose);
+            if (part.IsActiveAndEnabled && part.HasStarted) part.Follow(pose, memo);
         }
     }
 
