@@ -23,6 +23,7 @@ public sealed class FrameTimingsOverlay(FrameTimings timings, OverlayFont font) 
         ("step hooks", new RColor(255, 160, 40, 255)),
         ("physics", new RColor(240, 60, 50, 255)),
         ("phys hooks", new RColor(255, 120, 180, 255)),
+        ("drawn", new RColor(200, 90, 120, 255)),
         ("start", new RColor(170, 120, 70, 255)),
         ("frame", new RColor(70, 140, 255, 255)),
         ("late", new RColor(60, 220, 230, 255)),

@@ -320,14 +320,14 @@ internal static class TargetReport
         var frame = Timing.Of(host.RunFrame, 30, count >= 1000 ? 120 : 600);
         Row($"whole frame, {count} standing ragdolls", $"{frame.MedianMs:F3} ms, {frame.BytesPerCall} B",
             double.IsFinite(limitMs) ? $"{limitMs} ms, 0 B" : "0 B", frame.MedianMs <= limitMs && frame.BytesPerCall == 0);
-        Row("game side of that frame (all but the world step)", GameSide(host, count, count >= 1000 ? 120 : 600), "-", true);
+        Row("game side of that frame (all but the world step and the drawn poses)", GameSide(host, count, count >= 1000 ? 120 : 600), "-", true);
         return frame.MedianMs;
     }
 
     /// <summary>
-    /// Median of a frame's work outside the physics world's step (the hooks, the animators, the loop
-    /// itself), and the mean of its parts: physics-step hooks, physics hooks (the layer's event dispatch
-    /// with the collision hooks), frame hooks and the rest.
+    /// Median of a frame's work outside the physics layer's step and its placing of drawn poses (the
+    /// hooks, the animators, the loop itself), and the mean of its parts: physics-step hooks, physics
+    /// hooks (the layer's event dispatch with the collision hooks), frame hooks and the rest.
     /// </summary>
     private static string GameSide(HeadlessHost host, int count, int frames)
     {
@@ -336,7 +336,8 @@ internal static class TargetReport
         host.RunFrames(frames + 1);
         host.Engine.Loop.Timings = null;
         var game = new double[timings.Count];
-        for (int age = 0; age < game.Length; age++) game[age] = timings.WorkMilliseconds(age) - timings.Milliseconds(age, FrameSection.WorldStep);
+        for (int age = 0; age < game.Length; age++)
+            game[age] = timings.WorkMilliseconds(age) - timings.Milliseconds(age, FrameSection.WorldStep) - timings.Milliseconds(age, FrameSection.DrawnPoses);
         Array.Sort(game);
         double median = game[game.Length / 2];
         float stepHooks = timings.MeanMilliseconds(FrameSection.StepHooks), physicsHooks = timings.MeanMilliseconds(FrameSection.PhysicsHooks);

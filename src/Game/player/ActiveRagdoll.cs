@@ -241,10 +241,11 @@ public partial class ActiveRagdoll : Behaviour
 
         // One update per ragdoll rather than one hook per part: the parts follow the animation here.
         var pose = virtualAnimator is null ? default : virtualAnimator.BoneLocalRotations;
+        var memo = FollowMemo.For();
         for (int i = 0; i < joints.Length; i++)
         {
             var part = joints[i];
-            if (part.IsActiveAndEnabled && part.HasStarted) part.Follow(pose);
+            if (part.IsActiveAndEnabled && part.HasStarted) part.Follow(pose, memo);
         }
     }
 
@@ -281,8 +282,7 @@ public partial class ActiveRagdoll : Behaviour
 
     private static void SetLift(ActiveRagdollJoint? joint, Vector3 lift)
     {
-        // A standing body's lift stays the same step after step; an unchanged force is not written again.
-        if (joint?.constantForce is { } constant && constant.force != lift) constant.force = lift;
+        if (joint?.constantForce is { } constant) constant.force = lift;
     }
 
     private static void SetAngularMotion(ConfigurableJoint joint, ConfigurableJointMotion motion)

@@ -107,13 +107,21 @@ public class ActiveRagdollJoint : Behaviour
     /// The follow step, which its ragdoll runs for each of its parts every physics step: the virtual
     /// bone's turn away from the rest pose, in the joint's frame. The bone's rotation comes from
     /// <paramref name="pose"/> (the virtual animator's <see cref="Animator.BoneLocalRotations"/>, empty
-    /// without one) when <see cref="FollowsPoseOf"/> found the bone there.
+    /// without one) when <see cref="FollowsPoseOf"/> found the bone there. <paramref name="memo"/> keeps
+    /// the last target worked out per bone (<see cref="FollowMemo.For"/>).
     /// </summary>
-    internal void Follow(ReadOnlySpan<Quaternion> pose)
+    internal void Follow(ReadOnlySpan<Quaternion> pose, Span<FollowMemo> memo)
     {
         if (limp || !HasJoint || target is null) return;
         var bonePose = followsPose && !pose.IsEmpty ? pose[(int)bone] : target.LocalRotation;
-        joint!.targetRotation = jointToWorldSpace * Quaternion.Inverse(bonePose) * startLocalRotation * worldToJointSpace;
+        if ((uint)bone >= (uint)memo.Length)
+        {
+            joint!.targetRotation = FollowMemo.TargetOf(jointToWorldSpace, bonePose, startLocalRotation, worldToJointSpace);
+            return;
+        }
+        ref var last = ref memo[(int)bone];
+        last.MoveTo(jointToWorldSpace, bonePose, startLocalRotation, worldToJointSpace);
+        joint!.targetRotation = last.Target;
     }
 
     // The target is the bone the virtual animator poses for this part, so its pose can be read there.

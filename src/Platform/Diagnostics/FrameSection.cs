@@ -16,6 +16,8 @@ public enum FrameSection
     WorldStep,
     /// <summary>Trigger, collision and joint-break hooks of every fixed step.</summary>
     PhysicsHooks,
+    /// <summary>Placing the moving bodies between their last two steps for drawing, once after the fixed steps.</summary>
+    DrawnPoses,
     Start,
     Frame,
     LateFrame,

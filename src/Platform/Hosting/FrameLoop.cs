@@ -71,6 +71,7 @@ public sealed class FrameLoop
 
         Begin(FramePhase.FixedSteps);
         RunFixedSteps(scene, hooks, time, Timings);
+        Timings?.Enter(FrameSection.DrawnPoses);
         PrepareDrawnPoses(scene, time);
 
         Begin(FramePhase.Start);

@@ -8,14 +8,21 @@ namespace Ragdrag.Platform.Physics;
 /// <summary>
 /// One solver body and the scene objects it stands for: a <see cref="Rigidbody"/> with its
 /// colliders, or a single static collider. The solver body sits at the centre of mass; the anchor
-/// transform sits at <see cref="LocalCenterOfMass"/> below it, with the same rotation.
+/// transform sits at <see cref="LocalCenterOfMass"/> below it, with the same rotation. It drives
+/// the anchor: game writes to the anchor or its ancestors put it on the world's list of moved
+/// bodies, and the poses the steps write are left for the anchor to take when it is next read.
 /// </summary>
-internal sealed class BodyBinding
+internal sealed class BodyBinding : TransformDriver
 {
-    public BodyBinding(Transform anchor, Rigidbody? rigidbody)
+    private readonly List<BodyBinding> movedBodies;
+
+    /// <summary>A binding that drives <paramref name="anchor"/> and, when game code moves it, joins <paramref name="movedBodies"/>.</summary>
+    public BodyBinding(Transform anchor, Rigidbody? rigidbody, List<BodyBinding> movedBodies)
     {
         Anchor = anchor;
         Rigidbody = rigidbody;
+        this.movedBodies = movedBodies;
+        anchor.AddDriver(this);
     }
 
     public readonly Transform Anchor;
@@ -31,17 +38,23 @@ internal sealed class BodyBinding
     public int Depth;
     public int Order;
 
-    /// <summary>Sum of the versions of the anchor and its ancestors when the pose was last in step with the body.</summary>
-    public int SyncedChainVersion;
+    /// <summary>The place in the world's depth order (kept by the structure pass).</summary>
+    public int Index;
 
-    /// <summary>The binding whose anchor is this anchor's parent, if any: its chain version plus the anchor's own is this one's.</summary>
+    /// <summary>Game code wrote the anchor or an ancestor since the body was last put where its transform is.</summary>
+    public bool MovedByGame;
+
+    /// <summary>Game code wrote the anchor itself since the last step wrote its pose (it is then drawn where it is).</summary>
+    public bool AnchorWritten;
+
+    /// <summary>The binding whose anchor is this anchor's parent, if any.</summary>
     public BodyBinding? ParentBinding;
+
+    /// <summary>The nearest binding whose anchor is above this one, if any (the family's bodies above this one).</summary>
+    public BodyBinding? AncestorBinding;
 
     /// <summary>The family: this body and the bodies below it share one with the nearest body above them.</summary>
     public int Family;
-
-    /// <summary>The chain version found by the current pose sync (parents are synced first).</summary>
-    public int ChainNow;
 
     /// <summary>Inertia about the centre of mass and mass of the non-trigger shapes at unit density.</summary>
     public JSymmetricMatrix UnitInertia;
@@ -76,8 +89,8 @@ internal sealed class BodyBinding
     /// <inheritdoc cref="StepPosition"/>
     public Quaternion StepRotation = Quaternion.Identity, PreviousStepRotation = Quaternion.Identity;
 
-    /// <summary>The step that wrote <see cref="StepPosition"/> (0: none), and the anchor's version right after.</summary>
-    public int StepWritten, StepAnchorVersion;
+    /// <summary>The step that wrote <see cref="StepPosition"/> (0: none).</summary>
+    public int StepWritten;
 
     public bool HasStepPose;
 
@@ -94,7 +107,7 @@ internal sealed class BodyBinding
         StepRotation = rotation;
         HasStepPose = true;
         StepWritten = step;
-        StepAnchorVersion = Anchor.Version;
+        AnchorWritten = false;
     }
 
     /// <summary>A pose the body jumped to: the next step is drawn from here, with no streak from where it was.</summary>
@@ -122,27 +135,27 @@ internal sealed class BodyBinding
     public JVector CenterFor(Vector3 anchorPosition, Quaternion anchorRotation)
         => anchorPosition + Vector3.Transform(LocalCenterOfMass, anchorRotation);
 
-    /// <summary>Sum of the versions of <paramref name="transform"/> and its ancestors (grows with every change of any of them).</summary>
-    public static int ChainVersion(Transform transform)
-    {
-        int sum = 0;
-        for (var t = transform; t is not null; t = t.Parent) sum = unchecked(sum + t.Version);
-        return sum;
-    }
-
-    /// <summary>
-    /// <see cref="ChainVersion"/> of the anchor from the parent binding's <paramref name="parentChain"/>
-    /// when there is one (one step instead of a walk to the root).
-    /// </summary>
-    public int ChainVersionFrom(int parentChain)
-        => ParentBinding is null ? ChainVersion(Anchor) : unchecked(Anchor.Version + parentChain);
-
     /// <summary>Sum of versions from <paramref name="from"/> up to, not including, <paramref name="stop"/>.</summary>
     public static int ChainVersionBelow(Transform from, Transform stop)
     {
         int sum = 0;
         for (var t = from; t is not null && t != stop; t = t.Parent) sum = unchecked(sum + t.Version);
         return sum;
+    }
+
+    /// <summary>The pose the last step wrote is the one the anchor takes.</summary>
+    internal override void GetPendingPose(out Vector3 position, out Quaternion rotation)
+    {
+        position = StepPosition;
+        rotation = StepRotation;
+    }
+
+    internal override void OnWritten(bool itself)
+    {
+        if (itself) AnchorWritten = true;
+        if (MovedByGame || Removed) return;
+        MovedByGame = true;
+        movedBodies.Add(this);
     }
 
     public override string ToString() => Rigidbody is null ? $"static {Anchor.SceneObject.Path}" : $"body {Anchor.SceneObject.Path}";

@@ -78,12 +78,12 @@ public sealed partial class ConfigurableJoint : Joint
     public SoftJointLimit angularZLimit { get => storedAngularZLimit; set => SetSetting(ref storedAngularZLimit, value); }
 
     /// <summary>Rotation the drive aims at, in the joint frame (see the remarks for its sense).</summary>
-    public Quaternion targetRotation { get => storedTargetRotation; set => SetSetting(ref storedTargetRotation, value); }
+    public Quaternion targetRotation { get => storedTargetRotation; set => SetSetting(ref storedTargetRotation, value, driveOnly: true); }
 
     public RotationDriveMode rotationDriveMode { get => storedRotationDriveMode; set => SetSetting(ref storedRotationDriveMode, value); }
 
     /// <summary>The drive of <see cref="RotationDriveMode.Slerp"/>.</summary>
-    public JointDrive slerpDrive { get => storedSlerpDrive; set => SetSetting(ref storedSlerpDrive, value); }
+    public JointDrive slerpDrive { get => storedSlerpDrive; set => SetSetting(ref storedSlerpDrive, value, driveOnly: true); }
 
     public JointProjectionMode projectionMode { get => storedProjectionMode; set => SetSetting(ref storedProjectionMode, value); }
 

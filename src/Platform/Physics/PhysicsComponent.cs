@@ -19,23 +19,27 @@ public abstract class PhysicsComponent : Behaviour
     /// <summary>True while a setting change waits for the world to act on it (see <see cref="MarkChanged"/>).</summary>
     internal bool IsMarkedChanged;
 
+    /// <summary>True while the waiting change is more than a drive's aim or strength (which a made joint follows without being checked whole).</summary>
+    internal bool IsMarkedBeyondDrive;
+
     /// <summary>
     /// A setting the world mirrors was written: the world looks at this component again before its
     /// next step instead of comparing every component with what it applied. Main thread only.
     /// </summary>
-    protected internal void MarkChanged()
+    protected internal void MarkChanged(bool driveOnly = false)
     {
+        IsMarkedBeyondDrive |= !driveOnly;
         if (IsMarkedChanged) return;
         IsMarkedChanged = true;
         World?.NoteChanged(this);
     }
 
     /// <summary>Writes a setting and marks the component changed when the value differs.</summary>
-    protected void SetSetting<T>(ref T setting, T value)
+    protected void SetSetting<T>(ref T setting, T value, bool driveOnly = false)
     {
         if (EqualityComparer<T>.Default.Equals(setting, value)) return;
         setting = value;
-        MarkChanged();
+        MarkChanged(driveOnly);
     }
 
     protected internal override void OnStoredFieldsWritten() => MarkChanged();

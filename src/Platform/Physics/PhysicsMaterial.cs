@@ -6,6 +6,11 @@ namespace Ragdrag.Platform.Physics;
 /// collider without a material uses the defaults below.
 /// </summary>
 /// <remarks>
+/// <para>Unlike the settings of bodies, colliders and joints, its values are plain fields without
+/// change marks: the world mirrors nothing of a material, it reads the two materials of a contact
+/// pair where it uses them (as the contact begins and before every step), so a write reaches every
+/// collider that shares the material at once, and a shared material costs nothing while it stays.</para>
+/// <para>
 /// The solver knows a single friction coefficient per contact and picks the larger value of the
 /// two bodies; the physics world overrides both choices. When a contact begins and again before
 /// every step, it sets the contact's coefficient to the combined static friction while the
@@ -13,7 +18,7 @@ namespace Ragdrag.Platform.Physics;
 /// dynamic friction while they slide, and it sets the contact's restitution to the combined
 /// bounciness. Where the
 /// two materials ask for different combine modes, the first of Maximum, Multiply, Minimum,
-/// Average that either asks for wins.
+/// Average that either asks for wins.</para>
 /// </remarks>
 [Serializable]
 public sealed class PhysicsMaterial

@@ -18,10 +18,9 @@ public sealed partial class PhysicsWorld
     private int[] familyOrder = [];
     private readonly List<int> familyStarts = new();
 
-    /// <summary>The survey's part for whole families: which bodies were moved, and the forces of the others.</summary>
+    /// <summary>The survey's part for whole families: the forces of the bodies not moved by game code.</summary>
     private void SurveyFamilies(Batch batch)
     {
-        FindMovedBodies(batch);
         for (int n = familyStarts[batch.Start]; n < familyStarts[batch.End]; n++) GatherForces(familyOrder[n]);
     }
 

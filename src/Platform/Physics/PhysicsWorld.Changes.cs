@@ -100,6 +100,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < visitedJoints.Count; i++) visitedJoints[i].IsMarkedChanged = false;
         if (markAllJoints)
         {
+            for (int i = 0; i < visitedJoints.Count; i++) visitedJoints[i].IsMarkedBeyondDrive = false;
             visitedJoints.Clear();
             jointVisits = joints.Count;
             return;
@@ -118,6 +119,8 @@ public sealed partial class PhysicsWorld
 
     private void EndJointMarking()
     {
+        if (!markAllJoints)
+            for (int i = 0; i < visitedJoints.Count; i++) visitedJoints[i].IsMarkedBeyondDrive = false;
         visitedJoints.Clear();
         markAllJoints = false;
     }

@@ -10,11 +10,11 @@ public sealed partial class PhysicsWorld
         if (disposed || !settings.InterpolateDrawnPoses) return;
         int stamp = scene.DrawnPoseStamp;
         float alpha = Math.Clamp(stepFraction, 0f, 1f);
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < awakeBodies.Count; i++)
         {
-            var b = bodies[i];
+            var b = awakeBodies[i];
             // Only bodies the last step moved; sleeping, static and game-moved ones are drawn where they are.
-            if (b.StepWritten != stepCount || b.StepWritten == 0 || b.Anchor.Version != b.StepAnchorVersion) continue;
+            if (b.Removed || b.StepWritten != stepCount || b.StepWritten == 0 || b.AnchorWritten) continue;
             if (b.PreviousStepPosition == b.StepPosition && b.PreviousStepRotation == b.StepRotation) continue;
             var position = Vector3.Lerp(b.PreviousStepPosition, b.StepPosition, alpha);
             var rotation = Quaternion.Slerp(b.PreviousStepRotation, b.StepRotation, alpha);

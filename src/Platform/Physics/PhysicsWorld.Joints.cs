@@ -50,6 +50,13 @@ public sealed partial class PhysicsWorld
             if (JointVisit(n) is not { } j) continue;
             int i = j.RegistryIndex;
             Debug.Assert(joints[i] == j, "a joint's registry index is its place in the list");
+            if (!markAllJoints && !j.IsMarkedBeyondDrive)
+            {
+                // Only its drive was written: the joint stands as its last look found it.
+                byte steady = steadyJointFlags[i];
+                jointFlags[i] = j.IsBuilt && j.PrepareUpdateBeforeStep(stepSeconds, substeps) ? (byte)(steady | JointUpdates) : steady;
+                continue;
+            }
             if (!IsSteady(j, substepSeconds))
             {
                 jointFlags[i] = JointBusy;

@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using System.Numerics;
 using Batch = Jitter2.Parallelization.Parallel.Batch;
-using Ragdrag.Platform.Scene;
 
 namespace Ragdrag.Platform.Physics;
 
@@ -9,29 +7,51 @@ public sealed partial class PhysicsWorld
 {
     private const float TeleportDistanceEpsilon = 1e-6f;
 
-    /// <summary>Per body, by place in the depth order: 1 when its transform or an ancestor's was written since the last sync.</summary>
+    /// <summary>Per body, by place in the depth order: 1 when game code wrote its transform or an ancestor's since the last sync.</summary>
     private byte[] movedFlags = new byte[64];
+    private bool movedFlagsSet;
+
+    /// <summary>
+    /// The bodies game code moved since they were last synced: a write to an anchor or an ancestor
+    /// puts its bodies here (<see cref="BodyBinding.OnWritten"/>); the layer's own poses never do.
+    /// </summary>
+    private readonly List<BodyBinding> movedBodies = new();
+
+    /// <summary>How many bodies game code moved that the next sync will put where their transforms are (a test's view of the list).</summary>
+    internal int MovedBodiesWaiting => movedBodies.Count;
 
     /// <summary>Per family: the place from which the write-back must go on here (a body moved by script), or -1.</summary>
     private int[] familyStops = [];
 
-    private readonly Action<Batch> findMovedBodies;
-
-    /// <summary>Moves bodies whose transforms (or ancestors) were written since the last sync.</summary>
-    /// <remarks>Worker threads compare the chain versions family by family (a child's builds on its parent's); the moves follow here, in order.</remarks>
+    /// <summary>Moves bodies whose transforms (or ancestors) game code wrote since the last sync.</summary>
     private void SyncPoses(bool forQuery)
     {
         EnsureBodyFlags();
-        ForBatches(0, familyStarts.Count - 1, findMovedBodies, work: bodies.Count);
         MoveWrittenBodies(forQuery);
     }
 
-    /// <summary>Moves the bodies the comparison of chain versions found written, in order.</summary>
+    /// <summary>Sets <see cref="movedFlags"/> from the list of moved bodies (the survey reads them), clearing the marks before.</summary>
+    private void MarkMovedBodies()
+    {
+        if (movedFlagsSet) Array.Clear(movedFlags);
+        movedFlagsSet = false;
+        for (int k = 0; k < movedBodies.Count; k++)
+        {
+            var b = movedBodies[k];
+            if (!b.MovedByGame || b.Removed || b.Body is null) continue;
+            movedFlags[b.Index] = 1;
+            movedFlagsSet = true;
+        }
+    }
+
+    /// <summary>Moves the bodies game code moved, in depth order; a body that cannot move yet stays on the list.</summary>
     private void MoveWrittenBodies(bool forQuery)
     {
-        for (int i = 0; i < bodies.Count; i++)
+        if (movedBodies.Count == 0) return;
+        MarkMovedBodies();
+        var flags = movedFlags.AsSpan(0, bodies.Count);
+        for (int i = NextFlagged(flags, 0); i >= 0; i = NextFlagged(flags, i + 1))
         {
-            if (movedFlags[i] == 0) continue;
             var b = bodies[i];
             if (!FiniteGuard.CheckPose(b)) continue;
             if (b.IsKinematic)
@@ -47,23 +67,30 @@ public sealed partial class PhysicsWorld
             {
                 Teleport(b, b.Anchor.Position, b.Anchor.Rotation);
             }
-            b.SyncedChainVersion = b.ChainNow;
+            b.MovedByGame = false;
         }
-    }
-
-    private void FindMovedBodies(Batch batch)
-    {
-        for (int n = familyStarts[batch.Start]; n < familyStarts[batch.End]; n++)
+        int kept = 0;
+        for (int k = 0; k < movedBodies.Count; k++)
         {
-            int i = familyOrder[n];
-            var b = bodies[i];
-            Debug.Assert(b.ParentBinding is null || b.ParentBinding.Depth < b.Depth, "a parent binding is synced before its children");
-            int chain = b.ChainVersionFrom(b.ParentBinding?.ChainNow ?? 0);
-            b.ChainNow = chain;
-            movedFlags[i] = b.Body is null || chain == b.SyncedChainVersion ? (byte)0 : (byte)1;
+            var b = movedBodies[k];
+            if (!b.MovedByGame || b.Removed) continue;
+            // A body still to be built is placed from its transform when it is.
+            if (b.Body is null)
+            {
+                b.MovedByGame = false;
+                continue;
+            }
+            movedBodies[kept++] = b;
         }
+        movedBodies.RemoveRange(kept, movedBodies.Count - kept);
     }
 
+    /// <summary>The first place at or after <paramref name="from"/> whose flag is set, or -1.</summary>
+    private static int NextFlagged(ReadOnlySpan<byte> flags, int from)
+    {
+        int next = flags[from..].IndexOfAnyExcept((byte)0);
+        return next < 0 ? -1 : from + next;
+    }
 
     private static void Teleport(BodyBinding b, Vector3 anchorPosition, Quaternion anchorRotation)
     {
@@ -82,13 +109,23 @@ public sealed partial class PhysicsWorld
 
     private const byte FamilyWritten = 0, FamilyLeft = 1, FamilyRewritten = 2;
 
+    /// <summary>Per family: 1 when the step may have moved it (a body of it is awake or was handled on the main thread), else 0 and nothing of it is written.</summary>
+    private byte[] familyAwake = new byte[64];
+
+    /// <summary>The bodies awake after the last step, in the solver's order: the only ones drawn between steps.</summary>
+    private readonly List<BodyBinding> awakeBodies = new();
+
+    /// <summary>How many families the last step's write-back looked into (the others slept whole and cost nothing there).</summary>
+    internal int AwakeFamiliesLastStep { get; private set; }
+
     private readonly Action<Batch> measureAndWriteBack;
 
     /// <summary>
     /// The one pass after the solver: worker threads take whole families, measure the load of the
-    /// joints each owns (the joint's child body is in it) and write the family's poses to the
+    /// joints each owns (the joint's child body is in it) and leave the family's poses for its
     /// transforms, parents before children, unless one of its joints breaks or is projected or a
     /// joint ties it to another family: such families are left to <see cref="FinishWriteBack"/>.
+    /// Families that sleep whole are not written.
     /// </summary>
     private void MeasureAndWriteBack()
     {
@@ -96,8 +133,26 @@ public sealed partial class PhysicsWorld
         int families = familyStarts.Count - 1;
         if (familyStops.Length < families) familyStops = new int[Math.Max(families, familyStops.Length * 2)];
         if (familyFlags.Length < families) familyFlags = new byte[Math.Max(families, familyFlags.Length * 2)];
+        if (familyAwake.Length < families) familyAwake = new byte[Math.Max(families, familyAwake.Length * 2)];
+        Array.Clear(familyAwake, 0, families);
+        awakeBodies.Clear();
+        MarkAwakeFamilies(keepBodies: true);
+        var flags = bodyFlags.AsSpan(0, bodies.Count);
+        for (int i = NextFlagged(flags, 0); i >= 0; i = NextFlagged(flags, i + 1)) familyAwake[bodies[i].Family] = 1;
         Array.Clear(jointFlags, 0, joints.Count);
         ForBatches(0, families, measureAndWriteBack, work: bodies.Count + measuredJoints.Count);
+    }
+
+    /// <summary>Marks the families of the solver's awake bodies (the solver keeps them apart from the sleeping ones).</summary>
+    private void MarkAwakeFamilies(bool keepBodies)
+    {
+        var active = world.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is not BodyBinding { Removed: false } b) continue;
+            familyAwake[b.Family] = 1;
+            if (keepBodies) awakeBodies.Add(b);
+        }
     }
 
     private void MeasureAndWriteBackFamilies(Batch batch)
@@ -117,20 +172,23 @@ public sealed partial class PhysicsWorld
                 }
             }
             familyFlags[f] = left ? FamilyLeft : FamilyWritten;
-            if (!left) WriteBackFamily(f);
+            if (!left && familyAwake[f] != 0) WriteBackFamily(f);
         }
     }
 
     /// <summary>
     /// After the joints broke and were projected: writes the families the pass left, and again those
     /// a projection moved, then puts kinematic bodies on target and lets a script-moved body carry
-    /// the rest of its family, in family order.
+    /// the rest of its family, in family order. Families still asleep (a break wakes its bodies) are passed over.
     /// </summary>
     private void FinishWriteBack()
     {
+        MarkAwakeFamilies(keepBodies: false);
         int families = familyStarts.Count - 1;
+        AwakeFamiliesLastStep = families - familyAwake.AsSpan(0, families).Count((byte)0);
         for (int f = 0; f < families; f++)
         {
+            if (familyAwake[f] == 0) continue;
             if (familyFlags[f] != FamilyWritten) WriteBackFamily(f);
             for (int n = familyStarts[f]; n < familyStarts[f + 1]; n++)
                 if (bodyFlags[familyOrder[n]] != 0) WriteBackKinematic(bodies[familyOrder[n]], stepCount);
@@ -170,19 +228,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Leaves the body's pose for its anchor to take when next read; the transforms themselves are not touched.</summary>
     private static void WriteBackDynamic(BodyBinding b, int step)
     {
         var body = b.Body;
         if (b.IsStatic || body is null) return;
-        // A sleeping body keeps its pose unless a parent body moved its transform.
-        if (!body.IsActive && ParentChain(b) == b.SyncedChainVersion) return;
+        // A sleeping body keeps its pose unless a body above it was written (it then stays where it is in the world).
+        if (!body.IsActive && b.AncestorBinding?.StepWritten != step) return;
         b.AnchorPose(out var position, out var rotation);
-        SetWorldPose(b.Anchor, position, rotation);
         b.RecordStepPose(position, rotation, step);
-        b.SyncedChainVersion = ParentChain(b);
-        Debug.Assert(b.SyncedChainVersion == BodyBinding.ChainVersion(b.Anchor), "the chain version from the parent binding matches a walk to the root");
-        // Refreshed here, so the children read their parent's world pose without refreshing it themselves.
-        _ = b.Anchor.Rotation;
+        b.Anchor.SetPendingPose(b);
     }
 
     private static void WriteBackKinematic(BodyBinding b, int step)
@@ -193,38 +248,13 @@ public sealed partial class PhysicsWorld
         body.Position = b.CenterFor(b.KinematicTargetPosition, b.KinematicTargetRotation);
         if (b.KinematicFromScript)
         {
-            SetWorldPose(b.Anchor, b.KinematicTargetPosition, b.KinematicTargetRotation);
             b.RecordStepPose(b.KinematicTargetPosition, b.KinematicTargetRotation, step);
+            b.Anchor.SetPendingPose(b);
         }
         else
         {
             // Its transform leads; drawing it anywhere else would lag behind the game's writes.
             b.SnapStepPose(b.KinematicTargetPosition, b.KinematicTargetRotation);
         }
-        b.SyncedChainVersion = ParentChain(b);
-    }
-
-    /// <summary>The anchor's chain version now; during the write-back every parent binding is already in step.</summary>
-    private static int ParentChain(BodyBinding b) => b.ChainVersionFrom(b.ParentBinding?.SyncedChainVersion ?? 0);
-
-    private static void SetWorldPose(Transform t, Vector3 position, Quaternion rotation)
-    {
-        var parent = t.Parent;
-        if (parent is null)
-        {
-            t.SetLocalPositionAndRotation(position, rotation);
-            return;
-        }
-        var scale = parent.LossyScale;
-        if (MathF.Abs(scale.X - scale.Y) > 1e-6f || MathF.Abs(scale.X - scale.Z) > 1e-6f || MathF.Abs(scale.X) < 1e-12f)
-        {
-            // Non-uniform scale: the matrix route is exact where the shortcut is not.
-            t.Position = position;
-            t.Rotation = rotation;
-            return;
-        }
-        var inverse = Quaternion.Inverse(parent.Rotation);
-        var local = Vector3.Transform(position - parent.Position, inverse) / scale.X;
-        t.SetLocalPositionAndRotation(local, inverse * rotation);
     }
 }

@@ -54,6 +54,7 @@ public sealed partial class PhysicsWorld
             if (round > 0) markAllJoints = true;
             BeginColliderComparison();
             BeginJointMarking();
+            MarkMovedBodies();
             ForBatches(0, colliderVisits + bodies.Count + jointVisits, survey);
             if (round == 0) SurveyedLastStep = (colliderVisits, jointVisits);
             EndJointMarking();
@@ -132,7 +133,7 @@ public sealed partial class PhysicsWorld
         {
             var rb = rigidbodies[i];
             if (rb.Binding is not null) continue;
-            var binding = new BodyBinding(rb.Transform, rb) { Order = nextBodyOrder++ };
+            var binding = new BodyBinding(rb.Transform, rb, movedBodies) { Order = nextBodyOrder++ };
             rb.Binding = binding;
             bodies.Add(binding);
         }
@@ -182,7 +183,11 @@ public sealed partial class PhysicsWorld
         }
         bodies.Sort(byDepth);
         bindingsByAnchor.Clear();
-        for (int i = 0; i < bodies.Count; i++) bindingsByAnchor[bodies[i].Anchor] = bodies[i];
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].Index = i;
+            bindingsByAnchor[bodies[i].Anchor] = bodies[i];
+        }
         int families = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -192,6 +197,7 @@ public sealed partial class PhysicsWorld
             for (var t = b.Anchor.Parent; ancestor is null && t is not null; t = t.Parent)
                 bindingsByAnchor.TryGetValue(t, out ancestor);
             // Bodies are in depth order, so an ancestor has its family already.
+            b.AncestorBinding = ancestor;
             b.Family = ancestor?.Family ?? families++;
         }
         BuildFamilies(families);
@@ -219,7 +225,7 @@ public sealed partial class PhysicsWorld
 
     private BodyBinding AddStaticBinding(Collider c)
     {
-        var binding = new BodyBinding(c.Transform, null) { Order = nextBodyOrder++ };
+        var binding = new BodyBinding(c.Transform, null, movedBodies) { Order = nextBodyOrder++ };
         bodies.Add(binding);
         return binding;
     }
@@ -250,6 +256,7 @@ public sealed partial class PhysicsWorld
     {
         if (binding.Removed) return;
         binding.Removed = true;
+        binding.Anchor.RemoveDriver(binding);
         for (int i = binding.Joints.Count - 1; i >= 0; i--) ReleaseJoint(binding.Joints[i]);
         for (int i = 0; i < binding.Colliders.Count; i++) Detach(binding.Colliders[i]);
         if (binding.Body is { } body)
@@ -429,7 +436,7 @@ public sealed partial class PhysicsWorld
 
         body.Orientation = anchorRotation;
         body.Position = b.CenterFor(anchorPosition, anchorRotation);
-        b.SyncedChainVersion = BodyBinding.ChainVersion(anchor);
+        b.MovedByGame = false;
         if (b.Rigidbody is { } rb)
         {
             ApplyBodySettings(b);

@@ -52,7 +52,6 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         markJoints = MarkJoints;
         survey = Survey;
         measureAndWriteBack = MeasureAndWriteBackFamilies;
-        findMovedBodies = FindMovedBodies;
         compareColliders = CompareColliders;
     }
 
@@ -172,7 +171,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
             case ConstantForce force: Add(constantForces, force); break;
             default: throw new ArgumentException($"{member.GetType().Name} is not a kind the physics world keeps.", nameof(member));
         }
-        member.IsMarkedChanged = false;
+        member.IsMarkedChanged = member.IsMarkedBeyondDrive = false;
         registeredCount++;
         structureDirty = true;
         LookAtEverything();
@@ -234,6 +233,9 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         foreach (var c in leavingColliders) Forget(c);
         leavingColliders.Clear();
         leavingBodies.Clear();
+        foreach (var b in bodies) b.Anchor.RemoveDriver(b);
+        movedBodies.Clear();
+        awakeBodies.Clear();
         foreach (var j in joints) { j.World = null; j.IsBuilt = false; j.BindingA = j.BindingB = null; }
         foreach (var f in constantForces) f.World = null;
         rigidbodies.Clear();

@@ -24,8 +24,8 @@ public sealed class SpringJoint : Joint
     [Serialized("minDistance")] private float storedMinDistance;
     [Serialized("maxDistance")] private float storedMaxDistance;
 
-    public float spring { get => storedSpring; set => SetSetting(ref storedSpring, value); }
-    public float damper { get => storedDamper; set => SetSetting(ref storedDamper, value); }
+    public float spring { get => storedSpring; set => SetSetting(ref storedSpring, value, driveOnly: true); }
+    public float damper { get => storedDamper; set => SetSetting(ref storedDamper, value, driveOnly: true); }
     public float minDistance { get => storedMinDistance; set => SetSetting(ref storedMinDistance, value); }
     public float maxDistance { get => storedMaxDistance; set => SetSetting(ref storedMaxDistance, value); }
 

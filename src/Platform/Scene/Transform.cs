@@ -8,6 +8,11 @@ namespace Ragdrag.Platform.Scene;
 /// hierarchy. World values are derived (cached until this transform or an ancestor changes).
 /// Matrices use System.Numerics' row-vector convention: world = local · parentWorld.
 /// </summary>
+/// <remarks>
+/// A transform placed by a physics body takes the pose a step left for it only when it is next
+/// read or written (<see cref="SetPendingPose"/>): its local values then come from that world pose
+/// and its parent's world pose at that moment, exactly as if the step had written them.
+/// </remarks>
 public sealed class Transform : Component
 {
     private readonly List<Transform> children = new();
@@ -18,15 +23,31 @@ public sealed class Transform : Component
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
     private bool worldDirty = true;
+    // Lossy scale stale too; a pose left by a body leaves it valid, so workers can read it meanwhile.
+    private bool scaleDirty = true;
+    private bool posePending;
+    private TransformDriver? poseDriver;
+    private TransformDriver? drivers;
+    private int driversBelow;
+    private int version;
+    // Changes by game code only: a pose taken late is no change of what is drawn.
+    private int writes;
     private Matrix4x4 drawnCorrection;
     private int drawnStamp;
-    private int drawnVersion;
+    private int drawnWrites;
 
     /// <summary>The parent transform; null for a root. Change it with <see cref="SetParent"/>.</summary>
     public Transform? Parent { get; private set; }
 
     /// <summary>Increases on every change of this transform's own local values.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            TakePendingPose();
+            return version;
+        }
+    }
 
     /// <summary>The number of direct children (a template shell builds its objects first).</summary>
     public int ChildCount
@@ -62,15 +83,33 @@ public sealed class Transform : Component
     /// <summary>Position relative to the parent (world position for a root).</summary>
     public Vector3 LocalPosition
     {
-        get => localPosition;
-        set { localPosition = value; Changed(); }
+        get
+        {
+            TakePendingPose();
+            return localPosition;
+        }
+        set
+        {
+            BeforeWrite();
+            localPosition = value;
+            Changed();
+        }
     }
 
     /// <summary>Rotation relative to the parent; a written value is normalised.</summary>
     public Quaternion LocalRotation
     {
-        get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); Changed(); }
+        get
+        {
+            TakePendingPose();
+            return localRotation;
+        }
+        set
+        {
+            BeforeWrite();
+            localRotation = Quaternion.Normalize(value);
+            Changed();
+        }
     }
 
     /// <summary>Scale relative to the parent.</summary>
@@ -79,6 +118,7 @@ public sealed class Transform : Component
         get => localScale;
         set
         {
+            BeforeWrite();
             if (localScale != value && SceneObject.Scene is { } scene) scene.ShapeVersion++;
             localScale = value;
             Changed();
@@ -88,7 +128,7 @@ public sealed class Transform : Component
     /// <summary>Local rotation as Euler degrees (z, then x, then y), each in 0..360.</summary>
     public Vector3 LocalEulerAngles
     {
-        get => Rotations.ToEuler(localRotation);
+        get => Rotations.ToEuler(LocalRotation);
         set => LocalRotation = Rotations.FromEuler(value);
     }
 
@@ -122,7 +162,7 @@ public sealed class Transform : Component
     {
         get
         {
-            UpdateWorld();
+            if (scaleDirty) UpdateWorld();
             return lossyScale;
         }
     }
@@ -150,7 +190,7 @@ public sealed class Transform : Component
             int stamp = SceneObject.Scene?.DrawnPoseStamp ?? 0;
             if (stamp == 0) return matrix;
             for (var t = this; t is not null; t = t.Parent)
-                if (t.drawnStamp == stamp && t.drawnVersion == t.Version) return matrix * t.drawnCorrection;
+                if (t.drawnStamp == stamp && t.drawnWrites == t.writes) return matrix * t.drawnCorrection;
             return matrix;
         }
     }
@@ -167,7 +207,7 @@ public sealed class Transform : Component
     {
         drawnCorrection = correction;
         drawnStamp = stamp;
-        drawnVersion = Version;
+        drawnWrites = writes;
     }
 
     /// <summary>World space to local space; the identity when the transform is scaled to zero.</summary>
@@ -202,6 +242,7 @@ public sealed class Transform : Component
     /// <summary>Sets the local position and rotation in one change.</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        BeforeWrite();
         localPosition = position;
         localRotation = Quaternion.Normalize(rotation);
         Changed();
@@ -249,10 +290,13 @@ public sealed class Transform : Component
 
         // A child joins a shell's built objects, not the place they will take.
         parent?.SceneObject.EnsureBuilt();
+        BeforeWrite();
+        Parent?.AddDriversBelow(-driversBelow);
         if (Parent is not null) Parent.children.Remove(this);
         else oldScene?.RemoveRoot(owner);
 
         Parent = parent;
+        parent?.AddDriversBelow(driversBelow);
         Scene? newScene;
         if (parent is not null)
         {
@@ -323,33 +367,132 @@ public sealed class Transform : Component
     {
         child.Parent = this;
         children.Add(child);
-        child.MarkWorldDirty();
+        AddDriversBelow(child.driversBelow);
+        child.MarkDirty(scale: true);
     }
 
     internal void DetachFromParentForDestroy(Scene? scene)
     {
+        Parent?.AddDriversBelow(-driversBelow);
         if (Parent is not null) Parent.children.Remove(this);
         else scene?.RemoveRoot(SceneObject);
         Parent = null;
     }
 
-    private void Changed()
+    /// <summary>Lets <paramref name="driver"/> hear of writes to this transform and its ancestors (main thread).</summary>
+    internal void AddDriver(TransformDriver driver)
     {
-        Version++;
-        MarkWorldDirty();
+        driver.NextOnTransform = drivers;
+        drivers = driver;
+        AddDriversBelow(1);
     }
 
-    private void MarkWorldDirty()
+    /// <summary>Forgets <paramref name="driver"/>, taking the pose it left first.</summary>
+    internal void RemoveDriver(TransformDriver driver)
     {
-        // A clean node never has a dirty ancestor, so a dirty node's subtree is dirty already.
-        if (worldDirty) return;
+        if (poseDriver == driver)
+        {
+            TakePendingPose();
+            poseDriver = null;
+        }
+        ref var link = ref drivers;
+        while (link is not null && link != driver) link = ref link.NextOnTransform;
+        if (link is null) return;
+        link = driver.NextOnTransform;
+        driver.NextOnTransform = null;
+        AddDriversBelow(-1);
+    }
+
+    /// <summary>
+    /// A physics step left a world pose for this transform with <paramref name="driver"/>: it is
+    /// taken when the transform is next read or written, against its parent's world pose then.
+    /// Not a write by game code (no driver hears of it). Called by the worker that owns the body's
+    /// family: it touches this transform and the ones below it only.
+    /// </summary>
+    internal void SetPendingPose(TransformDriver driver)
+    {
+        poseDriver = driver;
+        posePending = true;
+        MarkDirty(scale: false);
+    }
+
+    private void AddDriversBelow(int delta)
+    {
+        for (var t = this; t is not null; t = t.Parent) t.driversBelow += delta;
+    }
+
+    /// <summary>
+    /// Before game code changes this transform: poses left below it are taken against the hierarchy
+    /// as it still is, and the drivers at or below it hear of the write.
+    /// </summary>
+    private void BeforeWrite()
+    {
+        if (driversBelow > 0) Written(itself: true);
+    }
+
+    private void Written(bool itself)
+    {
+        TakePendingPose();
+        for (var d = drivers; d is not null; d = d.NextOnTransform) d.OnWritten(itself);
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].driversBelow > 0) children[i].Written(itself: false);
+    }
+
+    private void TakePendingPose()
+    {
+        if (posePending) UpdateWorld();
+    }
+
+    /// <summary>The local values that put this transform at the pose its driver left, against the parent's world pose now.</summary>
+    private void ApplyPendingPose()
+    {
+        posePending = false;
+        poseDriver!.GetPendingPose(out var position, out var rotation);
+        var parent = Parent;
+        if (parent is null)
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            var scale = parent.LossyScale;
+            if (MathF.Abs(scale.X - scale.Y) > 1e-6f || MathF.Abs(scale.X - scale.Z) > 1e-6f || MathF.Abs(scale.X) < 1e-12f)
+            {
+                // Non-uniform scale: the matrix route is exact where the shortcut is not.
+                localPosition = parent.InverseTransformPoint(position);
+                localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+            }
+            else
+            {
+                var inverse = Quaternion.Inverse(parent.Rotation);
+                localPosition = Vector3.Transform(position - parent.Position, inverse) / scale.X;
+                localRotation = Quaternion.Normalize(inverse * rotation);
+            }
+        }
+        version++;
+    }
+
+    private void Changed()
+    {
+        version++;
+        writes++;
+        MarkDirty(scale: true);
+    }
+
+    private void MarkDirty(bool scale)
+    {
+        // A clean node never has a dirty ancestor, so a dirty node's subtree is dirty already (scale alike).
+        if (worldDirty && (scaleDirty || !scale)) return;
         worldDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
+        if (scale) scaleDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty(scale);
     }
 
     private void UpdateWorld()
     {
         if (!worldDirty) return;
+        if (posePending) ApplyPendingPose();
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (Parent is null)
         {
@@ -363,6 +506,6 @@ public sealed class Transform : Component
             worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
             lossyScale = Parent.LossyScale * localScale;
         }
-        worldDirty = false;
+        worldDirty = scaleDirty = false;
     }
 }

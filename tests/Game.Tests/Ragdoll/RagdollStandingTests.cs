@@ -57,6 +57,66 @@ public class RagdollStandingTests
         Assert.Equal(expected, spine.joint!.targetRotation);
     }
 
+    // The real body's animator only maps its bones (the authoring step and the mannequin read it); kept
+    // off, it costs no frame hook, and the figure is still skinned from it.
+    [Fact]
+    public void The_real_body_s_animator_maps_the_skin_without_taking_frame_hooks()
+    {
+        using var world = new RagdollWorld();
+        var ragdoll = world.Spawn(Vector3.Zero);
+        world.Host.RunFrames(2);
+
+        var mapping = ragdoll.realBody!.GetComponent<Animator>()!;
+        var skin = ragdoll.realBody.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        Assert.False(mapping.IsActiveAndEnabled);
+        Assert.True(mapping.IsHuman);
+        Assert.NotNull(skin.sharedMesh);
+        Assert.Same(mapping.GetBoneTransform(HumanoidBone.Hips), skin.rootBone);
+        Assert.True(ragdoll.virtualAnimator!.IsActiveAndEnabled);
+        Assert.Empty(world.Errors());
+    }
+
+    // Copies playing one pose in step share the worked-out targets; every part must still get exactly
+    // the target of its own pose, whether its neighbour is in step, ahead, on another clip, of another
+    // rest pose or gone limp.
+    [Fact]
+    public void Every_part_of_a_crowd_gets_the_target_of_its_own_pose_in_step_or_not()
+    {
+        using var world = new RagdollWorld();
+        var inStep = new[] { world.Spawn(new Vector3(-2f, 0f, 0f)), world.Spawn(new Vector3(0f, 0f, 0f)) };
+        var ahead = world.Spawn(new Vector3(2f, 0f, 0f), r => r.virtualAnimator!.startTime = 0.4f);
+        var marching = world.Spawn(new Vector3(4f, 0f, 0f), r => r.virtualAnimator!.clip = AnimationClipLibrary.For(world.Host.Engine).Load("Animations/March"));
+        var limp = world.Spawn(new Vector3(6f, 0f, 0f));
+        // The same pose, but a spine of another rest pose: its target differs from its neighbours'.
+        var leaning = world.Spawn(new Vector3(8f, 0f, 0f));
+        RagdollWorld.Joint(leaning, HumanoidBone.Spine).startLocalRotation = Rotations.FromEuler(0f, 0f, 5f);
+        world.Host.RunFrames(30);
+        RagdollWorld.Joint(limp, HumanoidBone.Chest).GoLimp();
+        var limpChest = RagdollWorld.Joint(limp, HumanoidBone.Chest).joint!.targetRotation;
+
+        var crowd = new[] { inStep[0], inStep[1], ahead, marching, limp, leaning };
+        var expected = new List<Quaternion>();
+        for (int frame = 0; frame < 20; frame++)
+        {
+            // The physics step runs before the animators' frame hooks: it follows the pose of the frame before.
+            expected.Clear();
+            foreach (var ragdoll in crowd)
+                foreach (var part in ragdoll.joints)
+                {
+                    var pose = ragdoll.virtualAnimator!.GetBoneLocalRotation(part.bone);
+                    expected.Add(part.jointToWorldSpace * Quaternion.Inverse(pose) * part.startLocalRotation * part.worldToJointSpace);
+                }
+            world.Host.RunFrame();
+            int next = 0;
+            foreach (var ragdoll in crowd)
+                foreach (var part in ragdoll.joints)
+                    if (part.limp) next++;
+                    else Assert.Equal(expected[next++], part.joint!.targetRotation);
+        }
+        Assert.NotEqual(inStep[0].virtualAnimator!.ClipTime, ahead.virtualAnimator!.ClipTime);
+        Assert.Equal(limpChest, RagdollWorld.Joint(limp, HumanoidBone.Chest).joint!.targetRotation);
+    }
+
     [Fact]
     public void ThrownIntoTheAirItFalls_ThenMoreThanASecondAfterLandingItStandsAndGetsUp()
     {

@@ -14,8 +14,11 @@ public sealed class JointSettingsTests : IDisposable
         return 2f * MathF.Atan2(q.X, q.W) * Rotations.Rad2Deg;
     }
 
-    [Fact]
-    public void MotionsChangedAfterTheJointWasMadeKeepItsRestPose()
+    [Theory]
+    [InlineData(false)]
+    // A drive's aim written after the motions in the same frame must not hide them.
+    [InlineData(true)]
+    public void MotionsChangedAfterTheJointWasMadeKeepItsRestPose(bool driveWrittenAfter)
     {
         var part = s.HangingCapsule("Part", new Vector3(0, 2, 0), 0.1f, 0.8f, 2f);
         var joint = part.AddComponent<ConfigurableJoint>();
@@ -28,6 +31,7 @@ public sealed class JointSettingsTests : IDisposable
         // Locked now: the part goes back to the pose the joint was made in, not where it is.
         pusher.Torque = Vector3.Zero;
         joint.angularXMotion = joint.angularYMotion = joint.angularZMotion = ConfigurableJointMotion.Locked;
+        if (driveWrittenAfter) joint.targetRotation = Rotations.AngleAxis(5f, Vector3.UnitX);
         s.RunSeconds(1f);
         Assert.InRange(AngleAboutX(part), -1f, 1f);
         Assert.True(Vector3.Distance(part.Transform.Position, new Vector3(0, 2, 0)) < 0.01f);

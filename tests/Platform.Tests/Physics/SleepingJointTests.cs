@@ -41,6 +41,21 @@ public sealed class SleepingJointTests : IDisposable
         Assert.Equal(before, Tests());
     }
 
+    [Fact]
+    public void SleepingRowsAreNotWrittenBackAndAWokenRowIs()
+    {
+        s.RunSteps(2);
+        Assert.Equal(0, s.World.AwakeFamiliesLastStep);
+        var resting = boxes[1, 1].Transform.Position;
+
+        boxes[0, 2].GetComponent<Rigidbody>()!.AddForce(new Vector3(0, 0, 2f), ForceMode.VelocityChange);
+        s.RunSteps(1);
+        // Each box is a family of its own, and the push wakes its whole row.
+        Assert.Equal(Links, s.World.AwakeFamiliesLastStep);
+        Assert.True(boxes[0, 2].Transform.Position.Z > 0.01f, "the pushed box was not written");
+        Assert.Equal(resting, boxes[1, 1].Transform.Position);
+    }
+
     public static TheoryData<string> Touches => new() { "child moved", "connected body moved", "distance set", "pushed" };
 
     [Theory]

@@ -25,6 +25,109 @@ public sealed class TransformSyncTests : IDisposable
         Assert.Equal(new Vector3(5, ball.Transform.Position.Y, 0), body.WorldCenterOfMass);
     }
 
+    public static TheoryData<string> WritesAfterAStep => new() { "parent moved", "parent turned", "parent scaled", "reparented", "own scale set" };
+
+    /// <summary>
+    /// A step leaves a body's pose for its transform to take when read; a write before that read
+    /// must find the transform where the step put it, so the write carries it as it would any object.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WritesAfterAStep))]
+    public void AWriteRightAfterAStepStartsFromThePoseTheStepLeft(string write)
+    {
+        var holder = s.Object("Holder", new Vector3(1, 0, 0));
+        var ball = s.Object("Ball", new Vector3(2, 10, 0), holder.Transform);
+        ball.AddComponent<SphereCollider>().radius = 0.5f;
+        var body = ball.AddComponent<Rigidbody>();
+        var other = s.Object("Other", new Vector3(-4, 0, 0));
+        s.RunSteps(20);
+        // Read from the solver, not the transform: nothing has asked the transform yet.
+        var stepped = body.WorldCenterOfMass;
+        Assert.True(stepped.Y < 9.5f, "the ball did not fall");
+
+        var expected = stepped;
+        switch (write)
+        {
+            case "parent moved":
+                holder.Transform.Position += new Vector3(0, 0, 3);
+                expected += new Vector3(0, 0, 3);
+                break;
+            case "parent turned":
+                holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+                expected = new Vector3(1, 0, 0) + Vector3.Transform(stepped - new Vector3(1, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
+                break;
+            case "parent scaled":
+                holder.Transform.LocalScale = new Vector3(2, 2, 2);
+                expected = new Vector3(1, 0, 0) + (stepped - new Vector3(1, 0, 0)) * 2;
+                break;
+            case "reparented":
+                ball.Transform.SetParent(other.Transform, worldPositionStays: false);
+                expected = new Vector3(-4, 0, 0) + (stepped - new Vector3(1, 0, 0));
+                Assert.Equal(expected - new Vector3(-4, 0, 0), ball.Transform.LocalPosition);
+                break;
+            case "own scale set":
+                ball.Transform.LocalScale = new Vector3(1, 1, 1);
+                break;
+        }
+        Assert.True(Vector3.Distance(ball.Transform.Position, expected) < 1e-4f, $"{write}: at {ball.Transform.Position}, expected {expected}");
+        s.RunSteps(1);
+        Assert.True(Vector3.Distance(body.WorldCenterOfMass, ball.Transform.Position) < 1e-4f, $"{write}: the body did not follow its transform");
+    }
+
+    [Fact]
+    public void ABodyThatLeavesKeepsThePoseItsLastStepLeft()
+    {
+        var ball = s.Sphere("Ball", new Vector3(0, 10, 0), 0.5f, 1f);
+        var body = ball.GetComponent<Rigidbody>()!;
+        s.Sphere("Other", new Vector3(5, 10, 0), 0.5f, 1f);
+        s.RunSteps(20);
+        var stepped = body.WorldCenterOfMass;
+        ball.SetActive(false);
+        s.RunSteps(5);
+        Assert.Equal(stepped, ball.Transform.Position);
+    }
+
+    public static TheoryData<string, int> Writes => new()
+    {
+        { "body", 1 }, { "parent of both", 2 }, { "child of a body", 0 }, { "elsewhere", 0 }, { "nothing", 0 },
+    };
+
+    /// <summary>Writes mark the bodies at and below them for the next sync; the steps' own poses and reads of them do not.</summary>
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void AWriteMarksTheBodiesAtAndBelowIt(string written, int moved)
+    {
+        var holder = s.Object("Holder", Vector3.Zero);
+        var a = s.Object("A", new Vector3(0, 5, 0), holder.Transform);
+        a.AddComponent<SphereCollider>().radius = 0.5f;
+        a.AddComponent<Rigidbody>();
+        var b = s.Object("B", new Vector3(3, 5, 0), holder.Transform);
+        b.AddComponent<SphereCollider>().radius = 0.5f;
+        b.AddComponent<Rigidbody>();
+        var mark = s.Object("Mark", new Vector3(0, 6, 0), a.Transform);
+        var elsewhere = s.Object("Elsewhere", new Vector3(9, 0, 0));
+        for (int i = 0; i < 10; i++)
+        {
+            s.RunSteps(1);
+            _ = a.Transform.Position;
+            _ = mark.Transform.LocalToWorldMatrix;
+            Assert.Equal(0, s.World.MovedBodiesWaiting);
+        }
+
+        var target = written switch
+        {
+            "body" => a.Transform,
+            "parent of both" => holder.Transform,
+            "child of a body" => mark.Transform,
+            "elsewhere" => elsewhere.Transform,
+            _ => null,
+        };
+        if (target is not null) target.Position += new Vector3(0, 0, 1);
+        Assert.Equal(moved, s.World.MovedBodiesWaiting);
+        s.RunSteps(1);
+        Assert.Equal(0, s.World.MovedBodiesWaiting);
+    }
+
     [Fact]
     public void AKinematicBodyFollowsItsTransformAndPushesWhatItMeets()
     {
