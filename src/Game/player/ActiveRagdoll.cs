@@ -282,8 +282,7 @@ public partial class ActiveRagdoll : Behaviour
 
     private static void SetLift(ActiveRagdollJoint? joint, Vector3 lift)
     {
-        // A standing body's lift stays the same step after step; an unchanged force is not written again.
-        if (joint?.constantForce is { } constant && constant.force != lift) constant.force = lift;
+        if (joint?.constantForce is { } constant) constant.force = lift;
     }
 
     private static void SetAngularMotion(ConfigurableJoint joint, ConfigurableJointMotion motion)

@@ -57,6 +57,25 @@ public class RagdollStandingTests
         Assert.Equal(expected, spine.joint!.targetRotation);
     }
 
+    // The real body's animator only maps its bones (the authoring step and the mannequin read it); kept
+    // off, it costs no frame hook, and the figure is still skinned from it.
+    [Fact]
+    public void The_real_body_s_animator_maps_the_skin_without_taking_frame_hooks()
+    {
+        using var world = new RagdollWorld();
+        var ragdoll = world.Spawn(Vector3.Zero);
+        world.Host.RunFrames(2);
+
+        var mapping = ragdoll.realBody!.GetComponent<Animator>()!;
+        var skin = ragdoll.realBody.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        Assert.False(mapping.IsActiveAndEnabled);
+        Assert.True(mapping.IsHuman);
+        Assert.NotNull(skin.sharedMesh);
+        Assert.Same(mapping.GetBoneTransform(HumanoidBone.Hips), skin.rootBone);
+        Assert.True(ragdoll.virtualAnimator!.IsActiveAndEnabled);
+        Assert.Empty(world.Errors());
+    }
+
     // Copies playing one pose in step share the worked-out targets; every part must still get exactly
     // the target of its own pose, whether its neighbour is in step, ahead, on another clip, of another
     // rest pose or gone limp.
