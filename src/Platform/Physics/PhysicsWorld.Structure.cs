@@ -58,7 +58,9 @@ public sealed partial class PhysicsWorld
             MarkMovedBodies();
             bool allBodies = gatherAllBodies;
             BeginBodyGathering();
-            ForBatches(0, colliderVisits + bodyVisits + jointVisits, survey);
+            // A listed body mostly has a force to turn and its transform's pose to read: worth a few comparisons.
+            int work = colliderVisits + jointVisits + (gatherAllBodies ? bodyVisits : bodyVisits * ListedBodyWork);
+            ForBatches(0, colliderVisits + bodyVisits + jointVisits, survey, work);
             if (round == 0) SurveyedLastStep = (colliderVisits, allBodies ? -1 : bodyVisits, jointVisits);
             EndBodyGathering();
             EndJointMarking();
@@ -71,6 +73,9 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly Action<Batch> survey;
+
+    /// <summary>How many comparisons a listed body's gathering weighs when deciding whether the survey pays for worker threads.</summary>
+    private const int ListedBodyWork = 4;
 
     /// <summary>
     /// One batch of the survey. The range runs over the colliders it compares, then the bodies it
