@@ -94,6 +94,8 @@ public sealed partial class PhysicsWorld
 
     private static void Teleport(BodyBinding b, Vector3 anchorPosition, Quaternion anchorRotation)
     {
+        // The transform keeps the pose it had; a sleeping body is not written again after the jump.
+        b.Anchor.TakePendingPose();
         var body = b.Body!;
         var center = b.CenterFor(anchorPosition, anchorRotation);
         bool turned = MathF.Abs(Quaternion.Dot(body.Orientation, anchorRotation)) < 1f - 1e-9f;
@@ -109,11 +111,14 @@ public sealed partial class PhysicsWorld
 
     private const byte FamilyWritten = 0, FamilyLeft = 1, FamilyRewritten = 2;
 
-    /// <summary>Per family: 1 when the step may have moved it (a body of it is awake or was handled on the main thread), else 0 and nothing of it is written.</summary>
+    /// <summary>
+    /// Per family, from the last pass after the solver: 1 when a body of it was awake or handled on
+    /// the main thread that step, else 0: nothing of it is written, and none of it is drawn between steps.
+    /// </summary>
     private byte[] familyAwake = new byte[64];
 
-    /// <summary>The bodies awake after the last step, in the solver's order: the only ones drawn between steps.</summary>
-    private readonly List<BodyBinding> awakeBodies = new();
+    /// <summary>How many families <see cref="familyAwake"/> holds.</summary>
+    private int familiesSeenAwake;
 
     /// <summary>How many families the last step's write-back looked into (the others slept whole and cost nothing there).</summary>
     internal int AwakeFamiliesLastStep { get; private set; }
@@ -134,35 +139,21 @@ public sealed partial class PhysicsWorld
         if (familyStops.Length < families) familyStops = new int[Math.Max(families, familyStops.Length * 2)];
         if (familyFlags.Length < families) familyFlags = new byte[Math.Max(families, familyFlags.Length * 2)];
         if (familyAwake.Length < families) familyAwake = new byte[Math.Max(families, familyAwake.Length * 2)];
-        Array.Clear(familyAwake, 0, families);
-        awakeBodies.Clear();
-        MarkAwakeFamilies(keepBodies: true);
-        var flags = bodyFlags.AsSpan(0, bodies.Count);
-        for (int i = NextFlagged(flags, 0); i >= 0; i = NextFlagged(flags, i + 1)) familyAwake[bodies[i].Family] = 1;
+        familiesSeenAwake = families;
         Array.Clear(jointFlags, 0, joints.Count);
         ForBatches(0, families, measureAndWriteBack, work: bodies.Count + measuredJoints.Count);
-    }
-
-    /// <summary>Marks the families of the solver's awake bodies (the solver keeps them apart from the sleeping ones).</summary>
-    private void MarkAwakeFamilies(bool keepBodies)
-    {
-        var active = world.RigidBodies.Active;
-        for (int i = 0; i < active.Length; i++)
-        {
-            if (active[i].Tag is not BodyBinding { Removed: false } b) continue;
-            familyAwake[b.Family] = 1;
-            if (keepBodies) awakeBodies.Add(b);
-        }
     }
 
     private void MeasureAndWriteBackFamilies(Batch batch)
     {
         for (int f = batch.Start; f < batch.End; f++)
         {
-            bool left = false;
+            bool left = false, awake = false;
             for (int n = familyStarts[f]; n < familyStarts[f + 1]; n++)
             {
-                var b = bodies[familyOrder[n]];
+                int i = familyOrder[n];
+                var b = bodies[i];
+                awake |= bodyFlags[i] != 0 || b.Body is { IsActive: true };
                 for (int k = 0; k < b.Joints.Count; k++)
                 {
                     var j = b.Joints[k];
@@ -172,18 +163,19 @@ public sealed partial class PhysicsWorld
                 }
             }
             familyFlags[f] = left ? FamilyLeft : FamilyWritten;
-            if (!left && familyAwake[f] != 0) WriteBackFamily(f);
+            familyAwake[f] = awake ? (byte)1 : (byte)0;
+            if (!left && awake) WriteBackFamily(f);
         }
     }
 
     /// <summary>
     /// After the joints broke and were projected: writes the families the pass left, and again those
     /// a projection moved, then puts kinematic bodies on target and lets a script-moved body carry
-    /// the rest of its family, in family order. Families still asleep (a break wakes its bodies) are passed over.
+    /// the rest of its family, in family order. Families asleep at the pass are passed over: one that a
+    /// break wakes has not moved since it fell asleep.
     /// </summary>
     private void FinishWriteBack()
     {
-        MarkAwakeFamilies(keepBodies: false);
         int families = familyStarts.Count - 1;
         AwakeFamiliesLastStep = families - familyAwake.AsSpan(0, families).Count((byte)0);
         for (int f = 0; f < families; f++)

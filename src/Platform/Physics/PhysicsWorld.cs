@@ -236,7 +236,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         leavingBodies.Clear();
         foreach (var b in bodies) b.Anchor.RemoveDriver(b);
         movedBodies.Clear();
-        awakeBodies.Clear();
+        familiesSeenAwake = 0;
         foreach (var j in joints) { j.World = null; j.IsBuilt = false; j.BindingA = j.BindingB = null; }
         foreach (var f in constantForces) f.World = null;
         rigidbodies.Clear();

@@ -22,10 +22,10 @@ public sealed class Transform : Component
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
-    private bool worldDirty = true;
-    // Lossy scale stale too; a pose left by a body leaves it valid, so workers can read it meanwhile.
-    private bool scaleDirty = true;
-    private bool posePending;
+    // Each cached world value goes stale on its own: a pose left by a body leaves the scale valid, and
+    // a read of the rotation alone (the layer's, on a worker) builds no matrices.
+    private bool matrixDirty = true, rotationDirty = true, scaleDirty = true;
+    private bool rotationPending, positionPending;
     private TransformDriver? poseDriver;
     private TransformDriver? drivers;
     private int driversBelow;
@@ -40,14 +40,7 @@ public sealed class Transform : Component
     public Transform? Parent { get; private set; }
 
     /// <summary>Increases on every change of this transform's own local values.</summary>
-    public int Version
-    {
-        get
-        {
-            TakePendingPose();
-            return version;
-        }
-    }
+    public int Version => version;
 
     /// <summary>The number of direct children (a template shell builds its objects first).</summary>
     public int ChildCount
@@ -85,7 +78,7 @@ public sealed class Transform : Component
     {
         get
         {
-            TakePendingPose();
+            TakePendingPosition();
             return localPosition;
         }
         set
@@ -101,7 +94,7 @@ public sealed class Transform : Component
     {
         get
         {
-            TakePendingPose();
+            TakePendingRotation();
             return localRotation;
         }
         set
@@ -144,7 +137,7 @@ public sealed class Transform : Component
     {
         get
         {
-            UpdateWorld();
+            UpdateRotation();
             return worldRotation;
         }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
@@ -162,7 +155,7 @@ public sealed class Transform : Component
     {
         get
         {
-            if (scaleDirty) UpdateWorld();
+            if (scaleDirty) UpdateScale();
             return lossyScale;
         }
     }
@@ -172,7 +165,7 @@ public sealed class Transform : Component
     {
         get
         {
-            UpdateWorld();
+            UpdateMatrix();
             return localToWorld;
         }
     }
@@ -412,7 +405,8 @@ public sealed class Transform : Component
     internal void SetPendingPose(TransformDriver driver)
     {
         poseDriver = driver;
-        posePending = true;
+        rotationPending = positionPending = true;
+        version++;
         MarkDirty(scale: false);
     }
 
@@ -438,39 +432,43 @@ public sealed class Transform : Component
             if (children[i].driversBelow > 0) children[i].Written(itself: false);
     }
 
-    private void TakePendingPose()
+    /// <summary>Takes the pose a step left for this transform, if any (the local values then hold it).</summary>
+    internal void TakePendingPose()
     {
-        if (posePending) UpdateWorld();
+        TakePendingRotation();
+        TakePendingPosition();
     }
 
-    /// <summary>The local values that put this transform at the pose its driver left, against the parent's world pose now.</summary>
-    private void ApplyPendingPose()
+    // The local values that put this transform at the pose its driver left, against the parent's world pose now.
+    private void TakePendingRotation()
     {
-        posePending = false;
-        poseDriver!.GetPendingPose(out var position, out var rotation);
+        if (!rotationPending) return;
+        rotationPending = false;
+        poseDriver!.GetPendingPose(out _, out var rotation);
+        localRotation = Parent is null ? Quaternion.Normalize(rotation) : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+    }
+
+    private void TakePendingPosition()
+    {
+        if (!positionPending) return;
+        positionPending = false;
+        poseDriver!.GetPendingPose(out var position, out _);
         var parent = Parent;
         if (parent is null)
         {
             localPosition = position;
-            localRotation = Quaternion.Normalize(rotation);
+            return;
+        }
+        var scale = parent.LossyScale;
+        if (MathF.Abs(scale.X - scale.Y) > 1e-6f || MathF.Abs(scale.X - scale.Z) > 1e-6f || MathF.Abs(scale.X) < 1e-12f)
+        {
+            // Non-uniform scale: the matrix route is exact where the shortcut is not.
+            localPosition = parent.InverseTransformPoint(position);
         }
         else
         {
-            var scale = parent.LossyScale;
-            if (MathF.Abs(scale.X - scale.Y) > 1e-6f || MathF.Abs(scale.X - scale.Z) > 1e-6f || MathF.Abs(scale.X) < 1e-12f)
-            {
-                // Non-uniform scale: the matrix route is exact where the shortcut is not.
-                localPosition = parent.InverseTransformPoint(position);
-                localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
-            }
-            else
-            {
-                var inverse = Quaternion.Inverse(parent.Rotation);
-                localPosition = Vector3.Transform(position - parent.Position, inverse) / scale.X;
-                localRotation = Quaternion.Normalize(inverse * rotation);
-            }
+            localPosition = Vector3.Transform(position - parent.Position, Quaternion.Inverse(parent.Rotation)) / scale.X;
         }
-        version++;
     }
 
     private void Changed()
@@ -482,30 +480,33 @@ public sealed class Transform : Component
 
     private void MarkDirty(bool scale)
     {
-        // A clean node never has a dirty ancestor, so a dirty node's subtree is dirty already (scale alike).
-        if (worldDirty && (scaleDirty || !scale)) return;
-        worldDirty = true;
+        // A value is never clean below a node where it is stale, so a stale node's subtree is stale already.
+        if (matrixDirty && rotationDirty && (scaleDirty || !scale)) return;
+        matrixDirty = rotationDirty = true;
         if (scale) scaleDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty(scale);
     }
 
-    private void UpdateWorld()
+    private void UpdateMatrix()
     {
-        if (!worldDirty) return;
-        if (posePending) ApplyPendingPose();
+        if (!matrixDirty) return;
+        TakePendingPose();
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        if (Parent is null)
-        {
-            localToWorld = local;
-            worldRotation = localRotation;
-            lossyScale = localScale;
-        }
-        else
-        {
-            localToWorld = local * Parent.LocalToWorldMatrix;
-            worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
-            lossyScale = Parent.LossyScale * localScale;
-        }
-        worldDirty = scaleDirty = false;
+        localToWorld = Parent is null ? local : local * Parent.LocalToWorldMatrix;
+        matrixDirty = false;
+    }
+
+    private void UpdateRotation()
+    {
+        if (!rotationDirty) return;
+        TakePendingRotation();
+        worldRotation = Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        rotationDirty = false;
+    }
+
+    private void UpdateScale()
+    {
+        lossyScale = Parent is null ? localScale : Parent.LossyScale * localScale;
+        scaleDirty = false;
     }
 }
