@@ -9,11 +9,13 @@ namespace Ragdrag.Bench;
 
 /// <summary>
 /// N copies of the shipped ragdoll standing on one floor: rows of ten, 1.2 m apart along x, rows
-/// 2 m apart along z, each started as at the beginning of a level.
+/// 2 m apart along z, each started as at the beginning of a level. With
+/// <paramref name="breakableJoints"/> every joint gets a break force none reaches, so each one is
+/// measured every substep.
 /// </summary>
 internal static class StandingCrowd
 {
-    public static HeadlessHost Create(int count)
+    public static HeadlessHost Create(int count, bool breakableJoints = false)
     {
         var host = new HeadlessHost(new EngineOptions { LogToConsole = false });
         int rows = (count + 9) / 10;
@@ -25,7 +27,10 @@ internal static class StandingCrowd
         {
             var copy = SceneObject.Instantiate(template);
             copy.Transform.Position = new Vector3(i % 10 * 1.2f, 0f, i / 10 * 2f);
-            copy.GetComponent<ActiveRagdoll>()!.StartLevel();
+            var ragdoll = copy.GetComponent<ActiveRagdoll>()!;
+            ragdoll.breakJoint = breakableJoints;
+            ragdoll.breakJointForce = 1e7f;
+            ragdoll.StartLevel();
         }
         return host;
     }

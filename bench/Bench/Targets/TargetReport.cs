@@ -52,7 +52,7 @@ internal static class TargetReport
         }
         if (args.Length == 1 && args[0] == "shares")
         {
-            foreach (int n in new[] { 100, 1000 }) StepShares(n);
+            AllShares();
             return 0;
         }
         if (args.Length == 1 && args[0] == "drawn")
@@ -76,7 +76,7 @@ internal static class TargetReport
         Console.WriteLine("|---|---|---|---|");
         foreach (int n in new[] { 10, 100, 1000 }) LayerVersusRaw(n);
         WholeFrames();
-        foreach (int n in new[] { 100, 1000 }) StepShares(n);
+        AllShares();
         foreach (int n in new[] { 100, 1000 }) DrawnPoses(n);
         foreach (int n in new[] { 200, 2000 }) SleepingStep(n);
         Crossover();
@@ -229,14 +229,15 @@ internal static class TargetReport
 
     /// <summary>
     /// Runs one workload for a while with nothing else, for a sampling profiler:
-    /// <c>profile layer|frame COUNT [one|workers] [SECONDS]</c> (the layer's step alone, or the whole headless frame).
+    /// <c>profile layer|frame COUNT [one|workers] [SECONDS] [breakable]</c> (the layer's step alone, or the
+    /// whole headless frame; <c>breakable</c> gives every joint a break force).
     /// </summary>
     private static void Profile(string[] args)
     {
         int count = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000;
         bool workers = args.Length <= 2 || args[2] != "one";
         double seconds = args.Length > 3 ? double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 10;
-        using var host = StandingCrowd.Create(count);
+        using var host = StandingCrowd.Create(count, breakableJoints: args.Length > 4 && args[4] == "breakable");
         host.RunFrames(StandUpFrames);
         var settings = PhysicsSettings.Of(host.Engine);
         settings.MultithreadingMinBodies = workers ? 0 : int.MaxValue;
@@ -252,10 +253,17 @@ internal static class TargetReport
         Console.WriteLine($"{args[0]} of {count} ragdolls, {(workers ? "workers" : "one thread")}: {clock.Elapsed.TotalMilliseconds / runs:F3} ms each over {runs}");
     }
 
-    /// <summary>The share of each part of the layer's step, one thread and worker threads.</summary>
-    private static void StepShares(int count)
+    /// <summary>The shares of the step of 100 and 1,000 ragdolls, then of the same crowds with every joint breakable.</summary>
+    private static void AllShares()
     {
-        using var host = StandingCrowd.Create(count);
+        foreach (bool breakable in new[] { false, true })
+            foreach (int n in new[] { 100, 1000 }) StepShares(n, breakable);
+    }
+
+    /// <summary>The share of each part of the layer's step, one thread and worker threads.</summary>
+    private static void StepShares(int count, bool breakableJoints = false)
+    {
+        using var host = StandingCrowd.Create(count, breakableJoints);
         host.RunFrames(StandUpFrames);
         var settings = PhysicsSettings.Of(host.Engine);
         var layer = PhysicsWorld.Find(host.Engine.Scene)!;
@@ -267,7 +275,8 @@ internal static class TargetReport
             int steps = count >= 1000 ? 60 : 300;
             for (int i = 0; i < steps; i++) { layer.Step(Step); layer.DispatchEvents(); }
             string shares = Shares(layer, before, "F1", out double total);
-            Row($"share of the step, {count} ragdolls, {mode} ({total / steps * 1000:F3} ms a step)", shares, "-", true);
+            string crowd = breakableJoints ? $"{count} ragdolls with breakable joints" : $"{count} ragdolls";
+            Row($"share of the step, {crowd}, {mode} ({total / steps * 1000:F3} ms a step)", shares, "-", true);
         }
         settings.MultithreadingMinBodies = new PhysicsSettings().MultithreadingMinBodies;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 using JWorld = Jitter2.World;
 
 namespace Ragdrag.Platform.Physics;
@@ -17,6 +18,9 @@ public sealed partial class ConfigurableJoint
     private float appliedStep;
     private int appliedSubsteps;
     private Quaternion appliedTargetRotation;
+
+    /// <summary>The ball socket's solver data while it is the joint's only linear constraint (read every substep of a joint that can break, past three objects).</summary>
+    private JHandle<BallSocket.BallSocketData> socketData;
 
     private JVector linearSum, lineSum, angularSum, servoSum;
     private float planeSum0, planeSum1, planeSum2, scalarAngularSum0, scalarAngularSum1;
@@ -59,6 +63,8 @@ public sealed partial class ConfigurableJoint
     internal override void CreateConstraints(JWorld world, RigidBody body1, RigidBody body2, Vector3 worldAnchor1, Vector3 worldAnchor2, float stepSeconds, int substeps)
     {
         c.Create(world, this, body1, body2, worldAnchor1, worldAnchor2, ReferenceRotation, stepSeconds, substeps);
+        // Three locked linear axes are the socket alone.
+        socketData = c.Socket is { } socket ? JHandle<ConstraintData>.AsHandle<BallSocket.BallSocketData>(socket.Handle) : default;
         if (c.Servo is not null)
         {
             lastServoTarget = ServoTarget();
@@ -109,11 +115,19 @@ public sealed partial class ConfigurableJoint
         ConfigurableJointConstraints.ApplyDrive(c.Servo!, slerpDrive, stepSeconds, substeps);
     }
 
-    internal override void RemoveConstraints(JWorld world) => c.Remove(world);
-
-    internal override void AccumulateSubstep(bool angular)
+    internal override void RemoveConstraints(JWorld world)
     {
-        if (c.Socket is { } socket) linearSum += socket.Impulse;
+        socketData = default;
+        c.Remove(world);
+    }
+
+    internal override void AddLinearImpulses()
+    {
+        if (!socketData.IsZero)
+        {
+            linearSum += socketData.Data.AccumulatedImpulse;
+            return;
+        }
         if (c.Line is { } line) lineSum += line.Impulse;
         var planes = c.Planes;
         for (int i = 0; i < planes.Count; i++)
@@ -123,7 +137,10 @@ public sealed partial class ConfigurableJoint
             else if (i == 1) planeSum1 += p;
             else planeSum2 += p;
         }
-        if (!angular) return;
+    }
+
+    internal override void AddAngularImpulses()
+    {
         if (c.FixedAngle is { } fixedAngle) angularSum += fixedAngle.Impulse;
         if (c.Hinge is { } hinge) angularSum += hinge.Impulse;
         if (c.Servo is { IsEnabled: true } servo) servoSum += servo.Impulse;
@@ -132,13 +149,21 @@ public sealed partial class ConfigurableJoint
         if (c.Ellipse is { } ellipse) scalarAngularSum1 += ellipse.Impulse;
     }
 
-    internal override (float Force, float Torque) TakeSums(float forceSeconds, float torqueSeconds)
+    // Constraints of different kinds report impulses in different terms; their magnitudes add in quadrature.
+    internal override float TakeForce(float seconds)
     {
-        // Constraints of different kinds report impulses in different terms; their magnitudes add in quadrature.
         float linear = linearSum.LengthSquared() + lineSum.LengthSquared() + planeSum0 * planeSum0 + planeSum1 * planeSum1 + planeSum2 * planeSum2;
+        linearSum = lineSum = JVector.Zero;
+        planeSum0 = planeSum1 = planeSum2 = 0f;
+        return MathF.Sqrt(linear) / seconds;
+    }
+
+    internal override float TakeTorque(float seconds)
+    {
         float angular = angularSum.LengthSquared() + servoSum.LengthSquared() + scalarAngularSum0 * scalarAngularSum0 + scalarAngularSum1 * scalarAngularSum1;
-        ClearSums();
-        return (MathF.Sqrt(linear) / forceSeconds, MathF.Sqrt(angular) / torqueSeconds);
+        angularSum = servoSum = JVector.Zero;
+        scalarAngularSum0 = scalarAngularSum1 = 0f;
+        return MathF.Sqrt(angular) / seconds;
     }
 
     private void ClearSums()

@@ -45,6 +45,7 @@ public sealed class ConstantForce : PhysicsComponent
     {
         IsFinite = Finite(storedForce) && Finite(storedRelativeForce) && Finite(storedTorque) && Finite(storedRelativeTorque);
         IsZero = storedForce == Vector3.Zero && storedRelativeForce == Vector3.Zero && storedTorque == Vector3.Zero && storedRelativeTorque == Vector3.Zero;
+        if (World is not null && SceneObject.GetComponent<Rigidbody>() is { } body) body.ListForStep();
     }
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

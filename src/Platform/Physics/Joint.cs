@@ -71,7 +71,11 @@ public abstract class Joint : PhysicsComponent
     {
         get
         {
-            EstimateUnmeasured();
+            if (IsBuilt && !IsMeasured)
+            {
+                AddLinearImpulses();
+                measuredForce = TakeForce(SubstepSeconds);
+            }
             return measuredForce;
         }
     }
@@ -84,7 +88,11 @@ public abstract class Joint : PhysicsComponent
     {
         get
         {
-            EstimateUnmeasured();
+            if (IsBuilt && !MeasuresTorque)
+            {
+                AddAngularImpulses();
+                measuredTorque = TakeTorque(SubstepSeconds);
+            }
             return measuredTorque;
         }
     }
@@ -124,28 +132,32 @@ public abstract class Joint : PhysicsComponent
     /// <summary>Before each step: follows the settings that do not need a rebuild (drives, targets).</summary>
     internal virtual void UpdateBeforeStep(float stepSeconds, int substeps) { }
 
-    /// <summary>After a substep: adds the substep's linear constraint impulses to the step's sums, and the angular ones when <paramref name="angular"/>.</summary>
-    internal abstract void AccumulateSubstep(bool angular);
+    /// <summary>After a substep: adds the substep's linear constraint impulses to the step's sums.</summary>
+    internal abstract void AddLinearImpulses();
 
-    /// <summary>The sums as mean force over <paramref name="forceSeconds"/> and mean torque over <paramref name="torqueSeconds"/>; clears them.</summary>
-    internal abstract (float Force, float Torque) TakeSums(float forceSeconds, float torqueSeconds);
+    /// <summary>After a substep: adds the substep's angular constraint impulses to the step's sums.</summary>
+    internal abstract void AddAngularImpulses();
+
+    /// <summary>The linear sums as the mean force over <paramref name="seconds"/>; clears them.</summary>
+    internal abstract float TakeForce(float seconds);
+
+    /// <summary>The angular sums as the mean torque over <paramref name="seconds"/>; clears them.</summary>
+    internal abstract float TakeTorque(float seconds);
 
     /// <summary>
     /// After a step of a joint that can break, once the last substep's impulses are added: the
-    /// step's mean force, and its mean torque or, when only the force can break it, the last substep's.
+    /// step's mean force (and mean torque when a torque limit is set); true when they break it.
     /// </summary>
-    internal void FinishStep(float stepSeconds)
-        => (measuredForce, measuredTorque) = TakeSums(stepSeconds, MeasuresTorque ? stepSeconds : SubstepSeconds);
+    internal bool FinishStep(float stepSeconds)
+    {
+        measuredForce = TakeForce(stepSeconds);
+        if (!MeasuresTorque) return measuredForce > breakForce;
+        measuredTorque = TakeTorque(stepSeconds);
+        return measuredForce > breakForce || measuredTorque > breakTorque;
+    }
 
     /// <summary>Keeps the measurement of a broken joint, whose constraints are gone.</summary>
     internal void KeepMeasurement(float force, float torque) => (measuredForce, measuredTorque) = (force, torque);
-
-    private void EstimateUnmeasured()
-    {
-        if (!IsBuilt || IsMeasured) return;
-        AccumulateSubstep(angular: true);
-        (measuredForce, measuredTorque) = TakeSums(SubstepSeconds, SubstepSeconds);
-    }
 
     /// <summary>After the step: puts the child back onto the joint when it has come apart too far; true when it moved it.</summary>
     internal virtual bool Project() => false;

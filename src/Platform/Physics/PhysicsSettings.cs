@@ -67,11 +67,12 @@ public sealed class PhysicsSettings
     /// <summary>
     /// A world with at least this many moving bodies steps on worker threads; smaller worlds step
     /// faster on one thread. Either way the result is the same (the solver runs in its deterministic
-    /// mode). The default is the measured crossover on a 15-core machine: one thread won up to 210
-    /// bodies (14 ragdolls), the two modes tied at 225 and workers won from 240 (three runs of
-    /// `bench/Bench targets threads`, which re-measures it; see docs/performance.md).
+    /// mode). The default is the measured crossover on a 15-core machine: one thread won every run
+    /// up to 210 bodies (14 ragdolls) and most at 240, the two modes tied at 225, workers won most
+    /// at 255 and every run from 300 (six runs of `bench/Bench targets threads`, which re-measures
+    /// it; see docs/performance.md).
     /// </summary>
-    public int MultithreadingMinBodies { get; set; } = 225;
+    public int MultithreadingMinBodies { get; set; } = 250;
 
     /// <summary>
     /// Draws moving bodies between their last two steps by the time left over after the frame's

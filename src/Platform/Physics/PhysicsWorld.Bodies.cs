@@ -49,14 +49,16 @@ public sealed partial class PhysicsWorld
             if (flags == 0) continue;
             var b = bodies[i];
             var body = b.Body!;
+            var rb = b.Rigidbody!;
+            // Kinematic bodies and those a constant force pushes have something every step.
+            if (rb.isKinematic || PushedConstantly(b)) rb.ListForStep();
             if (flags == BodyGainsVelocity)
             {
                 if (b.VelocityChange != Vector3.Zero) body.Velocity += b.VelocityChange;
                 if (b.AngularVelocityChange != Vector3.Zero) body.AngularVelocity += b.AngularVelocityChange;
-                b.Rigidbody!.ClearPendingForces();
+                rb.ClearPendingForces();
                 continue;
             }
-            var rb = b.Rigidbody!;
             for (int f = 0; f < b.Forces.Count; f++) b.Forces[f].ApplyTo(rb);
             ApplyBodySettings(b);
             if (rb.HasMoveTarget)
@@ -224,6 +226,13 @@ public sealed partial class PhysicsWorld
         body.AffectedByGravity = rb.useGravity;
         body.AllowedMotion = AllowedMotion(rb.constraints);
         body.SetActivationState(true);
+    }
+
+    private static bool PushedConstantly(BodyBinding b)
+    {
+        for (int f = 0; f < b.Forces.Count; f++)
+            if (!b.Forces[f].IsZero) return true;
+        return false;
     }
 
     /// <summary>False when a constant force holds a value the boundary guard refuses (and reports, which the main thread does).</summary>

@@ -133,7 +133,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < measuredJoints.Count; i++)
         {
             var j = joints[measuredJoints[i]];
-            j.AccumulateSubstep(j.MeasuresTorque);
+            j.AddLinearImpulses();
+            if (j.MeasuresTorque) j.AddAngularImpulses();
         }
     }
 
@@ -242,9 +243,9 @@ public sealed partial class PhysicsWorld
         if (j.IsMeasured)
         {
             // The last substep's impulses, which the solver keeps after the step.
-            j.AccumulateSubstep(angular: true);
-            j.FinishStep(stepSeconds);
-            if (j.CurrentForce > j.breakForce || j.CurrentTorque > j.breakTorque) flags = JointBreaks;
+            j.AddLinearImpulses();
+            if (j.MeasuresTorque) j.AddAngularImpulses();
+            if (j.FinishStep(stepSeconds)) flags = JointBreaks;
         }
         if (flags == 0 && j.NeedsProjection()) flags = JointProjects;
         return flags;

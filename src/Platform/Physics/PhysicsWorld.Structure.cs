@@ -50,13 +50,19 @@ public sealed partial class PhysicsWorld
         for (int round = 0; round < 2; round++)
         {
             EnsureSurveyFlags();
-            // After bodies were built every joint is looked at again: their bodies may be new.
-            if (round > 0) markAllJoints = true;
+            // After bodies were built every body and joint is looked at again: they may be new.
+            if (round > 0) markAllJoints = gatherAllBodies = true;
+            NoteStepLength();
             BeginColliderComparison();
             BeginJointMarking();
             MarkMovedBodies();
-            ForBatches(0, colliderVisits + bodies.Count + jointVisits, survey);
-            if (round == 0) SurveyedLastStep = (colliderVisits, jointVisits);
+            bool allBodies = gatherAllBodies;
+            BeginBodyGathering();
+            // A listed body mostly has a force to turn and its transform's pose to read: worth a few comparisons.
+            int work = colliderVisits + jointVisits + (gatherAllBodies ? bodyVisits : bodyVisits * ListedBodyWork);
+            ForBatches(0, colliderVisits + bodyVisits + jointVisits, survey, work);
+            if (round == 0) SurveyedLastStep = (colliderVisits, allBodies ? -1 : bodyVisits, jointVisits);
+            EndBodyGathering();
             EndJointMarking();
             if (dispatching) break;
             HandleColliderChanges();
@@ -68,21 +74,29 @@ public sealed partial class PhysicsWorld
 
     private readonly Action<Batch> survey;
 
+    /// <summary>How many comparisons a listed body's gathering weighs when deciding whether the survey pays for worker threads.</summary>
+    private const int ListedBodyWork = 4;
+
     /// <summary>
-    /// One batch of the survey. The range runs over the colliders it compares, then the bodies in
-    /// family order, then the joints it marks (see <see cref="BeginColliderComparison"/> and
-    /// <see cref="BeginJointMarking"/>); a family belongs to the batch that holds its first body, so batches share
-    /// the bodies evenly and each family is surveyed whole, parents first.
+    /// One batch of the survey. The range runs over the colliders it compares, then the bodies it
+    /// gathers, then the joints it marks (see <see cref="BeginColliderComparison"/>,
+    /// <see cref="BeginBodyGathering"/> and <see cref="BeginJointMarking"/>). When it gathers every
+    /// body it takes them in family order, a family belonging to the batch that holds its first body.
     /// </summary>
     private void Survey(Batch batch)
     {
-        int c = colliderVisits, b = bodies.Count;
+        int c = colliderVisits, b = bodyVisits;
         if (batch.Start < c) CompareColliders(new Batch(batch.Start, Math.Min(batch.End, c)));
         int bodyStart = Math.Max(batch.Start, c) - c, bodyEnd = Math.Min(batch.End, c + b) - c;
-        if (bodyStart < bodyEnd)
+        if (bodyStart < bodyEnd && gatherAllBodies)
         {
             int first = FamilyStartingAtOrAfter(bodyStart), last = FamilyStartingAtOrAfter(bodyEnd);
             if (first < last) SurveyFamilies(new Batch(first, last));
+        }
+        else
+        {
+            for (int n = bodyStart; n < bodyEnd; n++)
+                if (BodyVisit(n) is var i and >= 0) GatherForces(i);
         }
         int jointStart = Math.Max(batch.Start, c + b) - c - b, jointEnd = batch.End - c - b;
         if (jointStart < jointEnd) MarkJoints(new Batch(jointStart, jointEnd));

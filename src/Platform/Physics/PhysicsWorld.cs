@@ -172,6 +172,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
             default: throw new ArgumentException($"{member.GetType().Name} is not a kind the physics world keeps.", nameof(member));
         }
         member.IsMarkedChanged = member.IsMarkedBeyondDrive = false;
+        if (member is Rigidbody listed) listed.IsListed = false;
         registeredCount++;
         structureDirty = true;
         LookAtEverything();
@@ -249,6 +250,8 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         watchedColliders.Clear();
         changedJoints.Clear();
         visitedJoints.Clear();
+        listedBodies.Clear();
+        visitedBodies.Clear();
         events.Clear();
         world.Dispose();
         if (scene.Physics == this) scene.Physics = null;

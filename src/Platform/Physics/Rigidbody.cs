@@ -54,6 +54,9 @@ public sealed class Rigidbody : PhysicsComponent
     internal bool HasPendingForces;
 
     internal bool HasMoveTarget;
+
+    /// <summary>True while the body waits on its world's list of bodies with something for the next step (forces, a move, a setting).</summary>
+    internal bool IsListed;
     internal Vector3 MoveTargetPosition;
     internal Quaternion MoveTargetRotation;
 
@@ -111,6 +114,7 @@ public sealed class Rigidbody : PhysicsComponent
             default: PendingVelocityChange += force; break;
         }
         HasPendingForces = true;
+        ListForStep();
     }
 
     /// <summary><see cref="AddForce"/> with the vector in the object's local axes.</summary>
@@ -128,6 +132,7 @@ public sealed class Rigidbody : PhysicsComponent
             default: PendingAngularVelocityChange += torque; break;
         }
         HasPendingForces = true;
+        ListForStep();
     }
 
     /// <summary><see cref="AddTorque"/> with the vector in the object's local axes.</summary>
@@ -147,6 +152,7 @@ public sealed class Rigidbody : PhysicsComponent
         if (!HasMoveTarget) MoveTargetRotation = Transform.Rotation;
         MoveTargetPosition = position;
         HasMoveTarget = true;
+        ListForStep();
     }
 
     /// <summary>A kinematic body turns to this rotation during the next step (a dynamic one is teleported to it).</summary>
@@ -156,6 +162,15 @@ public sealed class Rigidbody : PhysicsComponent
         if (!HasMoveTarget) MoveTargetPosition = Transform.Position;
         MoveTargetRotation = Quaternion.Normalize(rotation);
         HasMoveTarget = true;
+        ListForStep();
+    }
+
+    /// <summary>Puts the body on its world's list for the next step's gathering of forces, once.</summary>
+    internal void ListForStep()
+    {
+        if (IsListed || World is null) return;
+        IsListed = true;
+        World.ListBody(this);
     }
 
     internal void ClearPendingForces()

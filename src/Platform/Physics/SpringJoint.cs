@@ -99,17 +99,21 @@ public sealed class SpringJoint : Joint
 
     internal override void SaveStructure() => built = (anchor, connectedAnchor, connectedBody, minDistance, maxDistance);
 
-    internal override void AccumulateSubstep(bool angular)
+    internal override void AddLinearImpulses()
     {
         if (distance is { IsEnabled: true }) impulseSum += distance.Impulse;
         if (servo is { IsEnabled: true }) servoSum += servo.Impulse;
     }
 
-    internal override (float Force, float Torque) TakeSums(float forceSeconds, float torqueSeconds)
+    internal override void AddAngularImpulses() { }
+
+    internal override float TakeForce(float seconds)
     {
-        float force = MathF.Sqrt(impulseSum * impulseSum + servoSum.LengthSquared()) / forceSeconds;
+        float force = MathF.Sqrt(impulseSum * impulseSum + servoSum.LengthSquared()) / seconds;
         impulseSum = 0f;
         servoSum = JVector.Zero;
-        return (force, 0f);
+        return force;
     }
+
+    internal override float TakeTorque(float seconds) => 0f;
 }

@@ -40,38 +40,65 @@ public sealed class ChangeTrackingTests : IDisposable
         return (joints, childBox, freeBox);
     }
 
-    public static TheoryData<string, int, int> Writes => new()
+    public static TheoryData<string, int, int, int> Writes => new()
     {
-        // Only the watched collider (below its body's object) is compared.
-        { "nothing", 0, 0 },
-        { "the drive target it already has", 0, 0 },
-        { "a new drive target", 0, 1 },
-        { "a break force", 0, 1 },
-        { "a box's size", 1, 0 },
-        { "a body's mass", 0, 0 },
+        // Only the watched collider (below its body's object) is compared, no body has anything to hand over.
+        { "nothing", 0, 0, 0 },
+        { "the drive target it already has", 0, 0, 0 },
+        { "a new drive target", 0, 0, 1 },
+        { "a break force", 0, 0, 1 },
+        { "a box's size", 1, 0, 0 },
+        { "a body's mass", 0, 1, 0 },
+        { "a push", 0, 1, 0 },
+        { "a move", 0, 1, 0 },
+        { "a constant force", 0, 1, 0 },
         // -1: every collider.
-        { "a scale", -1, 0 },
-        { "a layer", -1, 0 },
+        { "a scale", -1, 0, 0 },
+        { "a layer", -1, 0, 0 },
     };
 
     [Theory]
     [MemberData(nameof(Writes))]
-    public void A_step_looks_only_at_what_was_written(string write, int extraColliders, int joints)
+    public void A_step_looks_only_at_what_was_written(string write, int extraColliders, int bodies, int joints)
     {
         var (chain, _, freeBox) = Chain();
+        var crate = freeBox.GetComponent<Rigidbody>()!;
         switch (write)
         {
             case "the drive target it already has": chain[1].targetRotation = chain[1].targetRotation; break;
             case "a new drive target": chain[1].targetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f); break;
             case "a break force": chain[2].breakForce = 1e6f; break;
             case "a box's size": freeBox.GetComponent<BoxCollider>()!.size = new Vector3(1.2f, 1f, 1f); break;
-            case "a body's mass": freeBox.GetComponent<Rigidbody>()!.mass = 2f; break;
+            case "a body's mass": crate.mass = 2f; break;
+            case "a push": crate.AddForce(new Vector3(0, 0, 5f), ForceMode.Impulse); break;
+            case "a move": crate.MovePosition(new Vector3(2f, 0.6f, 0)); break;
+            case "a constant force":
+                // Added at rest (a new component is looked at with everything), then set.
+                var force = chain[0].SceneObject.AddComponent<ConstantForce>();
+                s.RunSteps(1);
+                force.force = Vector3.UnitX;
+                break;
             case "a scale": freeBox.Transform.LocalScale = new Vector3(1.1f, 1f, 1f); break;
             case "a layer": freeBox.Layer = 3; break;
         }
         s.RunSteps(1);
         int colliders = extraColliders < 0 ? s.World.LiveColliders.Count : 1 + extraColliders;
-        Assert.Equal((colliders, joints), s.World.SurveyedLastStep);
+        Assert.Equal((colliders, bodies, joints), s.World.SurveyedLastStep);
+    }
+
+    [Fact]
+    public void A_body_a_constant_force_pushes_is_gathered_every_step_and_keeps_accelerating()
+    {
+        var (_, _, freeBox) = Chain();
+        var crate = freeBox.GetComponent<Rigidbody>()!;
+        crate.useGravity = false;
+        freeBox.Transform.Position = new Vector3(2f, 3f, 0);
+        freeBox.AddComponent<ConstantForce>().force = new Vector3(0, 0, 2f);
+        s.RunSteps(1);
+        float early = crate.Velocity.Z;
+        s.RunSeconds(0.5f);
+        Assert.Equal(1, s.World.SurveyedLastStep.Bodies);
+        Assert.InRange(crate.Velocity.Z - early, 0.9f, 1.1f);
     }
 
     [Fact]
@@ -83,7 +110,7 @@ public sealed class ChangeTrackingTests : IDisposable
         chain[2].targetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.8f);
         s.RunSeconds(1f);
         Assert.True(Rotations.Angle(before, chain[2].Transform.Rotation) > 15f, "the drive follows its new target");
-        Assert.Equal((1, 0), s.World.SurveyedLastStep);
+        Assert.Equal((1, 0, 0), s.World.SurveyedLastStep);
     }
 
     [Fact]

@@ -8,12 +8,15 @@ public sealed class ParallelPassTests
 {
     [Theory]
     // Too little work to share: everything runs on the calling thread.
-    [InlineData(4, 2, 0)]
-    // The survey before the solver and the pass after it, however many substeps add joint loads between.
-    [InlineData(100, 1, 2)]
-    [InlineData(100, 2, 2)]
-    [InlineData(100, 4, 2)]
-    public void A_step_waits_for_its_workers_only_a_few_times(int chains, int substeps, int expected)
+    [InlineData(4, 2, true, 0)]
+    // The survey before the solver (every link is pushed, so it gathers every body) and the pass
+    // after it, however many substeps add joint loads between.
+    [InlineData(100, 1, true, 2)]
+    [InlineData(100, 2, true, 2)]
+    [InlineData(100, 4, true, 2)]
+    // One pushed link a chain: the survey gathers only those and stays on the calling thread.
+    [InlineData(100, 2, false, 1)]
+    public void A_step_waits_for_its_workers_only_a_few_times(int chains, int substeps, bool everyLinkPushed, int expected)
     {
         using var s = new PhysicsScene();
         s.Settings.MultithreadingMinBodies = 0;
@@ -30,6 +33,7 @@ public sealed class ParallelPassTests
                 joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Locked;
                 joint.breakForce = 1e6f;
                 if (link == 5) part.AddComponent<ConstantForce>().force = new Vector3(0, 5f, 0);
+                else if (everyLinkPushed) part.AddComponent<ConstantForce>().force = new Vector3(0, 0.5f, 0);
                 parent = part.GetComponent<Rigidbody>();
             }
         }
