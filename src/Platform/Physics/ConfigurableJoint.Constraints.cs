@@ -19,8 +19,11 @@ public sealed partial class ConfigurableJoint
     private int appliedSubsteps;
     private Quaternion appliedTargetRotation;
 
-    /// <summary>The ball socket's solver data while it is the joint's only linear constraint (read every substep of a joint that can break, past three objects).</summary>
+    /// <summary>The ball socket's solver data while it is the joint's only linear constraint: read every substep of a joint that can break and by every projection test, past two objects.</summary>
     private JHandle<BallSocket.BallSocketData> socketData;
+
+    /// <summary>All three rotations are locked (a fixed angle), so projection may turn the child.</summary>
+    private bool rotationLocked;
 
     private JVector linearSum, lineSum, angularSum, servoSum;
     private float planeSum0, planeSum1, planeSum2, scalarAngularSum0, scalarAngularSum1;
@@ -65,6 +68,7 @@ public sealed partial class ConfigurableJoint
         c.Create(world, this, body1, body2, worldAnchor1, worldAnchor2, ReferenceRotation, stepSeconds, substeps);
         // Three locked linear axes are the socket alone.
         socketData = c.Socket is { } socket ? JHandle<ConstraintData>.AsHandle<BallSocket.BallSocketData>(socket.Handle) : default;
+        rotationLocked = c.FixedAngle is not null;
         if (c.Servo is not null)
         {
             lastServoTarget = ServoTarget();
@@ -118,6 +122,7 @@ public sealed partial class ConfigurableJoint
     internal override void RemoveConstraints(JWorld world)
     {
         socketData = default;
+        rotationLocked = false;
         c.Remove(world);
     }
 
@@ -193,14 +198,14 @@ public sealed partial class ConfigurableJoint
         gap = JVector.Zero;
         moves = false;
         turn = null;
-        if (projectionMode != JointProjectionMode.PositionAndRotation || c.Socket is not { } socket) return false;
-        ref var data = ref socket.Data;
+        if (projectionMode != JointProjectionMode.PositionAndRotation || socketData.IsZero) return false;
+        ref var data = ref socketData.Data;
         ref var body1 = ref data.Body1.Data;
         ref var body2 = ref data.Body2.Data;
         if (body2.MotionType != MotionType.Dynamic) return false;
         // A sleeper that nothing moved and whose settings stay gives the answer it gave last time.
         bool asleep = !body2.IsActive;
-        if (asleep && clearProjection.Holds(socket, projectionDistance, projectionAngle, ReferenceRotation)) return false;
+        if (asleep && clearProjection.Holds(c.Socket!, projectionDistance, projectionAngle, ReferenceRotation)) return false;
         ProjectionTests++;
         JVector.Transform(in data.LocalAnchor1, in body1.Orientation, out var anchor1);
         JVector.Add(in anchor1, in body1.Position, out anchor1);
@@ -209,14 +214,14 @@ public sealed partial class ConfigurableJoint
         gap = anchor1 - anchor2;
         moves = gap.Length() > MathF.Max(projectionDistance, 0f);
         // No rotation is further off than a half turn, so a limit of one never turns the child.
-        if (c.FixedAngle is not null && projectionAngle < LargestTurnDegrees)
+        if (rotationLocked && projectionAngle < LargestTurnDegrees)
         {
             var wanted = (Quaternion)body1.Orientation * ReferenceRotation;
             if (Mathematics.Rotations.Angle(wanted, body2.Orientation) > MathF.Max(projectionAngle, 0f)) turn = wanted;
         }
         if (moves || turn is not null) clearProjection = default;
         // Only a sleeper's answer is ever looked up again.
-        else if (asleep) clearProjection = ProjectionClear.Of(socket, projectionDistance, projectionAngle, ReferenceRotation);
+        else if (asleep) clearProjection = ProjectionClear.Of(c.Socket!, projectionDistance, projectionAngle, ReferenceRotation);
         return moves || turn is not null;
     }
 

@@ -31,6 +31,10 @@ public sealed class AllocationTests
                 joint.rotationDriveMode = RotationDriveMode.Slerp;
                 joint.slerpDrive = new JointDrive(50f, 5f, 20f);
                 joint.breakForce = 1e6f;
+                // Every other joint sums its torque too; a tight projection puts children back now and then.
+                if (link % 2 == 0) joint.breakTorque = 1e6f;
+                joint.projectionMode = JointProjectionMode.PositionAndRotation;
+                joint.projectionDistance = 0.002f;
                 parent = part.GetComponent<Rigidbody>();
             }
         }
