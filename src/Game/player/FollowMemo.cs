@@ -1,5 +1,4 @@
 using Ragdrag.Platform.Animation;
-using System.Runtime.Intrinsics;
 
 /// <summary>
 /// The last drive target worked out for one bone, with the four rotations it came from. Copies of one
@@ -28,7 +27,8 @@ internal struct FollowMemo
     /// <summary>Makes <see cref="Target"/> the target of these inputs, working it out only when one of them differs from the last.</summary>
     public void MoveTo(Quaternion jointToWorld, Quaternion bonePose, Quaternion start, Quaternion worldToJoint)
     {
-        if (isSet && Same(bonePose, pose) && Same(jointToWorld, this.jointToWorld) && Same(start, this.start) && Same(worldToJoint, this.worldToJoint)) return;
+        if (isSet && Rotations.AreIdentical(bonePose, pose) && Rotations.AreIdentical(jointToWorld, this.jointToWorld)
+            && Rotations.AreIdentical(start, this.start) && Rotations.AreIdentical(worldToJoint, this.worldToJoint)) return;
         this.jointToWorld = jointToWorld;
         pose = bonePose;
         this.start = start;
@@ -36,6 +36,4 @@ internal struct FollowMemo
         Target = TargetOf(jointToWorld, bonePose, start, worldToJoint);
         isSet = true;
     }
-
-    private static bool Same(Quaternion a, Quaternion b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
 }

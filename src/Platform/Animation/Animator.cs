@@ -155,10 +155,9 @@ public sealed class Animator : Behaviour
             int bone = (int)curve.Bone;
             if (curve.Property == BoneCurveProperty.Rotation)
             {
-                var rotation = restRotations[bone] * sample.Turn(i);
                 // The same value the transform keeps: its setter normalises too.
-                poseRotations[bone] = Quaternion.Normalize(rotation);
-                if (posesTransforms) target.LocalRotation = rotation;
+                poseRotations[bone] = sample.PoseOf(i, restRotations[bone]);
+                if (posesTransforms) target.LocalRotation = restRotations[bone] * sample.Turn(i);
             }
             else if (posesTransforms)
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Ragdrag.Platform.Mathematics;
 
@@ -29,6 +30,9 @@ public static class Rotations
 
     /// <inheritdoc cref="FromEuler(float, float, float)"/>
     public static Quaternion FromEuler(Vector3 degrees) => FromEuler(degrees.X, degrees.Y, degrees.Z);
+
+    /// <summary>True when the two are the same bit for bit (unlike ==, which takes -0 for 0 and no NaN for itself): a result worked out from one may stand for the other's.</summary>
+    public static bool AreIdentical(Quaternion a, Quaternion b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
 
     /// <summary>
     /// Decomposes a rotation into the Euler angles of <see cref="FromEuler(float, float, float)"/>,

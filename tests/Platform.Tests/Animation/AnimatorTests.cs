@@ -96,20 +96,24 @@ public class AnimatorTests
         Assert.NotEqual(Quaternion.Identity, animator.BoneLocalRotations[(int)HumanoidBone.Spine]);
     }
 
-    // Animators that play one clip in step share its evaluation; each must still pose exactly as
-    // evaluating the curve itself would, in step or not, and on another engine's thread too.
+    // Animators that play one clip in step share its evaluation and the turn of bones of one rest
+    // pose; each must still pose exactly as evaluating the curve itself would, in step or not, from
+    // any rest pose, keeping the pose only or writing it, and on another engine's thread too.
     [Fact]
     public void AnimatorsSharingAClipEachPoseItsOwnTimeExactly()
     {
         var clip = SwingClip();
-        var (host, first) = Playing(clip);
+        var (host, first) = Playing(clip, a => a.posesTransforms = false);
         using var _ = host;
         var inStep = HumanoidSkeleton.Create("InStep");
+        var turned = HumanoidSkeleton.Create("Turned");
         var ahead = HumanoidSkeleton.Create("Ahead");
-        inStep.clip = ahead.clip = clip;
+        var writing = HumanoidSkeleton.Create("Writing");
+        inStep.clip = turned.clip = ahead.clip = writing.clip = clip;
+        inStep.posesTransforms = turned.posesTransforms = ahead.posesTransforms = false;
+        turned.GetBoneTransform(HumanoidBone.Spine)!.LocalRotation = Rotations.FromEuler(0, 0, 20);
         ahead.startTime = 0.7f;
-        host.Engine.Scene.AddRoot(inStep.SceneObject);
-        host.Engine.Scene.AddRoot(ahead.SceneObject);
+        foreach (var animator in new[] { inStep, turned, ahead, writing }) host.Engine.Scene.AddRoot(animator.SceneObject);
         Animator? elsewhere = null;
         var other = new Thread(() =>
         {
@@ -121,11 +125,14 @@ public class AnimatorTests
         other.Join();
         host.RunFrames(25);
 
-        foreach (var animator in new[] { first, inStep, ahead, elsewhere! })
+        foreach (var animator in new[] { first, inStep, turned, ahead, writing, elsewhere! })
         {
-            var expected = Quaternion.Normalize(Rotations.FromEuler(clip.Curves[0].Curve.Evaluate(animator.ClipTime)));
+            var rest = animator == turned ? Rotations.FromEuler(0, 0, 20) : Quaternion.Identity;
+            var expected = Quaternion.Normalize(rest * Rotations.FromEuler(clip.Curves[0].Curve.Evaluate(animator.ClipTime)));
             Assert.Equal(expected, animator.GetBoneLocalRotation(HumanoidBone.Spine));
-            Assert.Equal(0.93f + clip.Curves[1].Curve.Evaluate(animator.ClipTime).Y, Bone(animator, HumanoidBone.Hips).LocalPosition.Y);
+            bool writes = animator == writing || animator == elsewhere;
+            Assert.Equal(writes ? expected : rest, Bone(animator, HumanoidBone.Spine).LocalRotation);
+            if (writes) Assert.Equal(0.93f + clip.Curves[1].Curve.Evaluate(animator.ClipTime).Y, Bone(animator, HumanoidBone.Hips).LocalPosition.Y);
         }
         Assert.Equal(first.ClipTime, inStep.ClipTime);
         Assert.NotEqual(first.ClipTime, ahead.ClipTime);
