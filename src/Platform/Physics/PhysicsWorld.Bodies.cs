@@ -43,10 +43,10 @@ public sealed partial class PhysicsWorld
     private void PrepareBodies()
     {
         float h = stepSeconds;
-        for (int i = 0; i < bodies.Count; i++)
+        var flagged = bodyFlags.AsSpan(0, bodies.Count);
+        for (int i = NextFlagged(flagged, 0); i >= 0; i = NextFlagged(flagged, i + 1))
         {
             byte flags = bodyFlags[i];
-            if (flags == 0) continue;
             var b = bodies[i];
             var body = b.Body!;
             var rb = b.Rigidbody!;

@@ -79,15 +79,9 @@ public sealed partial class PhysicsWorld
         }
         Array.Clear(bodyFlags, 0, bodies.Count);
         var moved = movedFlags.AsSpan(0, bodies.Count);
-        for (int i = moved.IndexOfAnyExcept((byte)0); i >= 0; i = NextMoved(moved, i + 1))
+        for (int i = NextFlagged(moved, 0); i >= 0; i = NextFlagged(moved, i + 1))
             if (bodies[i] is { Rigidbody: not null, Body: not null }) bodyFlags[i] = BodyNeedsMainThread;
         bodyVisits = visitedBodies.Count;
-
-        static int NextMoved(ReadOnlySpan<byte> flags, int from)
-        {
-            int next = flags[from..].IndexOfAnyExcept((byte)0);
-            return next < 0 ? -1 : from + next;
-        }
     }
 
     /// <summary>The body place (depth order) of listed body <paramref name="n"/>, or -1 for one that left.</summary>

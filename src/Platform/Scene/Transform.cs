@@ -155,7 +155,7 @@ public sealed class Transform : Component
     {
         get
         {
-            if (scaleDirty) UpdateScale();
+            if (Volatile.Read(ref scaleDirty)) UpdateScale();
             return lossyScale;
         }
     }
@@ -440,35 +440,35 @@ public sealed class Transform : Component
     }
 
     // The local values that put this transform at the pose its driver left, against the parent's world pose now.
+    // Taking a value and refreshing a cache store the value before clearing its flag (release), and
+    // every taker computes the same value: workers of the survey that read one body's chain at once
+    // (its rotation, for a constant force) need no lock.
     private void TakePendingRotation()
     {
-        if (!rotationPending) return;
-        rotationPending = false;
+        if (!Volatile.Read(ref rotationPending)) return;
         poseDriver!.GetPendingPose(out _, out var rotation);
         localRotation = Parent is null ? Quaternion.Normalize(rotation) : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+        Volatile.Write(ref rotationPending, false);
     }
 
     private void TakePendingPosition()
     {
-        if (!positionPending) return;
-        positionPending = false;
+        if (!Volatile.Read(ref positionPending)) return;
         poseDriver!.GetPendingPose(out var position, out _);
         var parent = Parent;
         if (parent is null)
         {
             localPosition = position;
-            return;
-        }
-        var scale = parent.LossyScale;
-        if (MathF.Abs(scale.X - scale.Y) > 1e-6f || MathF.Abs(scale.X - scale.Z) > 1e-6f || MathF.Abs(scale.X) < 1e-12f)
-        {
-            // Non-uniform scale: the matrix route is exact where the shortcut is not.
-            localPosition = parent.InverseTransformPoint(position);
         }
         else
         {
-            localPosition = Vector3.Transform(position - parent.Position, Quaternion.Inverse(parent.Rotation)) / scale.X;
+            var scale = parent.LossyScale;
+            // Non-uniform scale: the matrix route is exact where the shortcut is not.
+            localPosition = MathF.Abs(scale.X - scale.Y) > 1e-6f || MathF.Abs(scale.X - scale.Z) > 1e-6f || MathF.Abs(scale.X) < 1e-12f
+                ? parent.InverseTransformPoint(position)
+                : Vector3.Transform(position - parent.Position, Quaternion.Inverse(parent.Rotation)) / scale.X;
         }
+        Volatile.Write(ref positionPending, false);
     }
 
     private void Changed()
@@ -489,24 +489,24 @@ public sealed class Transform : Component
 
     private void UpdateMatrix()
     {
-        if (!matrixDirty) return;
+        if (!Volatile.Read(ref matrixDirty)) return;
         TakePendingPose();
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         localToWorld = Parent is null ? local : local * Parent.LocalToWorldMatrix;
-        matrixDirty = false;
+        Volatile.Write(ref matrixDirty, false);
     }
 
     private void UpdateRotation()
     {
-        if (!rotationDirty) return;
+        if (!Volatile.Read(ref rotationDirty)) return;
         TakePendingRotation();
         worldRotation = Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
-        rotationDirty = false;
+        Volatile.Write(ref rotationDirty, false);
     }
 
     private void UpdateScale()
     {
         lossyScale = Parent is null ? localScale : Parent.LossyScale * localScale;
-        scaleDirty = false;
+        Volatile.Write(ref scaleDirty, false);
     }
 }

@@ -74,6 +74,57 @@ public sealed class TransformSyncTests : IDisposable
         Assert.True(Vector3.Distance(body.WorldCenterOfMass, ball.Transform.Position) < 1e-4f, $"{write}: the body did not follow its transform");
     }
 
+    /// <summary>
+    /// Nested chains large enough for the passes to split across workers, each link pushed along its
+    /// own axes so the survey reads its rotation there: the poses the workers take match one thread's, bit for bit.
+    /// </summary>
+    [Fact]
+    public void PosesTakenOnWorkerThreadsMatchOneThread()
+    {
+        Assert.Equal(RunNestedChains(int.MaxValue), RunNestedChains(0));
+
+        static ulong RunNestedChains(int multithreadingMinBodies)
+        {
+            using var s = new PhysicsScene();
+            s.Settings.MultithreadingMinBodies = multithreadingMinBodies;
+            s.Ground();
+            var links = new List<SceneObject>();
+            for (int chain = 0; chain < 100; chain++)
+            {
+                Transform? above = null;
+                Rigidbody? parent = null;
+                for (int link = 0; link < 12; link++)
+                {
+                    var part = s.HangingCapsule($"Link{chain}.{link}", new Vector3(chain % 10 * 0.6f, 1.5f + chain / 10 * 0.1f, link * 0.45f), 0.05f, 0.4f, 1f);
+                    if (above is not null) part.Transform.SetParent(above, worldPositionStays: true);
+                    var joint = part.AddComponent<ConfigurableJoint>();
+                    joint.connectedBody = parent;
+                    joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Locked;
+                    part.AddComponent<ConstantForce>().relativeForce = new Vector3(0.3f, 0, 0);
+                    above = part.Transform;
+                    parent = part.GetComponent<Rigidbody>();
+                    links.Add(part);
+                }
+            }
+            ulong hash = 14695981039346656037UL;
+            for (int frame = 0; frame < 20; frame++)
+            {
+                s.Host.RunFrame();
+                // The game reads a few transforms between steps; the rest wait for the survey.
+                var p = links[frame * 7 % links.Count].Transform.Position;
+                hash = (hash ^ BitConverter.SingleToUInt32Bits(p.Y)) * 1099511628211UL;
+            }
+            foreach (var link in links)
+            {
+                var p = link.Transform.LocalPosition;
+                var q = link.Transform.Rotation;
+                foreach (float f in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W })
+                    hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+            }
+            return hash;
+        }
+    }
+
     [Fact]
     public void ABodyThatLeavesKeepsThePoseItsLastStepLeft()
     {
