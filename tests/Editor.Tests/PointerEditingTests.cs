@@ -92,6 +92,8 @@ public sealed class PointerEditingTests
     [InlineData("grab.reachMax", "", "2.5", false, "Level.grab.reachMax takes two numbers \"x y\" from -10000 to 10000")]
     [InlineData("counts", "Goal", "Anything", true, "Anything")]
     [InlineData("counts", "Goal", "Nobody", false, "LevelGoal.counts is one of")]
+    // A physics setting is a property over a stored field: edited and shown under the property's name.
+    [InlineData("isTrigger", "Ground", "on", true, "on")]
     public void A_field_is_set_in_place_only_within_its_range(string field, string path, string input, bool accepted, string shownOrProblem)
     {
         using var session = new EditorSession("3");
@@ -103,7 +105,11 @@ public sealed class PointerEditingTests
 
         Assert.Equal(accepted, editor.SetField(f, input));
 
-        if (accepted) Assert.Equal(shownOrProblem, f.Show(LevelEdits.Find(editor.Level.Root, path)!));
+        if (accepted)
+        {
+            Assert.Equal(shownOrProblem, f.Show(LevelEdits.Find(editor.Level.Root, path)!));
+            Assert.Contains($"\"{field.Split('.')[^1]}\"", editor.Level.Text);
+        }
         else
         {
             Assert.StartsWith(shownOrProblem, editor.Message, StringComparison.Ordinal);
