@@ -68,9 +68,9 @@ public sealed class PhysicsSettings
     /// A world with at least this many moving bodies steps on worker threads; smaller worlds step
     /// faster on one thread. Either way the result is the same (the solver runs in its deterministic
     /// mode). The default is the measured crossover on a 15-core machine: one thread won every run
-    /// up to 210 bodies (14 ragdolls) and most at 240, the two modes tied at 225, workers won most
-    /// at 255 and every run from 300 (six runs of `bench/Bench targets threads`, which re-measures
-    /// it; see docs/performance.md).
+    /// up to 210 bodies (14 ragdolls) and most runs at 225 and 240, workers won most at 255 and every
+    /// run at 300 (twelve runs of `bench/Bench targets threads`, which re-measures it; see
+    /// docs/performance.md).
     /// </summary>
     public int MultithreadingMinBodies { get; set; } = 250;
 

@@ -14,8 +14,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// How many times the last <see cref="Step"/> handed its own work out to the worker threads and
-    /// waited for it (the solver's own batches not counted): the survey before the solver and the
-    /// pass after it (the joints' measurement and the write-back), at any substep count.
+    /// waited for it (the solver's own batches not counted): the survey before the solver (twice in
+    /// a step that built bodies) and the pass after it (the joints' measurement and the write-back),
+    /// at any substep count.
     /// </summary>
     internal int ForkJoinsLastStep { get; private set; }
 

@@ -45,6 +45,18 @@ public sealed class JointLoadMeasureTests
         Assert.Equal(full.Loads, given.Loads);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void AJointThatBreaksOnlyByForceReportsTheTorqueOfTheLastSubstepAsAnUnbreakableOneDoes(int substeps)
+    {
+        var forceOnly = Run("growing pull and twist", substeps, 1e6f, float.PositiveInfinity, byForce: false);
+        var unbreakable = Run("growing pull and twist", substeps, float.PositiveInfinity, float.PositiveInfinity, byForce: false);
+        Assert.True(forceOnly.PeakLoad > 0f, "no torque");
+        Assert.Equal(unbreakable.Loads, forceOnly.Loads);
+    }
+
     private sealed record Outcome(int BreakStep, float BreakForce, float PeakLoad, List<float> Loads);
 
     /// <summary>A 10 kg box hangs from a fully locked joint to the world; the load pulls and turns it.</summary>
