@@ -17,7 +17,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Registry indices of the built joints that can break, in registry order: their impulses are summed every substep.</summary>
     private readonly List<int> measuredJoints = new();
 
-    private readonly Action<Batch> markJoints;
 
     /// <summary>Makes joints whose bodies are ready, rebuilds changed ones, lets drives follow their settings.</summary>
     /// <remarks>

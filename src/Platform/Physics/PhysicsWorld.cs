@@ -49,7 +49,6 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         onEndCollide = OnEndCollide;
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
-        markJoints = MarkJoints;
         survey = Survey;
         measureAndWriteBack = MeasureAndWriteBackFamilies;
         compareColliders = CompareColliders;
