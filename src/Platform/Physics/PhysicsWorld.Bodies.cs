@@ -121,9 +121,8 @@ public sealed partial class PhysicsWorld
         {
             var c = b.Forces[f];
             if (c.IsZero) continue;
-            var rotation = rb.Transform.Rotation;
-            if (!Add(ref force, c.force, ref pending) || !Add(ref force, Vector3.Transform(c.relativeForce, rotation), ref pending)
-                || !Add(ref torque, c.torque, ref pending) || !Add(ref torque, Vector3.Transform(c.relativeTorque, rotation), ref pending))
+            if (!Add(ref force, c.force, ref pending) || !Add(ref torque, c.torque, ref pending)
+                || !AddTurned(ref force, c.relativeForce, rb, ref pending) || !AddTurned(ref torque, c.relativeTorque, rb, ref pending))
             {
                 bodyFlags[i] = BodyNeedsMainThread;
                 return;
@@ -146,6 +145,10 @@ public sealed partial class PhysicsWorld
             pending = true;
             return true;
         }
+
+        // As AddRelativeForce and AddRelativeTorque: a zero vector is not turned (nor the body's rotation read).
+        static bool AddTurned(ref Vector3 sum, Vector3 local, Rigidbody rb, ref bool pending)
+            => local == Vector3.Zero || Add(ref sum, Vector3.Transform(local, rb.Transform.Rotation), ref pending);
     }
 
     private static void PrepareKinematic(BodyBinding b, RigidBody body, float h)

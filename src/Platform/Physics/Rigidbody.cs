@@ -118,7 +118,11 @@ public sealed class Rigidbody : PhysicsComponent
     }
 
     /// <summary><see cref="AddForce"/> with the vector in the object's local axes.</summary>
-    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Vector3.Transform(force, Transform.Rotation), mode);
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        // Turning a zero vector is not exactly zero in System.Numerics, so it would push a little.
+        if (force != Vector3.Zero) AddForce(Vector3.Transform(force, Transform.Rotation), mode);
+    }
 
     /// <summary>Adds a torque (or angular acceleration, impulse, velocity change) in world space. Wakes the body.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
@@ -136,7 +140,10 @@ public sealed class Rigidbody : PhysicsComponent
     }
 
     /// <summary><see cref="AddTorque"/> with the vector in the object's local axes.</summary>
-    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Vector3.Transform(torque, Transform.Rotation), mode);
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (torque != Vector3.Zero) AddTorque(Vector3.Transform(torque, Transform.Rotation), mode);
+    }
 
     /// <summary>Adds a force at a world point: the force at the centre of mass plus the torque of its lever arm.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)

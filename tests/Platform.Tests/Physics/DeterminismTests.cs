@@ -9,7 +9,7 @@ public sealed class DeterminismTests
     /// The hash of <see cref="RunScene"/>'s poses. A change that moves any body in this scene changes it:
     /// re-pin it only on purpose, saying in the commit why the bodies move differently now.
     /// </summary>
-    private const ulong PinnedHash = 0x15149562BCABC042UL;
+    private const ulong PinnedHash = 0xF686A87DC7894D67UL;
 
     /// <summary>
     /// Builds a busy scene (a stack, two driven chains, a nested limb chain with projection and
