@@ -55,6 +55,38 @@ public sealed class ForceTests : IDisposable
     }
 
     [Fact]
+    public void AZeroRelativeForceOrTorquePushesNothingHoweverTheBodyIsTurned()
+    {
+        // Turning a zero vector through System.Numerics gives a few 1e-9, not zero.
+        var turned = Quaternion.Normalize(new Quaternion(-0.467f, -0.723f, -0.061f, 0.505f));
+        Assert.NotEqual(Vector3.Zero, Vector3.Transform(Vector3.Zero, turned));
+        Rigidbody Ball(float x)
+        {
+            var body = s.Sphere($"Ball{x}", new Vector3(x, 5, 0), 0.5f, 1f).GetComponent<Rigidbody>()!;
+            body.useGravity = false;
+            body.Transform.Rotation = turned;
+            return body;
+        }
+        var relative = Ball(-3f);
+        var pushed = Ball(0f);
+        var constant = Ball(3f);
+        s.RunSteps(1);
+        constant.SceneObject.AddComponent<ConstantForce>().force = Vector3.UnitX;
+        for (int i = 0; i < 3; i++)
+        {
+            relative.AddRelativeForce(Vector3.Zero);
+            relative.AddRelativeTorque(Vector3.Zero, ForceMode.Impulse);
+            pushed.AddForce(Vector3.UnitX);
+            s.RunSteps(1);
+        }
+        Assert.Equal(Vector3.Zero, relative.Velocity);
+        Assert.Equal(Vector3.Zero, relative.AngularVelocity);
+        // A constant force without a relative part pushes exactly as the same force added by hand.
+        Assert.Equal(pushed.Velocity, constant.Velocity);
+        Assert.Equal(pushed.AngularVelocity, constant.AngularVelocity);
+    }
+
+    [Fact]
     public void AConstantForceLiftsABody()
     {
         s.Ground();
