@@ -132,6 +132,9 @@ public sealed partial class PhysicsWorld
     private int[] visitedFamilies = new int[64];
     private int visitedFamilyCount;
 
+    /// <summary>How many families the last step's pass after the solver visited (a test's view; the others slept and cost nothing).</summary>
+    internal int VisitedFamiliesLastStep => visitedFamilyCount;
+
     /// <summary>
     /// The one pass after the solver: worker threads take whole families, measure the load of the
     /// joints each owns (the joint's child body is in it) and leave the family's poses for its
