@@ -112,7 +112,7 @@ public abstract class Joint : PhysicsComponent
     /// The solver works on the joint this step: a body at either end is dynamic and awake (the
     /// solver's own rule). Otherwise its impulses stand as they were when it fell asleep.
     /// </summary>
-    internal bool IsSolved => Solved(BindingA) || Solved(BindingB);
+    internal bool IsSolved => Solved(BindingB) || Solved(BindingA);
 
     private static bool Solved(BodyBinding? b) => b?.Body is { MotionType: MotionType.Dynamic, IsActive: true };
 
