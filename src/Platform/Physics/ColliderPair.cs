@@ -34,13 +34,23 @@ internal sealed class ColliderPair
     /// <summary>Points after the step: normal toward A.</summary>
     public readonly List<PairPoint> Points = new(8);
 
+    /// <summary>The pair's place in the world's contact list.</summary>
     public int ListIndex;
+
+    /// <summary>
+    /// Every body of the pair slept at the end of a step: nothing about it changes, so the steps
+    /// skip it until a body wakes or its arbiters change. <see cref="Body1"/> and <see cref="Body2"/>
+    /// are its bodies meanwhile.
+    /// </summary>
+    public bool Dormant;
+    public RigidBody? Body1, Body2;
 
     public void Reset()
     {
         A = B = null!;
         Key = 0;
-        IsTrigger = WasTouching = IsListened = false;
+        IsTrigger = WasTouching = IsListened = Dormant = false;
+        Body1 = Body2 = null;
         SeenStep = 0;
         Arbiters.Clear();
         ImpulseOnA = RelativeVelocity = Vector3.Zero;

@@ -23,6 +23,19 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<Arbiter, ColliderPair> arbiterPairs = new(WarmPairs);
     private readonly Stack<ColliderPair> pairPool = WarmPool();
 
+    /// <summary>Per contact pair, by place in <see cref="contactPairs"/>: 1 while the steps look at it, 0 while it is dormant.</summary>
+    private byte[] pairAwake = new byte[WarmPairs];
+    private int dormantPairs;
+
+    /// <summary>False keeps every pair looked at each step, as a reference for what dormant pairs must give.</summary>
+    internal bool SkipsSleepingPairs = true;
+
+    /// <summary>Contact pairs the steps skip now because every body of them sleeps (a development view).</summary>
+    internal int DormantContactPairs => dormantPairs;
+
+    /// <summary>From the contact step's start to the first substep's end: a pair woken now is refreshed at once, as the start would have.</summary>
+    private bool refreshOnWake;
+
     private static Stack<ColliderPair> WarmPool()
     {
         var pool = new Stack<ColliderPair>(WarmPairs);
@@ -69,13 +82,18 @@ public sealed partial class PhysicsWorld
             if (known.Key == key) return;
             known.RemoveArbiter(arbiter);
             arbiterPairs.Remove(arbiter);
+            WakePair(known);
         }
         if (!contactPairsByKey.TryGetValue(key, out var pair))
         {
             pair = RentPair(a, b, key, isTrigger: false);
             pair.IsListened = HasCollisionReceivers(a) || HasCollisionReceivers(b);
             contactPairsByKey.Add(key, pair);
-            contactPairs.Add(pair);
+            AddContactPair(pair);
+        }
+        else
+        {
+            WakePair(pair);
         }
         bool aIsBody2 = a == c2;
         pair.Arbiters.Add(new ArbiterLink(arbiter, aIsBody2));
@@ -90,7 +108,62 @@ public sealed partial class PhysicsWorld
 
     private void OnEndCollide(Arbiter arbiter)
     {
-        if (arbiterPairs.Remove(arbiter, out var pair)) pair.RemoveArbiter(arbiter);
+        if (!arbiterPairs.Remove(arbiter, out var pair)) return;
+        pair.RemoveArbiter(arbiter);
+        WakePair(pair);
+    }
+
+    private void AddContactPair(ColliderPair pair)
+    {
+        int index = contactPairs.Count;
+        if (index == pairAwake.Length) Array.Resize(ref pairAwake, index * 2);
+        pair.ListIndex = index;
+        pairAwake[index] = 1;
+        contactPairs.Add(pair);
+    }
+
+    /// <summary>Every body of <paramref name="pair"/> sleeps: the steps skip it from now on.</summary>
+    private void PutToSleep(ColliderPair pair)
+    {
+        var arbiter = pair.Arbiters[0].Arbiter;
+        pair.Dormant = true;
+        pair.Body1 = arbiter.Body1;
+        pair.Body2 = arbiter.Body2;
+        pairAwake[pair.ListIndex] = 0;
+        dormantPairs++;
+    }
+
+    /// <summary>A body of a dormant pair woke or its arbiters changed: the steps look at it again.</summary>
+    private void WakePair(ColliderPair pair)
+    {
+        if (!pair.Dormant) return;
+        pair.Dormant = false;
+        pair.Body1 = pair.Body2 = null;
+        pairAwake[pair.ListIndex] = 1;
+        dormantPairs--;
+        if (refreshOnWake) RefreshPair(pair);
+    }
+
+    /// <summary>
+    /// Before the first substep, after the solver woke the islands it wakes this step: their dormant
+    /// pairs get what the contact step's start gives every other pair. Nothing a pair's refresh reads
+    /// changed since then (sleeping contacts are not updated, velocities change only in the substeps).
+    /// </summary>
+    private void OnPreSubStep(TimeStep timeStep)
+    {
+        if (substepsDone > 0 || dormantPairs == 0 || world.RigidBodies.ActiveCount == 0) return;
+        var awake = pairAwake.AsSpan(0, contactPairs.Count);
+        for (int i = NextDormant(awake, 0); i >= 0; i = NextDormant(awake, i + 1))
+        {
+            var pair = contactPairs[i];
+            if (pair.Body1!.IsActive || pair.Body2!.IsActive) WakePair(pair);
+        }
+    }
+
+    private static int NextDormant(ReadOnlySpan<byte> awake, int from)
+    {
+        int next = awake[from..].IndexOf((byte)0);
+        return next < 0 ? -1 : from + next;
     }
 
     /// <summary>
@@ -178,13 +251,16 @@ public sealed partial class PhysicsWorld
     /// <summary>Before the step, with this step's velocities: friction follows whether each contact rests or slides.</summary>
     private void BeginContactStep()
     {
-        for (int i = 0; i < contactPairs.Count; i++)
-        {
-            var pair = contactPairs[i];
-            pair.ImpulseOnA = Vector3.Zero;
-            pair.IsListened = HasCollisionReceivers(pair.A) || HasCollisionReceivers(pair.B);
-            for (int a = 0; a < pair.Arbiters.Count; a++) ApplyMaterials(pair.Arbiters[a].Arbiter, pair.A, pair.B, isNew: false);
-        }
+        var awake = pairAwake.AsSpan(0, contactPairs.Count);
+        for (int i = NextFlagged(awake, 0); i >= 0; i = NextFlagged(awake, i + 1)) RefreshPair(contactPairs[i]);
+        refreshOnWake = true;
+    }
+
+    private void RefreshPair(ColliderPair pair)
+    {
+        pair.ImpulseOnA = Vector3.Zero;
+        pair.IsListened = HasCollisionReceivers(pair.A) || HasCollisionReceivers(pair.B);
+        for (int a = 0; a < pair.Arbiters.Count; a++) ApplyMaterials(pair.Arbiters[a].Arbiter, pair.A, pair.B, isNew: false);
     }
 
     /// <summary>
@@ -195,7 +271,9 @@ public sealed partial class PhysicsWorld
     private void OnPostSubStep(TimeStep timeStep)
     {
         substepsDone++;
-        for (int i = 0; i < contactPairs.Count; i++)
+        refreshOnWake = false;
+        var awake = pairAwake.AsSpan(0, contactPairs.Count);
+        for (int i = NextFlagged(awake, 0); i >= 0; i = NextFlagged(awake, i + 1))
         {
             var pair = contactPairs[i];
             if (!pair.IsListened) continue;
@@ -220,22 +298,26 @@ public sealed partial class PhysicsWorld
     /// <summary>Substeps the solver finished in the current step.</summary>
     private int substepsDone;
 
-    /// <summary>After the step: touching state and the hooks to queue.</summary>
+    /// <summary>After the step: touching state and the hooks to queue; pairs whose bodies all sleep become dormant.</summary>
     private void UpdateContacts()
     {
-        int write = 0;
-        for (int i = 0; i < contactPairs.Count; i++)
+        refreshOnWake = false;
+        int removed = 0;
+        var pairsAwake = pairAwake.AsSpan(0, contactPairs.Count);
+        for (int i = NextFlagged(pairsAwake, 0); i >= 0; i = NextFlagged(pairsAwake, i + 1))
         {
             var pair = contactPairs[i];
             bool touching = false;
-            bool awake = false;
+            bool awake = false, anyAwake = false;
             for (int a = 0; a < pair.Arbiters.Count; a++)
             {
                 var arbiter = pair.Arbiters[a].Arbiter;
+                bool active = arbiter.Body1.IsActive || arbiter.Body2.IsActive;
+                anyAwake |= active;
                 ref var cd = ref arbiter.Handle.Data;
                 if (TouchingSlots(cd.UsageMask) == 0) continue;
                 touching = true;
-                awake |= arbiter.Body1.IsActive || arbiter.Body2.IsActive;
+                awake |= active;
             }
             bool listened = pair.IsListened;
             if (touching)
@@ -258,9 +340,32 @@ public sealed partial class PhysicsWorld
             {
                 contactPairsByKey.Remove(pair.Key);
                 ReturnPair(pair);
+                contactPairs[i] = null!;
+                pairsAwake[i] = 0;
+                removed++;
                 continue;
             }
-            contactPairs[write++] = pair;
+            // Nothing queued for it and no body awake: the next steps would find the same until one wakes.
+            if (!anyAwake && SkipsSleepingPairs) PutToSleep(pair);
+        }
+        if (removed > 0) CompactContactPairs();
+    }
+
+    /// <summary>Closes the gaps the pairs that left made, keeping the order (the order hooks are queued in).</summary>
+    private void CompactContactPairs()
+    {
+        int write = 0;
+        for (int i = 0; i < contactPairs.Count; i++)
+        {
+            var pair = contactPairs[i];
+            if (pair is null) continue;
+            if (write != i)
+            {
+                contactPairs[write] = pair;
+                pairAwake[write] = pairAwake[i];
+                pair.ListIndex = write;
+            }
+            write++;
         }
         contactPairs.RemoveRange(write, contactPairs.Count - write);
     }
@@ -316,6 +421,7 @@ public sealed partial class PhysicsWorld
             if (pair.IsTrigger) continue;
             for (int a = 0; a < pair.Arbiters.Count; a++) arbiterPairs.Remove(pair.Arbiters[a].Arbiter);
             pair.Arbiters.Clear();
+            WakePair(pair);
         }
     }
 

@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         this.settings = settings;
         world = new JWorld { SolveMode = SolveMode.Deterministic, ThreadModel = JWorld.ThreadModelType.Regular };
         world.BroadPhaseFilter = new LayerFilter(this);
+        world.PreSubStep += OnPreSubStep;
         world.PostSubStep += OnPostSubStep;
         onBeginCollide = OnBeginCollide;
         onEndCollide = OnEndCollide;
