@@ -196,13 +196,9 @@ public partial class ActiveRagdoll : Behaviour
         if (!initialized) Initialize();
         if (justRunBreak) ForceDeath();
 
-        bool onGround = false;
-        int breakCount = 0;
-        for (int i = 0; i < joints.Length; i++)
-        {
-            onGround |= joints[i].ground;
-            if (joints[i].breaked) breakCount++;
-        }
+        SurveyPartsIfChanged();
+        bool onGround = _anyGround;
+        int breakCount = _brokenCount;
         if (breakCount >= killedCount) killed = true;
         int limpState = killed ? -1 : breakCount;
         if (limpState != _limpState) GoLimp(limpState);
@@ -232,21 +228,16 @@ public partial class ActiveRagdoll : Behaviour
 
         bool lift = !killed && standUp && breakCount == 0;
         float a = lift ? Math.Clamp(groundTime, 0f, 1f) : 0f;
-        SetLift(head, new Vector3(0f, a * headForce, 0f));
-        SetLift(leftFoot, new Vector3(0f, a * footForce * 0.5f, 0f));
-        SetLift(rightFoot, new Vector3(0f, a * footForce * 0.5f, 0f));
+        SetLift(_headLift, new Vector3(0f, a * headForce, 0f));
+        SetLift(_leftFootLift, new Vector3(0f, a * footForce * 0.5f, 0f));
+        SetLift(_rightFootLift, new Vector3(0f, a * footForce * 0.5f, 0f));
 
         if (headZ) head?.SetPosZ(0f);
         if (hipsZ) hips?.SetPosZ(0f);
 
-        // One update per ragdoll rather than one hook per part: the parts follow the animation here.
-        var pose = virtualAnimator is null ? default : virtualAnimator.BoneLocalRotations;
-        var memo = FollowMemo.For();
-        for (int i = 0; i < joints.Length; i++)
-        {
-            var part = joints[i];
-            if (part.IsActiveAndEnabled && part.HasStarted) part.Follow(pose, memo);
-        }
+        // One update per ragdoll rather than one hook per part; parts that went limp above stop following now.
+        SurveyPartsIfChanged();
+        FollowAnimation();
     }
 
     // Broken parts and what hangs below them go limp, and all of a killed body, so a dead or
@@ -280,10 +271,17 @@ public partial class ActiveRagdoll : Behaviour
         standUp = false;
     }
 
-    private static void SetLift(ActiveRagdollJoint? joint, Vector3 lift)
+    // A constant force takes every write as a change (it looks its body up again), and a standing
+    // ragdoll's lift stays the same for most steps, so only a different value is written.
+    private static void SetLift(ConstantForce? constant, Vector3 lift)
     {
-        if (joint?.constantForce is { } constant) constant.force = lift;
+        if (constant is not null && !IsSameBits(constant.force, lift)) constant.force = lift;
     }
+
+    private static bool IsSameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private static void SetAngularMotion(ConfigurableJoint joint, ConfigurableJointMotion motion)
     {

@@ -26,18 +26,27 @@ public class ActiveRagdollJoint : Behaviour
     public Quaternion startLocalRotation = Quaternion.Identity;
     public Quaternion worldToJointSpace = Quaternion.Identity;
     public Quaternion jointToWorldSpace = Quaternion.Identity;
-    /// <summary>The part touches an object whose name contains "Ground" (any of them: it holds across the seam of two pieces).</summary>
-    public bool ground;
-    /// <summary>The part has broken off.</summary>
-    public bool breaked;
+    [Serialized("ground")] private bool storedGround;
+    [Serialized("breaked")] private bool storedBreaked;
     /// <summary>A hard collision may break this joint.</summary>
     public bool breakCollision;
     /// <summary>A hard collision with a "Ground" object may break it too.</summary>
     public bool breakCollisionGround;
     /// <summary>Mean contact force over one step, N, above which a collision breaks the joint.</summary>
     public float breakCollisionForce;
+    [Serialized("limp")] private bool storedLimp;
+
+    /// <summary>The part touches an object whose name contains "Ground" (any of them: it holds across the seam of two pieces).</summary>
+    public bool ground { get => storedGround; set => SetState(ref storedGround, value); }
+
+    /// <summary>The part has broken off.</summary>
+    public bool breaked { get => storedBreaked; set => SetState(ref storedBreaked, value); }
+
     /// <summary>The part has gone limp: its drive no longer follows the animation.</summary>
-    public bool limp;
+    public bool limp { get => storedLimp; set => SetState(ref storedLimp, value); }
+
+    /// <summary>The ragdoll whose step keeps this part's flags and follow data (set when it surveys its parts); told of each change.</summary>
+    internal ActiveRagdoll? owner;
 
     /// <summary>N·m·s/rad left on a limp part's drive: a little joint friction, so it sways rather than flails.</summary>
     public const float LimpDamper = 5f;
@@ -69,6 +78,7 @@ public class ActiveRagdollJoint : Behaviour
         jointToWorldSpace = Quaternion.Inverse(worldToJointSpace);
 
         if (constantForce is null || constantForce.SceneObject != SceneObject) constantForce = SceneObject.AddComponent<ConstantForce>();
+        owner?.NotePartChanged();
     }
 
     /// <summary>Sets the slerp drive's spring (N·m/rad), damper (N·m·s/rad) and torque limit (N·m), keeping its other settings.</summary>
@@ -101,37 +111,31 @@ public class ActiveRagdollJoint : Behaviour
             SceneObject.Destroy(joint);
         }
         joint = null;
+        owner?.NotePartChanged();
     }
 
-    /// <summary>
-    /// The follow step, which its ragdoll runs for each of its parts every physics step: the virtual
-    /// bone's turn away from the rest pose, in the joint's frame. The bone's rotation comes from
-    /// <paramref name="pose"/> (the virtual animator's <see cref="Animator.BoneLocalRotations"/>, empty
-    /// without one) when <see cref="FollowsPoseOf"/> found the bone there. <paramref name="memo"/> keeps
-    /// the last target worked out per bone (<see cref="FollowMemo.For"/>).
-    /// </summary>
-    internal void Follow(ReadOnlySpan<Quaternion> pose, Span<FollowMemo> memo)
-    {
-        if (limp || !HasJoint || target is null) return;
-        var bonePose = followsPose && !pose.IsEmpty ? pose[(int)bone] : target.LocalRotation;
-        if ((uint)bone >= (uint)memo.Length)
-        {
-            joint!.targetRotation = FollowMemo.TargetOf(jointToWorldSpace, bonePose, startLocalRotation, worldToJointSpace);
-            return;
-        }
-        ref var last = ref memo[(int)bone];
-        last.MoveTo(jointToWorldSpace, bonePose, startLocalRotation, worldToJointSpace);
-        joint!.targetRotation = last.Target;
-    }
+    /// <summary>The target is the bone the virtual animator poses for this part, so its pose can be read there (see <see cref="FollowsPoseOf"/>).</summary>
+    internal bool FollowsPose { get; private set; }
 
-    // The target is the bone the virtual animator poses for this part, so its pose can be read there.
-    private bool followsPose;
-
-    /// <summary>True when <paramref name="animator"/> poses this part's target as its bone (then <see cref="Follow"/> reads the pose from it).</summary>
+    /// <summary>True when <paramref name="animator"/> poses this part's target as its bone (then the ragdoll's step reads the pose from it).</summary>
     internal bool FollowsPoseOf(Animator? animator)
     {
-        followsPose = animator is not null && target is not null && animator.GetBoneTransform(bone) == target;
-        return followsPose;
+        FollowsPose = animator is not null && target is not null && animator.GetBoneTransform(bone) == target;
+        owner?.NotePartChanged();
+        return FollowsPose;
+    }
+
+    protected override void OnEnable() => owner?.NotePartChanged();
+
+    protected override void OnDisable() => owner?.NotePartChanged();
+
+    protected override void OnStoredFieldsWritten() => owner?.NotePartChanged();
+
+    private void SetState(ref bool state, bool value)
+    {
+        if (state == value) return;
+        state = value;
+        owner?.NotePartChanged();
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -167,6 +171,7 @@ public class ActiveRagdollJoint : Behaviour
     protected override void OnJointBreak(float breakForce)
     {
         joint = null;
+        owner?.NotePartChanged();
         OnBreak();
     }
 

@@ -126,6 +126,10 @@ public sealed partial class ConfigurableJoint
         c.Remove(world);
     }
 
+    internal override JHandle<BallSocket.BallSocketData> PackedSocket => MeasuresTorque ? default : socketData;
+
+    internal override void AddPackedLinearSum(JVector sum) => linearSum += sum;
+
     internal override void AddLinearImpulses()
     {
         if (!socketData.IsZero)

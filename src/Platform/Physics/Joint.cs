@@ -1,6 +1,8 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Ragdrag.Platform.Scene;
+using BallSocketHandle = Jitter2.Unmanaged.JHandle<Jitter2.Dynamics.Constraints.BallSocket.BallSocketData>;
 
 namespace Ragdrag.Platform.Physics;
 
@@ -102,6 +104,26 @@ public abstract class Joint : PhysicsComponent
 
     /// <summary>The joint can break by torque, so its angular impulses are summed over every substep too.</summary>
     internal bool MeasuresTorque => breakTorque < float.PositiveInfinity;
+
+    /// <summary>The joint's place in the world's list of measured joints, where its substep sums are kept (valid while that place holds it).</summary>
+    internal int MeasureSlot = -1;
+
+    /// <summary>
+    /// The solver works on the joint this step: a body at either end is dynamic and awake (the
+    /// solver's own rule). Otherwise its impulses stand as they were when it fell asleep.
+    /// </summary>
+    internal bool IsSolved => Solved(BindingB) || Solved(BindingA);
+
+    private static bool Solved(BodyBinding? b) => b?.Body is { MotionType: MotionType.Dynamic, IsActive: true };
+
+    /// <summary>
+    /// The solver record of the joint's only linear constraint, when its substep sums can be kept
+    /// in the world's packed arrays (it breaks by force alone); otherwise zero, and the joint sums itself.
+    /// </summary>
+    internal virtual BallSocketHandle PackedSocket => default;
+
+    /// <summary>Adds the linear impulses the world summed for the joint over the substeps before the last.</summary>
+    internal virtual void AddPackedLinearSum(JVector sum) { }
 
     /// <summary>Length of the world's last substep, seconds.</summary>
     internal float SubstepSeconds = 1f / 60f;

@@ -3,13 +3,15 @@ using System.Diagnostics;
 
 using Batch = Jitter2.Parallelization.Parallel.Batch;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Ragdrag.Platform.Scene;
+using BallSocketHandle = Jitter2.Unmanaged.JHandle<Jitter2.Dynamics.Constraints.BallSocket.BallSocketData>;
 
 namespace Ragdrag.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private const byte JointBusy = 1, JointMeasured = 2, JointBreaks = 4, JointProjects = 8, JointUpdates = 16, JointRecheck = 32;
+    private const byte JointBusy = 1, JointMeasured = 2, JointBreaks = 4, JointProjects = 8, JointUpdates = 16, JointRecheck = 32, JointLooked = 64;
 
     /// <summary>Per joint, by registry index: what this step must do with it (the bits above).</summary>
     private byte[] jointFlags = new byte[64];
@@ -17,6 +19,15 @@ public sealed partial class PhysicsWorld
     /// <summary>Registry indices of the built joints that can break, in registry order: their impulses are summed every substep.</summary>
     private readonly List<int> measuredJoints = new();
 
+    /// <summary>
+    /// By place in <see cref="measuredJoints"/>: the socket whose impulses the substeps sum here, past
+    /// the joint object (zero: the joint sums itself), and the sums of this step's substeps but the last.
+    /// </summary>
+    private BallSocketHandle[] measuredSockets = new BallSocketHandle[64];
+    private JVector[] measuredSums = new JVector[64];
+
+    /// <summary>Registry indices of the joints the survey looked at beyond their drive this step (a sleeper among them is visited after the solver).</summary>
+    private readonly List<int> lookedJoints = new();
 
     /// <summary>Makes joints whose bodies are ready, rebuilds changed ones, lets drives follow their settings.</summary>
     /// <remarks>
@@ -26,18 +37,41 @@ public sealed partial class PhysicsWorld
     /// </remarks>
     private void PrepareMarkedJoints()
     {
-        measuredJoints.Clear();
+        lookedJoints.Clear();
+        int measured = 0;
         for (int i = 0; i < joints.Count; i++)
         {
             byte flags = jointFlags[i];
+            if ((flags & JointLooked) != 0) lookedJoints.Add(i);
             if ((flags & JointBusy) != 0)
             {
                 PrepareJoint(joints[i]);
                 joints[i].MarkChanged();
             }
             else if ((flags & JointUpdates) != 0) joints[i].UpdateBeforeStep(stepSeconds, substeps);
-            if ((flags & JointMeasured) != 0 || ((flags & JointBusy) != 0 && joints[i] is { IsBuilt: true, IsMeasured: true })) measuredJoints.Add(i);
+            if ((flags & JointMeasured) != 0 || ((flags & JointBusy) != 0 && joints[i] is { IsBuilt: true, IsMeasured: true })) KeepMeasured(measured++, i, flags);
         }
+        measuredJoints.RemoveRange(measured, measuredJoints.Count - measured);
+    }
+
+    /// <summary>
+    /// Puts joint <paramref name="index"/> at place <paramref name="slot"/> of the measured list. A joint
+    /// at the same place as last step that nothing looked at keeps its socket, so the joint object is not read.
+    /// </summary>
+    private void KeepMeasured(int slot, int index, byte flags)
+    {
+        if (slot >= measuredSockets.Length)
+        {
+            Array.Resize(ref measuredSockets, measuredSockets.Length * 2);
+            Array.Resize(ref measuredSums, measuredSockets.Length);
+        }
+        measuredSums[slot] = JVector.Zero;
+        if (slot < measuredJoints.Count && measuredJoints[slot] == index && (flags & (JointLooked | JointBusy)) == 0) return;
+        if (slot < measuredJoints.Count) measuredJoints[slot] = index;
+        else measuredJoints.Add(index);
+        var j = joints[index];
+        measuredSockets[slot] = j.PackedSocket;
+        j.MeasureSlot = slot;
     }
 
     /// <summary>Flags the joints the survey looks at (the changed ones, or all); the others keep what their last look found.</summary>
@@ -58,14 +92,14 @@ public sealed partial class PhysicsWorld
             }
             if (!IsSteady(j, substepSeconds))
             {
-                jointFlags[i] = JointBusy;
+                jointFlags[i] = JointBusy | JointLooked;
                 steadyJointFlags[i] = 0;
                 continue;
             }
             byte flags = j.IsBuilt && j.IsMeasured ? JointMeasured : (byte)0;
             steadyJointFlags[i] = flags;
             if (j.IsBuilt && j.PrepareUpdateBeforeStep(stepSeconds, substeps)) flags |= JointUpdates;
-            jointFlags[i] = flags;
+            jointFlags[i] = (byte)(flags | JointLooked);
         }
     }
 
@@ -127,15 +161,30 @@ public sealed partial class PhysicsWorld
     /// impulses of the joints that can break, only those that can break them (linear ones always,
     /// as a break reports its force). Handing this out to workers would cost a wait per substep.
     /// </summary>
+    /// <remarks>
+    /// Sockets are summed into the packed arrays straight from the solver's records; joints asleep
+    /// this step are passed over (the solver does not touch them, so their load stands).
+    /// </remarks>
     private void AccumulateJoints()
     {
-        for (int i = 0; i < measuredJoints.Count; i++)
+        for (int k = 0; k < measuredJoints.Count; k++)
         {
-            var j = joints[measuredJoints[i]];
+            var socket = measuredSockets[k];
+            if (!socket.IsZero)
+            {
+                ref var data = ref socket.Data;
+                if (Solved(ref data.Body1.Data) || Solved(ref data.Body2.Data)) measuredSums[k] += data.AccumulatedImpulse;
+                continue;
+            }
+            var j = joints[measuredJoints[k]];
+            if (!j.IsSolved) continue;
             j.AddLinearImpulses();
             if (j.MeasuresTorque) j.AddAngularImpulses();
         }
     }
+
+    /// <summary>The solver's rule for a constraint to be solved: one of its bodies is dynamic and awake.</summary>
+    private static bool Solved(ref RigidBodyData body) => body.MotionType == MotionType.Dynamic && body.IsActive;
 
     private void BuildJoint(Joint j, BodyBinding? bindingA, BodyBinding bindingB)
     {
@@ -239,8 +288,11 @@ public sealed partial class PhysicsWorld
     {
         byte flags = 0;
         if (!j.IsBuilt) return flags;
-        if (j.IsMeasured)
+        // A joint asleep this step keeps the load it had when it fell asleep.
+        if (j.IsMeasured && j.IsSolved)
         {
+            int slot = j.MeasureSlot;
+            if (slot >= 0 && slot < measuredJoints.Count && measuredJoints[slot] == j.RegistryIndex && !measuredSockets[slot].IsZero) j.AddPackedLinearSum(measuredSums[slot]);
             // The last substep's impulses, which the solver keeps after the step.
             j.AddLinearImpulses();
             if (j.MeasuresTorque) j.AddAngularImpulses();

@@ -125,12 +125,23 @@ public sealed partial class PhysicsWorld
 
     private readonly Action<Batch> measureAndWriteBack;
 
+    /// <summary>Per family: 1 when the pass after the solver visits it this step.</summary>
+    private byte[] familyVisits = new byte[64];
+
+    /// <summary>The families the pass after the solver visits this step, in family order.</summary>
+    private int[] visitedFamilies = new int[64];
+    private int visitedFamilyCount;
+
+    /// <summary>How many families the last step's pass after the solver visited (a test's view; the others slept and cost nothing).</summary>
+    internal int VisitedFamiliesLastStep => visitedFamilyCount;
+
     /// <summary>
     /// The one pass after the solver: worker threads take whole families, measure the load of the
     /// joints each owns (the joint's child body is in it) and leave the family's poses for its
     /// transforms, parents before children, unless one of its joints breaks or is projected or a
     /// joint ties it to another family: such families are left to <see cref="FinishWriteBack"/>.
-    /// Families that sleep whole are not written.
+    /// Only families with something to do are visited (<see cref="FindFamiliesToVisit"/>); the
+    /// others sleep whole, and their joints keep their loads and answers.
     /// </summary>
     private void MeasureAndWriteBack()
     {
@@ -141,13 +152,47 @@ public sealed partial class PhysicsWorld
         if (familyAwake.Length < families) familyAwake = new byte[Math.Max(families, familyAwake.Length * 2)];
         familiesSeenAwake = families;
         Array.Clear(jointFlags, 0, joints.Count);
-        ForBatches(0, families, measureAndWriteBack, work: bodies.Count + measuredJoints.Count);
+        Array.Clear(familyAwake, 0, families);
+        int work = FindFamiliesToVisit(families);
+        ForBatches(0, visitedFamilyCount, measureAndWriteBack, work: work + measuredJoints.Count);
+    }
+
+    /// <summary>
+    /// Lists the families the pass after the solver visits: those with a body the solver moved (awake),
+    /// one a pass left for the main thread, or a joint the survey looked at (a setting written to a
+    /// sleeper); all of them after the survey gathered every body. Returns the bodies awake.
+    /// </summary>
+    /// <remarks>
+    /// A sleeping body's joints sleep too: the solver keeps bodies linked by a joint in one island,
+    /// which wakes and sleeps whole, so a sleeping family is tied to no awake one.
+    /// </remarks>
+    private int FindFamiliesToVisit(int families)
+    {
+        if (familyVisits.Length < families) familyVisits = new byte[Math.Max(families, familyVisits.Length * 2)];
+        if (visitedFamilies.Length < families) visitedFamilies = new int[Math.Max(families, visitedFamilies.Length * 2)];
+        var visits = familyVisits.AsSpan(0, families);
+        var awake = world.RigidBodies.Active;
+        if (SurveyedLastStep.Bodies < 0) visits.Fill(1);
+        else
+        {
+            visits.Clear();
+            for (int k = 0; k < awake.Length; k++)
+                if (awake[k].Tag is BodyBinding { Removed: false } b && b.Family < families) visits[b.Family] = 1;
+            var flagged = bodyFlags.AsSpan(0, bodies.Count);
+            for (int i = NextFlagged(flagged, 0); i >= 0; i = NextFlagged(flagged, i + 1)) visits[bodies[i].Family] = 1;
+            for (int k = 0; k < lookedJoints.Count; k++)
+                if (joints[lookedJoints[k]].BindingB is { Removed: false } b && b.Family < families) visits[b.Family] = 1;
+        }
+        visitedFamilyCount = 0;
+        for (int f = NextFlagged(visits, 0); f >= 0; f = NextFlagged(visits, f + 1)) visitedFamilies[visitedFamilyCount++] = f;
+        return awake.Length;
     }
 
     private void MeasureAndWriteBackFamilies(Batch batch)
     {
-        for (int f = batch.Start; f < batch.End; f++)
+        for (int v = batch.Start; v < batch.End; v++)
         {
+            int f = visitedFamilies[v];
             bool left = false, awake = false;
             for (int n = familyStarts[f]; n < familyStarts[f + 1]; n++)
             {
@@ -176,11 +221,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void FinishWriteBack()
     {
-        int families = familyStarts.Count - 1;
-        AwakeFamiliesLastStep = families - familyAwake.AsSpan(0, families).Count((byte)0);
-        for (int f = 0; f < families; f++)
+        AwakeFamiliesLastStep = 0;
+        for (int v = 0; v < visitedFamilyCount; v++)
         {
+            int f = visitedFamilies[v];
             if (familyAwake[f] == 0) continue;
+            AwakeFamiliesLastStep++;
             if (familyFlags[f] != FamilyWritten) WriteBackFamily(f);
             for (int n = familyStarts[f]; n < familyStarts[f + 1]; n++)
                 if (bodyFlags[familyOrder[n]] != 0) WriteBackKinematic(bodies[familyOrder[n]], stepCount);
