@@ -65,18 +65,26 @@ public partial class ActiveRagdoll
         var memo = FollowMemo.For();
         for (int i = 0; i < _followCount; i++)
         {
-            ref readonly var part = ref _follows[i];
-            var joint = part.Joint;
-            if (joint.IsDestroyed || joint.IsBroken) continue;
+            ref var part = ref _follows[i];
             var bonePose = part.FromPose && !pose.IsEmpty ? pose[part.Bone] : part.Target.LocalRotation;
+            Quaternion target;
             if ((uint)part.Bone >= (uint)memo.Length)
             {
-                joint.targetRotation = FollowMemo.TargetOf(part.JointToWorld, bonePose, part.Start, part.WorldToJoint);
-                continue;
+                target = FollowMemo.TargetOf(part.JointToWorld, bonePose, part.Start, part.WorldToJoint);
             }
-            ref var last = ref memo[part.Bone];
-            last.MoveTo(part.JointToWorld, bonePose, part.Start, part.WorldToJoint);
-            joint.targetRotation = last.Target;
+            else
+            {
+                ref var last = ref memo[part.Bone];
+                last.MoveTo(part.JointToWorld, bonePose, part.Start, part.WorldToJoint);
+                target = last.Target;
+            }
+            // A bone the clip does not turn keeps its target: its joint, a trip to memory, is left alone.
+            if (part.HasLastTarget && Rotations.AreIdentical(target, part.LastTarget)) continue;
+            var joint = part.Joint;
+            if (joint.IsDestroyed || joint.IsBroken) continue;
+            joint.targetRotation = target;
+            part.LastTarget = target;
+            part.HasLastTarget = true;
         }
     }
 }

@@ -13,4 +13,7 @@ internal struct PartFollow
     public Quaternion WorldToJoint;
     public int Bone;
     public bool FromPose;
+    /// <summary>The drive target last handed to <see cref="Joint"/> (nothing else writes it), so an unchanged one is not handed again.</summary>
+    public Quaternion LastTarget;
+    public bool HasLastTarget;
 }
