@@ -75,6 +75,9 @@ internal sealed class BodyBinding : TransformDriver
     /// <summary>This step's velocity changes from forces, worked out on a worker thread for the main thread to hand over.</summary>
     public Vector3 VelocityChange, AngularVelocityChange;
 
+    /// <summary>The step whose forces a worker thread handed over to the body (0: none).</summary>
+    public int HandedOverStep;
+
     /// <summary>The constant forces on the body's object, in registration order (kept by the structure pass).</summary>
     public readonly List<ConstantForce> Forces = new();
 

@@ -36,9 +36,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Settings, scripted moves, kinematic velocities and the forces of the step.</summary>
     /// <remarks>
     /// The survey of the step (on worker threads) turned each steady dynamic body's forces, its
-    /// constant forces included, into a velocity change without touching the body; handing those to
-    /// the solver, moved bodies, changed settings, scripted moves, kinematic bodies and forces the
-    /// guard refuses are done here, in order.
+    /// constant forces included, into a velocity change and handed it over where that was safe;
+    /// the other hand-overs, moved bodies, changed settings, scripted moves, kinematic bodies and
+    /// forces the guard refuses are done here, in order.
     /// </remarks>
     private void PrepareBodies()
     {
@@ -48,8 +48,13 @@ public sealed partial class PhysicsWorld
         {
             byte flags = bodyFlags[i];
             var b = bodies[i];
-            var body = b.Body!;
             var rb = b.Rigidbody!;
+            if (flags == BodyListsItself)
+            {
+                rb.ListForStep();
+                continue;
+            }
+            var body = b.Body!;
             // Kinematic bodies and those a constant force pushes have something every step.
             if (rb.isKinematic || PushedConstantly(b)) rb.ListForStep();
             if (flags == BodyGainsVelocity)
@@ -92,12 +97,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private const byte BodyGainsVelocity = 1, BodyNeedsMainThread = 2;
+    /// <summary>What a body's gathering left for the main thread: its velocity change, everything, or only listing itself for the next step (handed over already).</summary>
+    private const byte BodyGainsVelocity = 1, BodyNeedsMainThread = 2, BodyListsItself = 3;
 
     /// <summary>
     /// The velocity change of one steady dynamic body's forces, its constant forces added as
-    /// <see cref="ConstantForce"/> would add them, worked out without changing the body (a worker
-    /// thread); anything else is left for the main thread.
+    /// <see cref="ConstantForce"/> would add them (a worker thread), handed over here when that is
+    /// safe (<see cref="HandsOverHere"/>) and else left for the main thread with anything else.
     /// </summary>
     private void GatherForces(int i)
     {
@@ -107,6 +113,12 @@ public sealed partial class PhysicsWorld
         if (rb is null || body is null)
         {
             bodyFlags[i] = 0;
+            return;
+        }
+        if (b.HandedOverStep == stepCount)
+        {
+            // A second survey of the step: the first handed this unbuilt body's forces over already.
+            bodyFlags[i] = PushedConstantly(b) ? BodyListsItself : (byte)0;
             return;
         }
         if (movedFlags[i] != 0 || rb.HasMoveTarget || rb.isKinematic || !BodySettingsApplied(b) || !ConstantForcesFinite(b))
@@ -134,7 +146,16 @@ public sealed partial class PhysicsWorld
             return;
         }
         VelocityChanges(rb, body, stepSeconds, force, torque, out b.VelocityChange, out b.AngularVelocityChange);
-        bodyFlags[i] = BodyGainsVelocity;
+        if (!HandsOverHere(b, body))
+        {
+            bodyFlags[i] = BodyGainsVelocity;
+            return;
+        }
+        if (b.VelocityChange != Vector3.Zero) body.Velocity += b.VelocityChange;
+        if (b.AngularVelocityChange != Vector3.Zero) body.AngularVelocity += b.AngularVelocityChange;
+        rb.ClearPendingForces();
+        b.HandedOverStep = stepCount;
+        bodyFlags[i] = PushedConstantly(b) ? BodyListsItself : (byte)0;
 
         // As Rigidbody.AddForce and AddTorque add: nothing for a zero vector; false for one the guard would refuse.
         static bool Add(ref Vector3 sum, Vector3 value, ref bool pending)
@@ -149,6 +170,20 @@ public sealed partial class PhysicsWorld
         // As AddRelativeForce and AddRelativeTorque: a zero vector is not turned (nor the body's rotation read).
         static bool AddTurned(ref Vector3 sum, Vector3 local, Rigidbody rb, ref bool pending)
             => local == Vector3.Zero || Add(ref sum, Vector3.Transform(local, rb.Transform.Rotation), ref pending);
+    }
+
+    /// <summary>
+    /// True when the velocity setters touch only <paramref name="body"/>'s own data (an awake body
+    /// without continuous collision: the wake is a store, no broad-phase update) and nothing later
+    /// in the step's preparation can rebuild it (its shapes are not dirty and none of its colliders
+    /// is compared in this survey), so a worker may hand its forces over.
+    /// </summary>
+    private bool HandsOverHere(BodyBinding b, RigidBody body)
+    {
+        if (!body.IsActive || body.EnableCcd || b.ShapesDirty || compareAllColliders) return false;
+        for (int c = 0; c < b.Colliders.Count; c++)
+            if (b.Colliders[c] is { IsWatched: true } or { IsMarkedChanged: true }) return false;
+        return true;
     }
 
     private static void PrepareKinematic(BodyBinding b, RigidBody body, float h)

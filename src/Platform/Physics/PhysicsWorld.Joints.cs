@@ -39,7 +39,9 @@ public sealed partial class PhysicsWorld
     {
         lookedJoints.Clear();
         int measured = 0;
-        for (int i = 0; i < joints.Count; i++)
+        // Most joints have nothing to do (a sleeper's flags are clear): runs of zeros are skipped at once.
+        var flagged = jointFlags.AsSpan(0, joints.Count);
+        for (int i = NextFlagged(flagged, 0); i >= 0; i = NextFlagged(flagged, i + 1))
         {
             byte flags = jointFlags[i];
             if ((flags & JointLooked) != 0) lookedJoints.Add(i);
@@ -253,10 +255,10 @@ public sealed partial class PhysicsWorld
     /// </remarks>
     private void FinishJoints()
     {
-        for (int i = 0; i < joints.Count; i++)
+        var flagged = jointFlags.AsSpan(0, joints.Count);
+        for (int i = NextFlagged(flagged, 0); i >= 0; i = NextFlagged(flagged, i + 1))
         {
             byte flags = jointFlags[i];
-            if (flags == 0) continue;
             if ((flags & JointBreaks) != 0)
             {
                 var j = joints[i];

@@ -160,7 +160,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Lists the families the pass after the solver visits: those with a body the solver moved (awake),
     /// one a pass left for the main thread, or a joint the survey looked at (a setting written to a
-    /// sleeper); all of them after the survey gathered every body. Returns the bodies awake.
+    /// sleeper); all of them after the survey gathered every body or when no body sleeps. Returns the bodies awake.
     /// </summary>
     /// <remarks>
     /// A sleeping body's joints sleep too: the solver keeps bodies linked by a joint in one island,
@@ -172,7 +172,8 @@ public sealed partial class PhysicsWorld
         if (visitedFamilies.Length < families) visitedFamilies = new int[Math.Max(families, visitedFamilies.Length * 2)];
         var visits = familyVisits.AsSpan(0, families);
         var awake = world.RigidBodies.Active;
-        if (SurveyedLastStep.Bodies < 0) visits.Fill(1);
+        // With every body awake (a standing crowd) all are visited without reading the solver's bodies.
+        if (SurveyedLastStep.Bodies < 0 || awake.Length >= dynamicBodyCount) visits.Fill(1);
         else
         {
             visits.Clear();
