@@ -11,6 +11,9 @@ public partial class ActiveRagdoll
     private bool _anyGround;
     private int _brokenCount;
     private ConstantForce? _headLift, _leftFootLift, _rightFootLift;
+    // The lifts last written (the survey forgets them, as it may find other constant forces).
+    private Vector3 _headLiftWritten, _footLiftWritten;
+    private bool _liftsWritten;
 
     /// <summary>A part's ground, break, limp, joint or live state changed: the next step surveys the parts again.</summary>
     internal void NotePartChanged() => _partsChanged = true;
@@ -52,6 +55,7 @@ public partial class ActiveRagdoll
         _headLift = head?.constantForce;
         _leftFootLift = leftFoot?.constantForce;
         _rightFootLift = rightFoot?.constantForce;
+        _liftsWritten = false;
     }
 
     /// <summary>

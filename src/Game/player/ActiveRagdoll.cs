@@ -228,9 +228,7 @@ public partial class ActiveRagdoll : Behaviour
 
         bool lift = !killed && standUp && breakCount == 0;
         float a = lift ? Math.Clamp(groundTime, 0f, 1f) : 0f;
-        SetLift(_headLift, new Vector3(0f, a * headForce, 0f));
-        SetLift(_leftFootLift, new Vector3(0f, a * footForce * 0.5f, 0f));
-        SetLift(_rightFootLift, new Vector3(0f, a * footForce * 0.5f, 0f));
+        SetLifts(new Vector3(0f, a * headForce, 0f), new Vector3(0f, a * footForce * 0.5f, 0f));
 
         if (headZ) head?.SetPosZ(0f);
         if (hipsZ) hips?.SetPosZ(0f);
@@ -272,7 +270,19 @@ public partial class ActiveRagdoll : Behaviour
     }
 
     // A constant force takes every write as a change (it looks its body up again), and a standing
-    // ragdoll's lift stays the same for most steps, so only a different value is written.
+    // ragdoll's lift stays the same for most steps, so only a different value is written. Nothing
+    // but the ragdoll writes its lifts, so the same lifts as last step's need not even be looked at.
+    private void SetLifts(Vector3 headLift, Vector3 footLift)
+    {
+        if (_liftsWritten && IsSameBits(headLift, _headLiftWritten) && IsSameBits(footLift, _footLiftWritten)) return;
+        SetLift(_headLift, headLift);
+        SetLift(_leftFootLift, footLift);
+        SetLift(_rightFootLift, footLift);
+        _headLiftWritten = headLift;
+        _footLiftWritten = footLift;
+        _liftsWritten = true;
+    }
+
     private static void SetLift(ConstantForce? constant, Vector3 lift)
     {
         if (constant is not null && !IsSameBits(constant.force, lift)) constant.force = lift;
