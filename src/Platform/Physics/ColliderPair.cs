@@ -20,6 +20,9 @@ internal sealed class ColliderPair
     /// <summary>Someone has a collision hook for this pair: its impulses are summed and its hooks queued.</summary>
     public bool IsListened;
 
+    /// <summary>The world's listeners version when <see cref="IsListened"/> was found (-1: never).</summary>
+    public long ListenersSeen = -1;
+
     /// <summary>Trigger pairs: the step in which the overlap was last seen.</summary>
     public int SeenStep;
 
@@ -51,6 +54,7 @@ internal sealed class ColliderPair
         Key = 0;
         IsTrigger = WasTouching = IsListened = Dormant = false;
         Body1 = Body2 = null;
+        ListenersSeen = -1;
         SeenStep = 0;
         Arbiters.Clear();
         ImpulseOnA = RelativeVelocity = Vector3.Zero;

@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
         if (!contactPairsByKey.TryGetValue(key, out var pair))
         {
             pair = RentPair(a, b, key, isTrigger: false);
-            pair.IsListened = HasCollisionReceivers(a) || HasCollisionReceivers(b);
+            FindListeners(pair);
             contactPairsByKey.Add(key, pair);
             AddContactPair(pair);
         }
@@ -251,6 +251,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Before the step, with this step's velocities: friction follows whether each contact rests or slides.</summary>
     private void BeginContactStep()
     {
+        listenersVersion = ListenersVersion();
         var awake = pairAwake.AsSpan(0, contactPairs.Count);
         for (int i = NextFlagged(awake, 0); i >= 0; i = NextFlagged(awake, i + 1)) RefreshPair(contactPairs[i]);
         refreshOnWake = true;
@@ -259,7 +260,7 @@ public sealed partial class PhysicsWorld
     private void RefreshPair(ColliderPair pair)
     {
         pair.ImpulseOnA = Vector3.Zero;
-        pair.IsListened = HasCollisionReceivers(pair.A) || HasCollisionReceivers(pair.B);
+        if (pair.ListenersSeen != listenersVersion) FindListeners(pair);
         for (int a = 0; a < pair.Arbiters.Count; a++) ApplyMaterials(pair.Arbiters[a].Arbiter, pair.A, pair.B, isNew: false);
     }
 
@@ -404,6 +405,20 @@ public sealed partial class PhysicsWorld
         var n = c.Normal;
         impulse = c.Impulse;
         return new PairPoint((p1 + p2) * 0.5f, link.AIsBody2 ? n : -n, JVector.Dot(p2 - p1, n));
+    }
+
+    /// <summary>
+    /// What a pair's listeners depend on: the components of the scene's objects and which body each
+    /// collider belongs to. While it holds, a pair's listeners stay as found.
+    /// </summary>
+    private long ListenersVersion() => ((long)structureVersion << 32) | (uint)scene.ComponentsVersion;
+
+    private long listenersVersion;
+
+    private void FindListeners(ColliderPair pair)
+    {
+        pair.IsListened = HasCollisionReceivers(pair.A) || HasCollisionReceivers(pair.B);
+        pair.ListenersSeen = ListenersVersion();
     }
 
     private static bool HasCollisionReceivers(Collider c)

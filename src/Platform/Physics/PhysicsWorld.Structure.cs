@@ -19,6 +19,9 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<Transform, BodyBinding> bindingsByAnchor = new();
     private bool structureDirty = true;
     private int seenHierarchyVersion = -1;
+
+    /// <summary>Increases whenever the structure pass regroups (colliders may belong to other bodies).</summary>
+    private int structureVersion;
     private int lastColliderId;
     private int nextBodyOrder;
     private int dynamicBodyCount;
@@ -141,6 +144,7 @@ public sealed partial class PhysicsWorld
         if (!structureDirty && scene.HierarchyVersion == seenHierarchyVersion) return;
         structureDirty = false;
         seenHierarchyVersion = scene.HierarchyVersion;
+        structureVersion++;
         LookAtEverything();
 
         for (int i = 0; i < rigidbodies.Count; i++)

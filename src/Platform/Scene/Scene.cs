@@ -29,6 +29,9 @@ public sealed class Scene
     /// <summary>Increases whenever an object of this scene gets another local scale or layer (the physics world then compares every collider).</summary>
     internal int ShapeVersion { get; set; }
 
+    /// <summary>Increases whenever an object of this scene gains or loses a component (the physics world then looks for new collision listeners).</summary>
+    internal int ComponentsVersion { get; set; }
+
     /// <summary>Increases once a frame after the fixed steps; drawn-pose corrections of older frames are stale (0: none yet).</summary>
     internal int DrawnPoseStamp { get; set; }
 

@@ -177,13 +177,16 @@ public sealed partial class SceneObject
         component.Attach(this);
         components.Add(component);
         ComponentsVersion++;
+        if (Scene is not null) Scene.ComponentsVersion++;
         if (attachToScene && Scene is not null) component.OnSceneAttached();
         return component;
     }
 
     internal void RemoveComponent(Component component)
     {
-        if (components.Remove(component)) ComponentsVersion++;
+        if (!components.Remove(component)) return;
+        ComponentsVersion++;
+        if (Scene is not null) Scene.ComponentsVersion++;
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> (a class or interface) on this object, or null.</summary>

@@ -97,3 +97,47 @@ public sealed class ContactTests : IDisposable
         Assert.True(ball.GetComponent<Rigidbody>()!.Velocity.X > 0.5f, $"ball velocity {ball.GetComponent<Rigidbody>()!.Velocity}");
     }
 }
+
+/// <summary>A contact's listeners are looked for again only when components or bodies change: each change must still be heard at once.</summary>
+public sealed class ContactListenerChangeTests : IDisposable
+{
+    private readonly PhysicsScene s = new();
+
+    public void Dispose() => s.Dispose();
+
+    [Theory]
+    [InlineData("added to the box")]
+    [InlineData("added to the body above the box's collider")]
+    [InlineData("removed from the box")]
+    public void AListenerThatComesOrGoesDuringAContactIsHeardFromTheNextStep(string change)
+    {
+        s.Ground();
+        var body = s.Object("Body", new Vector3(0, 0.25f, 0));
+        body.AddComponent<Rigidbody>().mass = 1f;
+        var box = s.Object("Box", new Vector3(0, 0.25f, 0), body.Transform);
+        box.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        var early = change == "removed from the box" ? box.AddComponent<HookRecorder>() : null;
+        body.GetComponent<Rigidbody>()!.AddForce(new Vector3(3f, 0, 0), ForceMode.VelocityChange);
+        s.RunSteps(5);
+        var late = change switch
+        {
+            "added to the box" => box.AddComponent<HookRecorder>(),
+            "added to the body above the box's collider" => body.AddComponent<HookRecorder>(),
+            _ => null,
+        };
+        if (early is not null) SceneObject.Destroy(early);
+        s.RunSteps(1);
+        int staysAfterOneStep = (late ?? early)!.CollisionStays;
+        s.RunSteps(4);
+        Assert.False(body.GetComponent<Rigidbody>()!.IsSleeping);
+        if (late is not null)
+        {
+            Assert.Equal(1, staysAfterOneStep);
+            Assert.Equal(5, late.CollisionStays);
+        }
+        else
+        {
+            Assert.Equal(early!.CollisionStays, staysAfterOneStep);
+        }
+    }
+}
