@@ -15,8 +15,10 @@ public static class Allocations
     public const int NoiseSamples = 1;
 
     // A collection during a sample (another thread's doing, in a parallel test run) can shift the
-    // thread's count by part of an allocation block, so such a sample is taken again, a few times at most.
-    private const int RetriesAfterCollection = 8;
+    // thread's count by part of an allocation block, and a method compiled on this thread during it
+    // (a loop's on-stack replacement, late under load) allocates for the runtime: such a sample is
+    // taken again, a few times at most.
+    private const int RetriesAfterRuntimeWork = 8;
 
     /// <summary>How many of <paramref name="samples"/> runs of <paramref name="run"/> allocated, after <paramref name="warmUps"/> runs that do not count.</summary>
     public static int AllocatingSamples(Action run, int samples = 6, int warmUps = 1)
@@ -30,16 +32,18 @@ public static class Allocations
         {
             bool allocated;
             int tries = 0;
-            bool collected;
+            bool runtimeWorked;
             do
             {
                 int collections = GC.CollectionCount(0);
+                long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 run();
                 allocated = GC.GetAllocatedBytesForCurrentThread() != before;
-                collected = GC.CollectionCount(0) != collections;
+                runtimeWorked = GC.CollectionCount(0) != collections
+                    || System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) != compiled;
             }
-            while (allocated && collected && ++tries <= RetriesAfterCollection);
+            while (allocated && runtimeWorked && ++tries <= RetriesAfterRuntimeWork);
             if (allocated) allocating++;
         }
         return allocating;
