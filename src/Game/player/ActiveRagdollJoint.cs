@@ -2,11 +2,13 @@ using Ragdrag.Platform.Animation;
 
 /// <summary>
 /// The per-bone part of an active ragdoll, on each body part that carries a six-axis joint. Every
-/// physics step it turns the matching bone of the animated virtual body into the joint's target
-/// rotation, so the slerp drive pulls the part after the animation. It also notes ground contact,
-/// breaks the joint on a hard enough collision (or when the physics engine breaks it) and makes a
-/// broken-off part slippery. Wired by <see cref="SetComponent"/> while the ragdoll is authored; the
-/// ragdoll's set-up copies the drive and break settings in.
+/// physics step its ragdoll turns the matching bone of the animated virtual body into the joint's
+/// target rotation, so the slerp drive pulls the part after the animation; the ragdoll keeps a copy
+/// of what that reads and takes it again whenever the part reports a change (<see cref="owner"/>). It
+/// also notes ground contact, breaks the joint on a hard enough collision (or when the physics engine
+/// breaks it) and makes a broken-off part slippery. Wired by <see cref="SetComponent"/> while the
+/// ragdoll is authored; the ragdoll's set-up copies the drive and break settings in. The wiring
+/// (target, bone, rest pose and joint frame) is read again only when the ragdoll surveys its parts.
 /// </summary>
 public class ActiveRagdollJoint : Behaviour
 {
