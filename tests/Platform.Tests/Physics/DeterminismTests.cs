@@ -41,15 +41,11 @@ public sealed class DeterminismTests
             }
         }
         // A limb chain whose links are children of one another, so poses are written depth by depth.
-        Transform? limbParent = null;
-        Rigidbody? limbBody = null;
+        SceneObject? limbParent = null;
         for (int link = 0; link < 5; link++)
         {
-            var part = s.HangingCapsule($"Limb.{link}", new Vector3(-1.5f + link * 0.05f, 2.2f - link * 0.4f, 0.5f), 0.06f, 0.4f, 1.5f);
-            if (limbParent is not null) part.Transform.SetParent(limbParent, worldPositionStays: true);
-            var joint = part.AddComponent<ConfigurableJoint>();
-            joint.connectedBody = limbBody;
-            joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Locked;
+            var joint = s.NestedLink($"Limb.{link}", new Vector3(-1.5f + link * 0.05f, 2.2f - link * 0.4f, 0.5f), 0.06f, 0.4f, 1.5f, limbParent);
+            var part = joint.SceneObject;
             joint.angularXMotion = ConfigurableJointMotion.Limited;
             joint.lowAngularXLimit = new SoftJointLimit(-40f);
             joint.highAngularXLimit = new SoftJointLimit(60f);
@@ -62,8 +58,7 @@ public sealed class DeterminismTests
             joint.projectionDistance = 0.02f;
             joint.breakForce = link == 4 ? 40f : 5000f;
             part.AddComponent<ConstantForce>().relativeForce = new Vector3(0, 0, link == 2 ? 6f : 0f);
-            limbParent = part.Transform;
-            limbBody = part.GetComponent<Rigidbody>();
+            limbParent = part;
             objects.Add(part);
         }
         var ball = s.Sphere("Ball", new Vector3(-4, 1, 0), 0.4f, 4f);
@@ -78,14 +73,8 @@ public sealed class DeterminismTests
             sweeper.Transform.Position += new Vector3(0, 0, -0.02f);
             s.Host.RunFrame();
         }
-        ulong hash = 14695981039346656037UL;
-        foreach (var obj in objects)
-        {
-            var p = obj.Transform.Position;
-            var q = obj.Transform.Rotation;
-            foreach (float f in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W })
-                hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
-        }
+        ulong hash = PoseHash.Seed;
+        foreach (var obj in objects) hash = PoseHash.Mix(hash, obj.Transform.Position, obj.Transform.Rotation);
         return hash;
     }
 

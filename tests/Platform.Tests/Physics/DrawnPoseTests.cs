@@ -63,18 +63,15 @@ public sealed class DrawnPoseTests
         s.Ground();
         var objects = new List<SceneObject>();
         for (int i = 0; i < 6; i++) objects.Add(s.Box($"Box{i}", new Vector3(0.1f * i, 0.3f + i * 0.55f, 0), new Vector3(0.5f, 0.5f, 0.5f), 1f));
-        Rigidbody? parent = null;
+        SceneObject? parent = null;
         for (int link = 0; link < 4; link++)
         {
-            var part = s.HangingCapsule($"Link{link}", new Vector3(2, 3 - link * 0.45f, 0), 0.08f, 0.45f, 1f);
-            if (parent is not null) part.Transform.SetParent(parent.Transform, worldPositionStays: true);
-            var joint = part.AddComponent<ConfigurableJoint>();
-            joint.connectedBody = parent;
-            joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Locked;
+            var joint = s.NestedLink($"Link{link}", new Vector3(2, 3 - link * 0.45f, 0), 0.08f, 0.45f, 1f, parent);
+            var part = joint.SceneObject;
             joint.rotationDriveMode = RotationDriveMode.Slerp;
             joint.slerpDrive = new JointDrive(100f, 5f, 30f);
             joint.targetRotation = Rotations.AngleAxis(20f, Vector3.UnitZ);
-            parent = part.GetComponent<Rigidbody>();
+            parent = part;
             objects.Add(part);
         }
         var poses = new List<uint>();

@@ -56,6 +56,21 @@ internal sealed class PhysicsScene : IDisposable
     }
 
     /// <summary>A capsule along local y whose top end sits at the object's origin (the pivot of a hanging part).</summary>
+    /// <summary>
+    /// A <see cref="HangingCapsule"/> made a child of <paramref name="above"/> and jointed to its body
+    /// with every linear axis locked (to the world when <paramref name="above"/> is null): one link of a
+    /// nested chain, whose poses are written parents first.
+    /// </summary>
+    public ConfigurableJoint NestedLink(string name, Vector3 pivot, float radius, float height, float mass, SceneObject? above)
+    {
+        var part = HangingCapsule(name, pivot, radius, height, mass);
+        if (above is not null) part.Transform.SetParent(above.Transform, worldPositionStays: true);
+        var joint = part.AddComponent<ConfigurableJoint>();
+        joint.connectedBody = above?.GetComponent<Rigidbody>();
+        joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Locked;
+        return joint;
+    }
+
     public SceneObject HangingCapsule(string name, Vector3 pivot, float radius, float height, float mass)
     {
         var obj = Object(name, pivot);

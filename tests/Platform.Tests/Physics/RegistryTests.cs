@@ -12,18 +12,12 @@ public sealed class RegistryTests
         var parts = new List<SceneObject>();
         for (int chain = 0; chain < 5; chain++)
         {
-            Transform? parent = null;
-            Rigidbody? parentBody = null;
+            SceneObject? parent = null;
             for (int link = 0; link < 3; link++)
             {
-                var part = s.HangingCapsule($"C{chain}.{link}", new Vector3(chain, 2f - link * 0.5f, 0), 0.08f, 0.45f, 1f);
-                if (parent is not null) part.Transform.SetParent(parent, worldPositionStays: true);
-                var joint = part.AddComponent<ConfigurableJoint>();
-                joint.connectedBody = parentBody;
-                joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Locked;
+                var part = s.NestedLink($"C{chain}.{link}", new Vector3(chain, 2f - link * 0.5f, 0), 0.08f, 0.45f, 1f, parent).SceneObject;
                 part.AddComponent<ConstantForce>().force = new Vector3(0, 1f, 0);
-                parent = part.Transform;
-                parentBody = part.GetComponent<Rigidbody>();
+                parent = part;
                 parts.Add(part);
             }
         }

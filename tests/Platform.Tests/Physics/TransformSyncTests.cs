@@ -91,36 +91,24 @@ public sealed class TransformSyncTests : IDisposable
             var links = new List<SceneObject>();
             for (int chain = 0; chain < 100; chain++)
             {
-                Transform? above = null;
-                Rigidbody? parent = null;
+                SceneObject? above = null;
                 for (int link = 0; link < 12; link++)
                 {
-                    var part = s.HangingCapsule($"Link{chain}.{link}", new Vector3(chain % 10 * 0.6f, 1.5f + chain / 10 * 0.1f, link * 0.45f), 0.05f, 0.4f, 1f);
-                    if (above is not null) part.Transform.SetParent(above, worldPositionStays: true);
-                    var joint = part.AddComponent<ConfigurableJoint>();
-                    joint.connectedBody = parent;
-                    joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Locked;
+                    var part = s.NestedLink($"Link{chain}.{link}", new Vector3(chain % 10 * 0.6f, 1.5f + chain / 10 * 0.1f, link * 0.45f), 0.05f, 0.4f, 1f, above).SceneObject;
                     part.AddComponent<ConstantForce>().relativeForce = new Vector3(0.3f, 0, 0);
-                    above = part.Transform;
-                    parent = part.GetComponent<Rigidbody>();
+                    above = part;
                     links.Add(part);
                 }
             }
-            ulong hash = 14695981039346656037UL;
+            ulong hash = PoseHash.Seed;
             for (int frame = 0; frame < 20; frame++)
             {
                 s.Host.RunFrame();
                 // The game reads a few transforms between steps; the rest wait for the survey.
                 var p = links[frame * 7 % links.Count].Transform.Position;
-                hash = (hash ^ BitConverter.SingleToUInt32Bits(p.Y)) * 1099511628211UL;
+                hash = PoseHash.Mix(hash, p.Y);
             }
-            foreach (var link in links)
-            {
-                var p = link.Transform.LocalPosition;
-                var q = link.Transform.Rotation;
-                foreach (float f in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W })
-                    hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
-            }
+            foreach (var link in links) hash = PoseHash.Mix(hash, link.Transform.LocalPosition, link.Transform.Rotation);
             return hash;
         }
     }
