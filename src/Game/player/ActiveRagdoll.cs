@@ -269,9 +269,8 @@ public partial class ActiveRagdoll : Behaviour
         standUp = false;
     }
 
-    // A constant force takes every write as a change (it looks its body up again), and a standing
-    // ragdoll's lift stays the same for most steps, so only a different value is written. Nothing
-    // but the ragdoll writes its lifts, so the same lifts as last step's need not even be looked at.
+    // A standing ragdoll's lift stays the same for most steps, and nothing but the ragdoll writes
+    // its lifts, so the same lifts as last step's need not even be looked at.
     private void SetLifts(Vector3 headLift, Vector3 footLift)
     {
         if (_liftsWritten && IsSameBits(headLift, _headLiftWritten) && IsSameBits(footLift, _footLiftWritten)) return;
@@ -285,7 +284,7 @@ public partial class ActiveRagdoll : Behaviour
 
     private static void SetLift(ConstantForce? constant, Vector3 lift)
     {
-        if (constant is not null && !IsSameBits(constant.force, lift)) constant.force = lift;
+        if (constant is not null) constant.force = lift;
     }
 
     private static bool IsSameBits(Vector3 a, Vector3 b)

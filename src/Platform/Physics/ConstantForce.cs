@@ -35,6 +35,8 @@ public sealed class ConstantForce : PhysicsComponent
 
     private void Set(ref Vector3 setting, Vector3 value)
     {
+        // As every other setting: writing the value it holds changes nothing.
+        if (setting.Equals(value)) return;
         setting = value;
         Refresh();
     }

@@ -52,6 +52,7 @@ public sealed class ChangeTrackingTests : IDisposable
         { "a push", 0, 1, 0 },
         { "a move", 0, 1, 0 },
         { "a constant force", 0, 1, 0 },
+        { "the constant force it already has", 0, 0, 0 },
         // -1: every collider.
         { "a scale", -1, 0, 0 },
         { "a layer", -1, 0, 0 },
@@ -77,6 +78,11 @@ public sealed class ChangeTrackingTests : IDisposable
                 var force = chain[0].SceneObject.AddComponent<ConstantForce>();
                 s.RunSteps(1);
                 force.force = Vector3.UnitX;
+                break;
+            case "the constant force it already has":
+                var still = chain[0].SceneObject.AddComponent<ConstantForce>();
+                s.RunSteps(1);
+                still.force = Vector3.Zero;
                 break;
             case "a scale": freeBox.Transform.LocalScale = new Vector3(1.1f, 1f, 1f); break;
             case "a layer": freeBox.Layer = 3; break;
